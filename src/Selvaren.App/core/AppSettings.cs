@@ -1,0 +1,19 @@
+namespace Selvaren.App.Core;
+
+/// <summary>Application settings: from appsettings.json, the environment and the command line.</summary>
+public sealed class AppSettings
+{
+    public const string LoopbackDefault = "http://127.0.0.1:5180";
+
+    public string backendBaseUrl { get; set; } = LoopbackDefault;
+    public string developmentBaseUrl { get; set; } = LoopbackDefault;
+    public string errorReportAddress { get; set; } = "support@selvaren.app";
+    /// <summary>Support address quoted on the password reset screens.</summary>
+    public string passwordSupportAddress { get; set; } = "support@selvaren.app";
+    /// <summary>Address quoted where Pluvos are paid out by hand.</summary>
+    public string payoutSupportAddress { get; set; } = "support@selvaren.app";
+    /// <summary>Film links by name (outcome films, hospital films).</summary>
+    public Dictionary<string, string> filmLinks { get; set; } = new();
+
+    public bool UsesEmbeddedBackend => string.Equals(backendBaseUrl.TrimEnd('/'), LoopbackDefault, StringComparison.OrdinalIgnoreCase);
+}

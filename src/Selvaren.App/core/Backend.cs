@@ -1,0 +1,30 @@
+using Selvaren.Engine;
+using Selvaren.Platform;
+
+namespace Selvaren.App.Core;
+
+/// <summary>The one way components talk to the backend: a form POST to base URL + endpoint path.</summary>
+public static class Backend
+{
+    public static BackendRequest Post(Component owner, string endpoint, Form form, bool development = false)
+    {
+        var settings = owner.Runtime.Get<AppSettings>();
+        var platform = owner.Platform;
+        var baseUrl = development ? settings.developmentBaseUrl : settings.backendBaseUrl;
+        var url = baseUrl.TrimEnd('/') + endpoint;
+        if (form.CarriesSecret && RefusesSecret(url) is { } refusal)
+        {
+            var refused = Task.FromResult(new FormReply { NetworkError = true, Error = refusal });
+            return new BackendRequest(refused, platform.Log, endpoint);
+        }
+        return new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint);
+    }
+
+    /// <summary>Passwords and codes go only over HTTPS, or plain HTTP to this machine.</summary>
+    public static string? RefusesSecret(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return $"The backend address '{url}' is not valid.";
+        if (uri.Scheme == Uri.UriSchemeHttps || uri.IsLoopback) return null;
+        return $"Not sent: the backend {uri.Host} is not reached over a secure (https) connection, so your password would travel unprotected.";
+    }
+}

@@ -1,0 +1,72 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.Core;
+
+/// <summary>The start-screen check shared by the first scene's components.</summary>
+internal static class StartScreenCheck
+{
+    /// <summary>Reads IntroScreen; 1 sends the user straight to the dashboard.</summary>
+    public static int Run(Component c)
+    {
+        var hide = c.Prefs.GetInt("IntroScreen");
+        if (hide == 1) c.Scenes.LoadScene("dashboard");
+        return hide;
+    }
+
+    /// <summary>First-launch Pluvos, once until a full reset.</summary>
+    public static void GiveFirstLaunch(Component c, int pluvos, bool writeSpent)
+    {
+        var prefs = c.Prefs;
+        if (!prefs.HasKey("creditsGiven"))
+        {
+            prefs.SetInt("creditsGiven", 1);
+            prefs.SetInt("pluvosEarnt", pluvos);
+            prefs.SetInt("pluvosBalance", pluvos);
+            if (writeSpent) prefs.SetInt("pluvosSpent", 0);
+        }
+        if (!prefs.HasKey("SkipLearningScreenInt")) prefs.SetInt("SkipLearningScreenInt", 0);
+    }
+}
+
+public sealed class firstLoad : Component
+{
+    public int HideStartScreen;
+
+    public override void Start()
+    {
+        StartScreenCheck.GiveFirstLaunch(this, 10000, writeSpent: false);
+        redirect();
+    }
+
+    public void redirect() => HideStartScreen = StartScreenCheck.Run(this);
+}
+
+public sealed class initialcredits : Component
+{
+    public override void Start() => StartScreenCheck.GiveFirstLaunch(this, 5000, writeSpent: true);
+}
+
+public sealed class ignoreFirstVisit : Component
+{
+    public int HideStartScreen;
+    /// <summary>The toggle that hides the start screen.</summary>
+    public Toggle? toggle;
+
+    public override void Start() => HideStartScreen = StartScreenCheck.Run(this);
+
+    public void changeToggle()
+    {
+        HideStartScreen = toggle is { IsOn: true } ? 1 : 0;
+        Prefs.SetInt("IntroScreen", HideStartScreen);
+    }
+}
+
+/// <summary>The full reset: every stored key and the session token go.</summary>
+public sealed class deleteplayerprefs : Component
+{
+    public override void Start()
+    {
+        Prefs.DeleteAll();
+        Platform.Tokens.Clear();
+    }
+}

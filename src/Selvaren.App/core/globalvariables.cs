@@ -1,0 +1,43 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.Core;
+
+/// <summary>The one in-memory object that survives scene loads for the whole run.</summary>
+public sealed class globalvariables : Component
+{
+    public string m_nextscene = "";
+    public int g_VRMessage;
+
+    public string nextScene { get => m_nextscene; set => m_nextscene = value; }
+    public int f_VRmessage { get => g_VRMessage; set => g_VRMessage = value; }
+
+    public static globalvariables Instance
+    {
+        get
+        {
+            var runtime = Engine.Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
+            var held = runtime.TryGet<globalvariables>();
+            if (held is { IsDestroyed: false }) return held;
+            var found = runtime.FindByType<globalvariables>(includeHidden: true)
+                ?? runtime.CreatePersistentObject("Global Variables").AddComponent<globalvariables>();
+            runtime.MarkPersistent(found.Object);
+            runtime.Register(found);
+            return found;
+        }
+    }
+
+    public override void Awake()
+    {
+        // A copy placed in a later scene removes itself; the first instance stays the only one.
+        foreach (var other in Runtime.FindAllByType<globalvariables>(includeHidden: true))
+        {
+            if (other.Object != Object)
+            {
+                Runtime.Destroy(Object);
+                return;
+            }
+        }
+        Runtime.MarkPersistent(Object);
+        Runtime.Register(this);
+    }
+}

@@ -1,0 +1,91 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Configuration;
+using Selvaren.App;
+using Selvaren.App.Core;
+using Selvaren.Backend;
+using Selvaren.Engine;
+using Selvaren.Platform;
+
+namespace Selvaren.Desktop;
+
+/// <summary>Builds one run of the app: settings, data folder, platform services, embedded backend, runtime.</summary>
+public sealed class AppHost : IAsyncDisposable
+{
+    private Microsoft.AspNetCore.Builder.WebApplication? backend;
+
+    private AppHost(AppSettings settings, string dataDir, PlatformServices platform)
+    {
+        Settings = settings;
+        DataDir = dataDir;
+        Platform = platform;
+    }
+
+    public AppSettings Settings { get; }
+    public string DataDir { get; }
+    public PlatformServices Platform { get; }
+
+    public static AppSettings ReadSettings(IEnumerable<string> settingArgs)
+    {
+        var config = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+            .AddEnvironmentVariables("SELVAREN_")
+            .AddCommandLine(settingArgs.ToArray())
+            .Build();
+        var settings = new AppSettings();
+        config.Bind(settings);
+        return settings;
+    }
+
+    /// <summary>The user's private folder: the --data-dir, else XDG data home.</summary>
+    public static string ResolveDataDir(string? configured)
+    {
+        if (!string.IsNullOrEmpty(configured)) return Path.GetFullPath(configured);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(home, "selvaren");
+    }
+
+    public static AppHost Create(AppOptions options, IDiagnosticLog? log = null)
+    {
+        var settings = ReadSettings(options.SettingArgs);
+        var dataDir = ResolveDataDir(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        var platform = PlatformServices.Create(dataDir, log: log ?? new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false));
+        return new AppHost(settings, dataDir, platform);
+    }
+
+    /// <summary>Hosts the backend in this process when the app points at the loopback default.</summary>
+    public async Task StartEmbeddedBackendAsync()
+    {
+        if (!Settings.UsesEmbeddedBackend) return;
+        try
+        {
+            backend = await BackendHost.StartAsync(new BackendSettings
+            {
+                Urls = AppSettings.LoopbackDefault,
+                DataDir = Path.Combine(DataDir, "backend"),
+                ConfigureLogging = logging => logging.ClearProviders(),
+            });
+        }
+        catch (IOException e)
+        {
+            // Another run already serves the port; this one talks to it.
+            Platform.Log.Log($"Embedded backend not started: {e.Message}");
+        }
+    }
+
+    public Runtime CreateRuntime(string scene, params System.Reflection.Assembly[] more)
+    {
+        var runtime = SelvarenApp.CreateRuntime(Platform, Settings, SceneLibrary.FromFolder(SceneLibrary.LocateFolder()), more);
+        runtime.Scenes.LoadNow(scene);
+        return runtime;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (backend is not null) await backend.DisposeAsync();
+        (Platform.Prefs as IDisposable)?.Dispose();
+    }
+}

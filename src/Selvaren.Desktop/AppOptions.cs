@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Selvaren.Desktop;
+
+/// <summary>What the command line asks of this run.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public int? Frames { get; init; }
+    public bool PrintPrefs { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headset { get; init; }
+    /// <summary>Everything else (settings such as --backendBaseUrl URL) goes to the configuration.</summary>
+    public List<string> SettingArgs { get; init; } = new();
+
+    public static AppOptions Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new AppOptions();
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (args[i])
+            {
+                case "--data-dir": o = o with { DataDir = Next() ?? Missing(ref error, "--data-dir DIR") }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--headset": o = o with { Headset = true }; break;
+                case "--scene": o = o with { Scene = Next() ?? Missing(ref error, "--scene NAME") }; break;
+                case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
+                case "--print-prefs": o = o with { PrintPrefs = true }; break;
+                case "--frames":
+                    var text = Next();
+                    if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o = o with { Frames = n };
+                    else error = "--frames needs a whole number above 0";
+                    break;
+                default: rest.Add(args[i]); break;
+            }
+            if (error is not null) return o;
+        }
+        if (o.Headless && o.Frames is null) error = "--headless needs --frames N";
+        return o with { SettingArgs = rest };
+    }
+
+    private static string? Missing(ref string? error, string usage)
+    {
+        error = $"expected {usage}";
+        return null;
+    }
+
+    public const string Usage = """
+        usage: selvaren [--data-dir DIR] [--scene NAME]
+               selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
+               selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
+               selvaren --print-prefs [--data-dir DIR]
+          settings: --backendBaseUrl URL --developmentBaseUrl URL --errorReportAddress ADDRESS (or appsettings.json, or SELVAREN_* variables)
+        """;
+}

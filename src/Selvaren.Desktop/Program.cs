@@ -1,0 +1,45 @@
+using System.Globalization;
+using Selvaren.App;
+using Selvaren.Desktop;
+using Selvaren.Desktop.Window;
+using Selvaren.Engine;
+
+var options = AppOptions.Parse(args, out var error);
+if (error is not null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+
+await using var host = AppHost.Create(options);
+
+if (options.PrintPrefs)
+{
+    foreach (var e in host.Platform.Prefs.Entries())
+        Console.WriteLine($"{e.Key}\t{e.Type.ToString().ToLowerInvariant()}\t{e.Value}");
+    return 0;
+}
+
+var scene = options.Scene ?? SelvarenApp.StartScene;
+Runtime runtime;
+try
+{
+    await host.StartEmbeddedBackendAsync();
+    runtime = host.CreateRuntime(scene);
+}
+catch (Exception e) when (e is SceneLoadException or ArgumentException or DirectoryNotFoundException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+if (options.Headless)
+{
+    // A fixed 60 Hz step, the same the window aims for.
+    for (var i = 0; i < options.Frames!.Value; i++) runtime.Step(1f / 60f);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
+    return 0;
+}
+
+return WindowShell.Run(runtime, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset));

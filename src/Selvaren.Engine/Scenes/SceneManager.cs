@@ -1,0 +1,104 @@
+namespace Selvaren.Engine;
+
+/// <summary>Loads scenes by name; a load asked for during a step takes effect after that step.</summary>
+public sealed class SceneManager
+{
+    private readonly Runtime runtime;
+    private string? pending;
+    private SceneLoadOperation? loading;
+
+    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+
+    public Scene? Active { get; private set; }
+    /// <summary>Every scene that became active, in order; for diagnostics and tests.</summary>
+    public List<string> History { get; } = new();
+    public event Action<Scene>? Loaded;
+
+    public void LoadScene(string name)
+    {
+        if (!runtime.Library.Contains(name))
+        {
+            runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
+            return;
+        }
+        pending = name;
+    }
+
+    /// <summary>Builds the scene a little each frame and switches to it when done.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        var def = runtime.Library.Find(name);
+        if (def is null)
+        {
+            runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
+            return null;
+        }
+        loading = new SceneLoadOperation(new SceneBuilder(runtime, def));
+        return loading;
+    }
+
+    /// <summary>Loads at once, outside any step (the start of a run).</summary>
+    public void LoadNow(string name)
+    {
+        var def = runtime.Library.Find(name) ?? throw new ArgumentException($"No scene is named '{name}'.", nameof(name));
+        Switch(new SceneBuilder(runtime, def).BuildAll());
+    }
+
+    internal void ApplyPending()
+    {
+        if (pending is { } name)
+        {
+            pending = null;
+            loading = null;
+            Switch(new SceneBuilder(runtime, runtime.Library.Find(name)!).BuildAll());
+            return;
+        }
+        if (loading is { } op && op.Advance())
+        {
+            loading = null;
+            Switch(op.Builder.Finish());
+            op.Complete();
+        }
+    }
+
+    private void Switch(Scene next)
+    {
+        if (Active is { } old)
+        {
+            runtime.Tasks.EndScene(old);
+            foreach (var o in old.Objects.ToArray())
+                if (o.Transform.Parent is null) runtime.Destroy(o);
+            runtime.Pointer.Forget();
+            runtime.Components.Compact();
+        }
+        Active = next;
+        History.Add(next.Name);
+        Loaded?.Invoke(next);
+    }
+}
+
+/// <summary>Progress of an asynchronous load, from 0 to 1.</summary>
+public sealed class SceneLoadOperation : IWait
+{
+    private const int ObjectsPerFrame = 40;
+
+    internal SceneLoadOperation(SceneBuilder builder) => Builder = builder;
+
+    internal SceneBuilder Builder { get; }
+    public float Progress { get; private set; }
+    public bool IsDone { get; private set; }
+    public bool KeepWaiting => !IsDone;
+
+    internal bool Advance()
+    {
+        var done = Builder.BuildSome(ObjectsPerFrame);
+        Progress = Builder.Total == 0 ? 0.9f : 0.9f * Builder.Built / Builder.Total;
+        return done && Builder.Built > 0 && Progress >= 0.9f;
+    }
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+    }
+}

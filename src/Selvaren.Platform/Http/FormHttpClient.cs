@@ -1,0 +1,79 @@
+using System.Net.Http.Headers;
+
+namespace Selvaren.Platform;
+
+/// <summary>
+/// Form POSTs over <see cref="HttpClient"/>. Network failures and HTTP errors (status 400 or more) are
+/// kept apart; the session token goes only to the origin that issued it.
+/// </summary>
+public sealed class FormHttpClient : IFormHttpClient, IDisposable
+{
+    public const string SessionTokenHeader = "X-Session-Token";
+    private const long MaxReplyBytes = 32 * 1024 * 1024;
+    private readonly ISessionTokenStore tokens;
+    private readonly HttpClient client;
+
+    public FormHttpClient(ISessionTokenStore tokens, HttpMessageHandler? handler = null)
+    {
+        ArgumentNullException.ThrowIfNull(tokens);
+        this.tokens = tokens;
+        client = handler is null
+            ? new HttpClient(new SocketsHttpHandler { UseCookies = false }, disposeHandler: true)
+            : new HttpClient(handler, disposeHandler: false);
+        client.MaxResponseContentBufferSize = MaxReplyBytes;
+    }
+
+    public async Task<FormReply> PostAsync(string url, IReadOnlyList<FormField> fields, CancellationToken ct = default)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+            return Fail($"Not an http(s) address: \"{url}\"");
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = FormBody.Content(fields ?? []) };
+            if (tokens.TokenFor(address) is { } token)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+
+            using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            KeepSessionToken(response, address);
+            return ToReply(response, ReplyText.Decode(body, response.Content.Headers.ContentType?.CharSet));
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return Fail("Request aborted");
+        }
+        catch (Exception failure) when (failure is HttpRequestException or OperationCanceledException or IOException
+            or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Time-outs arrive as OperationCanceledException without our token being cancelled.
+            return Fail(failure.Message);
+        }
+    }
+
+    public void Dispose() => client.Dispose();
+
+    private void KeepSessionToken(HttpResponseMessage response, Uri requested)
+    {
+        if (!response.Headers.TryGetValues(SessionTokenHeader, out var values)) return;
+        var token = values.FirstOrDefault()?.Trim();
+        if (string.IsNullOrEmpty(token)) return;
+        // After a redirect the token comes from the server that answered, so it is kept for that origin.
+        tokens.Save(response.RequestMessage?.RequestUri ?? requested, token);
+    }
+
+    private static FormReply ToReply(HttpResponseMessage response, string text)
+    {
+        var status = (int)response.StatusCode;
+        if (status < 400) return new FormReply { StatusCode = status, Text = text };
+        var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
+        return new FormReply
+        {
+            HttpError = true,
+            StatusCode = status,
+            Text = text,
+            Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status}{reason}",
+        };
+    }
+
+    private static FormReply Fail(string error) => new() { NetworkError = true, Error = error };
+}

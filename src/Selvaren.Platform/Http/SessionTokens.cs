@@ -1,0 +1,88 @@
+using System.Text;
+
+namespace Selvaren.Platform;
+
+/// <summary>Keeps the session token of the one origin that issued it.</summary>
+public interface ISessionTokenStore
+{
+    /// <summary>The token for this address's origin, or null when the token belongs to another origin or there is none.</summary>
+    string? TokenFor(Uri address);
+    void Save(Uri address, string token);
+    void Clear();
+}
+
+/// <summary>Scheme, host and port of an address; user info and path take no part.</summary>
+internal static class SessionOrigin
+{
+    public static string Of(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!address.IsAbsoluteUri) throw new ArgumentException("The address must be absolute.", nameof(address));
+        return $"{address.Scheme.ToLowerInvariant()}://{address.IdnHost.ToLowerInvariant()}:{address.Port}";
+    }
+}
+
+/// <summary>
+/// The token and its origin in one file that only the user can read. The token is secret: it is never
+/// logged, and <see cref="object.ToString"/> does not show it.
+/// </summary>
+public sealed class FileSessionTokenStore : ISessionTokenStore
+{
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private readonly object gate = new();
+    private readonly string filePath;
+    private string? origin;
+    private string? token;
+
+    public FileSessionTokenStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        this.filePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    public string? TokenFor(Uri address)
+    {
+        var wanted = SessionOrigin.Of(address);
+        lock (gate) return origin == wanted ? token : null;
+    }
+
+    public void Save(Uri address, string token)
+    {
+        var from = SessionOrigin.Of(address);
+        if (string.IsNullOrWhiteSpace(token) || token.Any(char.IsControl))
+            throw new ArgumentException("A session token must be non-empty printable text.", nameof(token));
+        lock (gate)
+        {
+            if (origin == from && this.token == token) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+            AtomicFile.Write(filePath, Encoding.UTF8.GetBytes(from + "\n" + token + "\n"), OwnerOnly);
+            origin = from;
+            this.token = token;
+        }
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            File.Delete(filePath);
+            origin = null;
+            token = null;
+        }
+    }
+
+    public override string ToString() => $"session token file {filePath}";
+
+    private void Load()
+    {
+        if (!File.Exists(filePath)) return;
+        // A file left readable by others (copied in, or from an old version) is closed up before use.
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(filePath) & ~OwnerOnly) != 0)
+            File.SetUnixFileMode(filePath, OwnerOnly);
+        var lines = File.ReadAllLines(filePath, Encoding.UTF8);
+        if (lines.Length < 2 || lines[0].Length == 0 || lines[1].Length == 0) return;
+        origin = lines[0];
+        token = lines[1];
+    }
+}

@@ -1,0 +1,37 @@
+namespace Selvaren.Platform;
+
+/// <summary>The platform services the runtime hands to components.</summary>
+public sealed class PlatformServices
+{
+    public required IPreferences Prefs { get; init; }
+    public required IDataFolder Files { get; init; }
+    public required IFormHttpClient Http { get; init; }
+    public required ISessionTokenStore Tokens { get; init; }
+    public required IJsonMapper Json { get; init; }
+    public required IClock Clock { get; init; }
+    public required IRandom Random { get; init; }
+    public required IDiagnosticLog Log { get; init; }
+    public required IAudioDevice Audio { get; init; }
+
+    /// <summary>The real services, all kept under one data folder.</summary>
+    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        var root = Path.GetFullPath(dataDir);
+        Directory.CreateDirectory(root);
+        var clock = new SystemClock();
+        var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
+        return new PlatformServices
+        {
+            Prefs = new SqlitePreferences(Path.Combine(root, "prefs.sqlite")),
+            Files = new DataFolder(Path.Combine(root, "files")),
+            Http = new FormHttpClient(tokens, handler),
+            Tokens = tokens,
+            Json = JsonMapper.Shared,
+            Clock = clock,
+            Random = new SystemRandom(),
+            Log = log ?? new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock),
+            Audio = new SilentAudioDevice(),
+        };
+    }
+}

@@ -1,0 +1,171 @@
+using Microsoft.Data.Sqlite;
+
+namespace Selvaren.Platform;
+
+/// <summary>
+/// Preferences kept in one SQLite file. Every write is its own committed, synced transaction before
+/// it returns; reads are served from an in-memory mirror of the file.
+/// </summary>
+public sealed class SqlitePreferences : IPreferences, IDisposable
+{
+    private readonly object gate = new();
+    private readonly Dictionary<string, PreferenceSlot> cache = new(StringComparer.Ordinal);
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand deleteOne;
+    private readonly SqliteCommand deleteAll;
+    private bool disposed;
+
+    public SqlitePreferences(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        var fullPath = System.IO.Path.GetFullPath(filePath);
+        var folder = System.IO.Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        FilePath = fullPath;
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        // FULL: the WAL is synced at every commit, so a write that returned survives a crash.
+        Execute("PRAGMA synchronous=FULL;");
+        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL);");
+
+        upsert = Prepare("INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "
+            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;", "$key", "$type", "$value");
+        deleteOne = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
+        deleteAll = Prepare("DELETE FROM prefs;");
+        LoadCache();
+    }
+
+    public string FilePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+        => TryRead(key, PreferenceType.Int, out var slot) ? slot.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+        => TryRead(key, PreferenceType.Float, out var slot) ? slot.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "")
+        => TryRead(key, PreferenceType.String, out var slot) ? slot.StringValue! : defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, PreferenceSlot.OfInt(value));
+
+    public void SetFloat(string key, float value) => Write(key, PreferenceSlot.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, PreferenceSlot.OfString(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return cache.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            deleteOne.Parameters[0].Value = key;
+            deleteOne.ExecuteNonQuery();
+            cache.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            deleteAll.ExecuteNonQuery();
+            cache.Clear();
+        }
+    }
+
+    public IReadOnlyList<PreferenceEntry> Entries()
+    {
+        lock (gate)
+        {
+            return cache
+                .OrderBy(pair => pair.Key, StringComparer.Ordinal)
+                .Select(pair => new PreferenceEntry(pair.Key, pair.Value.Type, pair.Value.ToText()))
+                .ToList();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            upsert.Dispose();
+            deleteOne.Dispose();
+            deleteAll.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    private bool TryRead(string key, PreferenceType type, out PreferenceSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            return cache.TryGetValue(key, out slot) && slot.Type == type;
+        }
+    }
+
+    private void Write(string key, PreferenceSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            upsert.Parameters[0].Value = key;
+            upsert.Parameters[1].Value = (long)slot.Type;
+            upsert.Parameters[2].Value = slot.ToText();
+            upsert.ExecuteNonQuery();
+            // Only after the file holds the value, so the mirror never runs ahead of the disk.
+            cache[key] = slot;
+        }
+    }
+
+    private void LoadCache()
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, type, value FROM prefs;";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (PreferenceSlot.TryParse(reader.GetInt64(1), reader.GetString(2), out var slot))
+                cache[reader.GetString(0)] = slot;
+        }
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameterNames)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameterNames) command.Parameters.Add(new SqliteParameter(name, null));
+        return command;
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+}

@@ -1,0 +1,133 @@
+using Selvaren.App;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+using Selvaren.Platform;
+
+namespace Selvaren.Testing;
+
+/// <summary>
+/// The whole app runtime without a window, on a real preferences store and data folder in a temporary
+/// folder: load a scene, step frames, look at objects, press controls.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private TestWorld(SceneLibrary scenes, string? dataDir, AppSettings? settings, HttpMessageHandler? handler)
+    {
+        OwnsData = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "selvaren-test-" + Guid.NewGuid().ToString("N"));
+        Http = handler as ScriptedHttpHandler ?? new ScriptedHttpHandler();
+        Platform = PlatformServices.Create(DataDir, handler ?? Http, Log);
+        Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };
+        Runtime = SelvarenApp.CreateRuntime(Platform, Settings, scenes);
+    }
+
+    /// <summary>A world on the real scene files of the repository.</summary>
+    public static TestWorld WithAppScenes(string? dataDir = null, AppSettings? settings = null, HttpMessageHandler? handler = null) =>
+        new(SceneLibrary.FromFolder(RepoScenes), dataDir, settings, handler);
+
+    /// <summary>A world on small scene texts written by the test.</summary>
+    public static TestWorld WithScenes(params string[] sceneTexts) =>
+        new(new SceneLibrary(sceneTexts.Select((t, i) => SceneFileParser.Parse(t, $"test{i}.scene"))), null, null, null);
+
+    public static string RepoScenes => SceneLibrary.LocateFolder();
+
+    public Runtime Runtime { get; }
+    public PlatformServices Platform { get; }
+    public IPreferences Prefs => Platform.Prefs;
+    public MemoryLog Log { get; } = new();
+    public ScriptedHttpHandler Http { get; }
+    public AppSettings Settings { get; }
+    public string DataDir { get; }
+    private bool OwnsData { get; }
+    public string SceneName => Runtime.Scene?.Name ?? "";
+
+    public TestWorld Load(string scene)
+    {
+        Runtime.Scenes.LoadNow(scene);
+        return this;
+    }
+
+    public TestWorld Step(int frames = 1, float dt = Frame)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Step(dt);
+        return this;
+    }
+
+    public TestWorld StepSeconds(float seconds, float dt = Frame)
+    {
+        var frames = (int)MathF.Round(seconds / dt);
+        return Step(frames, dt);
+    }
+
+    /// <summary>Steps until the condition holds; real requests need real time, so it yields between frames.</summary>
+    public TestWorld StepUntil(Func<bool> condition, string what, int maxFrames = 3000, float dt = Frame)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return this;
+            Runtime.Step(dt);
+            if (i > 2) Thread.Sleep(2);
+        }
+        if (condition()) return this;
+        throw new Xunit.Sdk.XunitException($"Gave up waiting for {what} after {maxFrames} frames; scene '{SceneName}'. Log:\n{string.Join("\n", Log.Lines)}");
+    }
+
+    /// <summary>Steps until no request of this world is in flight any more.</summary>
+    public TestWorld StepUntilScene(string scene, int maxFrames = 3000) => StepUntil(() => SceneName == scene, $"scene '{scene}'", maxFrames);
+
+    public SceneObject Object(string name) =>
+        Runtime.FindByName(name, includeHidden: true) ?? throw new Xunit.Sdk.XunitException($"No object '{name}' in scene '{SceneName}'.");
+
+    public T Get<T>(string objectName) where T : class =>
+        Object(objectName).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"Object '{objectName}' has no {typeof(T).Name}.");
+
+    public T Find<T>() where T : class =>
+        Runtime.FindByType<T>(includeHidden: true) ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} in scene '{SceneName}'.");
+
+    public bool Shown(string name) => Object(name).ActiveInHierarchy;
+
+    public TestWorld LookAt(string name)
+    {
+        Runtime.Pointer.LookAt(Object(name));
+        return this;
+    }
+
+    public TestWorld LookAway()
+    {
+        Runtime.Pointer.LookAt(null);
+        return this;
+    }
+
+    public TestWorld Press(string buttonObject)
+    {
+        var b = Get<Button>(buttonObject);
+        Xunit.Assert.True(b.interactable, $"Button '{buttonObject}' is not interactable.");
+        b.Press();
+        return this;
+    }
+
+    public TestWorld Type(string inputObject, string text)
+    {
+        Get<InputField>(inputObject).Text = text;
+        return this;
+    }
+
+    public TestWorld SetToggle(string toggleObject, bool on)
+    {
+        Get<Toggle>(toggleObject).IsOn = on;
+        return this;
+    }
+
+    public string Text(string labelObject) => Get<Label>(labelObject).text;
+
+    public void Dispose()
+    {
+        (Platform.Prefs as IDisposable)?.Dispose();
+        if (OwnsData)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
