@@ -1,3 +1,4 @@
+using System.Reflection;
 using Selvaren.App;
 using Selvaren.App.Core;
 using Selvaren.Engine;
@@ -13,14 +14,16 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private TestWorld(SceneLibrary scenes, string? dataDir, AppSettings? settings, HttpMessageHandler? handler)
+    private TestWorld(SceneLibrary scenes, string? dataDir, AppSettings? settings, HttpMessageHandler? handler, Assembly? components = null)
     {
         OwnsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "selvaren-test-" + Guid.NewGuid().ToString("N"));
         Http = handler as ScriptedHttpHandler ?? new ScriptedHttpHandler();
         Platform = PlatformServices.Create(DataDir, handler ?? Http, Log);
         Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };
-        Runtime = SelvarenApp.CreateRuntime(Platform, Settings, scenes);
+        Runtime = components is null
+            ? SelvarenApp.CreateRuntime(Platform, Settings, scenes)
+            : SelvarenApp.CreateRuntime(Platform, Settings, scenes, components);
     }
 
     /// <summary>A world on the real scene files of the repository.</summary>
@@ -30,6 +33,10 @@ public sealed class TestWorld : IDisposable
     /// <summary>A world on small scene texts written by the test.</summary>
     public static TestWorld WithScenes(params string[] sceneTexts) =>
         new(new SceneLibrary(sceneTexts.Select((t, i) => SceneFileParser.Parse(t, $"test{i}.scene"))), null, null, null);
+
+    /// <summary>Small scene texts that also use components defined by the test assembly.</summary>
+    public static TestWorld WithScenes(Assembly components, params string[] sceneTexts) =>
+        new(new SceneLibrary(sceneTexts.Select((t, i) => SceneFileParser.Parse(t, $"test{i}.scene"))), null, null, null, components);
 
     public static string RepoScenes => SceneLibrary.LocateFolder();
 

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test: installs what is missing, starts PostgreSQL, runs the suite under a virtual display.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+command -v dotnet >/dev/null || { echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2; exit 1; }
+bash scripts/packages.sh --tests
+export SELVAREN_TEST_PG="${SELVAREN_TEST_PG:-$(bash scripts/postgres.sh)}"
+dotnet build Selvaren.sln -c Release -nologo -v quiet -clp:ErrorsOnly
+run=(dotnet test Selvaren.sln -c Release --no-build -nologo)
+log=$(mktemp)
+status=0
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
+  xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee "$log" || status=$?
+else
+  "${run[@]}" 2>&1 | tee "$log" || status=$?
+fi
+# One closing line over every test assembly.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+rm -f "$log"
+echo "$passed passed, $failed failed, $skipped skipped"
+exit $status

@@ -1,0 +1,61 @@
+using System.Collections;
+using Selvaren.Engine;
+
+namespace Selvaren.Engine.Tests;
+
+/// <summary>Writes a key after asking for a load in the same step.</summary>
+public sealed class LoadThenWrite : Component
+{
+    public string target = "";
+    public void Go()
+    {
+        Scenes.LoadScene(target);
+        Prefs.SetString("written-after-load", "yes");
+    }
+}
+
+/// <summary>Reads the key when the next scene starts.</summary>
+public sealed class ReadOnStart : Component
+{
+    public string seen = "";
+    public override void Start() => seen = Prefs.GetString("written-after-load");
+}
+
+/// <summary>Waits, then records that its continuation ran.</summary>
+public sealed class SlowTask : Component
+{
+    public float seconds = 1;
+    public override void Start() => StartTask(Run());
+    private IEnumerator Run()
+    {
+        yield return new WaitSeconds(seconds);
+        Prefs.SetInt("continued", 1);
+    }
+}
+
+/// <summary>Records the values its bound operations receive.</summary>
+public sealed class Recorder : Component
+{
+    public readonly List<string> calls = new();
+    public void Hit() => calls.Add("hit");
+    public void Named(string name) => calls.Add("named:" + name);
+    public void Number(int n) => calls.Add("number:" + n);
+    public void Flag(bool on) => calls.Add("flag:" + on);
+    public void Level(float v) => calls.Add("level:" + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
+
+/// <summary>A component with settings of every kind a scene file can set.</summary>
+public sealed class Settings : Component
+{
+    public int count;
+    public float speed;
+    public bool on;
+    public string label = "";
+    public System.Numerics.Vector3 where;
+    public Rgba tint;
+    public SceneObject? other;
+    public Transform? place;
+    public Label? caption;
+    public List<string> names = new();
+    public List<SceneObject> targets = new();
+}
