@@ -1,0 +1,10 @@
+using BenchmarkDotNet.Running;
+using Selvaren.Bench;
+
+// "--alloc" is a quick check that needs no benchmark run: bytes allocated over many frame steps.
+if (args is ["--alloc", ..])
+{
+    return AllocationCheck.Run(args.Skip(1).ToArray());
+}
+BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
+return 0;
