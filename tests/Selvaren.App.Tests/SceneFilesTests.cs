@@ -27,6 +27,6 @@ public class SceneFilesTests
     public void The_start_scene_carries_the_first_launch()
     {
         using var w = TestWorld.WithAppScenes().Load(SelvarenApp.StartScene);
-        Assert.NotNull(w.Runtime.FindByType<Core.firstLoad>());
+        Assert.NotNull(w.Runtime.FindByType<Selvaren.App.Core.firstLoad>());
     }
 }

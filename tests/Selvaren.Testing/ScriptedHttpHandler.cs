@@ -26,6 +26,8 @@ public sealed class ScriptedHttpHandler : HttpMessageHandler
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
     {
+        // Answer off the caller's thread, as a real network does, so the frame loop never blocks.
+        await Task.Yield();
         var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
         var recorded = new RecordedRequest(request.RequestUri!, body, request.Headers.Authorization?.ToString());
         Func<RecordedRequest, ScriptedReply>? answer;
