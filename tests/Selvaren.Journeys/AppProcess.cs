@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Selvaren.Journeys;
+
+/// <summary>Runs the built app as its own process, as a person at a terminal would.</summary>
+public static class AppProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "selvaren.dll");
+
+    public static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // A remote-looking backend keeps these runs from hosting one; nothing here makes requests.
+        info.Environment["SELVAREN_backendBaseUrl"] = "http://127.0.0.1:9";
+        return Process.Start(info)!;
+    }
+
+    public static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(true); throw new TimeoutException("the app did not exit"); }
+        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>The --print-prefs lines as key -> (type, value).</summary>
+    public static Dictionary<string, (string Type, string Value)> Prefs(string dataDir)
+    {
+        var (code, output, err) = Run("--print-prefs", "--data-dir", dataDir);
+        Assert.True(code == 0, err);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('\t'))
+            .ToDictionary(p => p[0], p => (p[1], p[2]));
+    }
+}

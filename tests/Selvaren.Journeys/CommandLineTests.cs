@@ -1,0 +1,57 @@
+namespace Selvaren.Journeys;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "selvaren-cli-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_first_headless_run_gives_the_first_launch_pluvos_and_a_second_changes_nothing()
+    {
+        var first = AppProcess.Run("--headless", "--frames", "3", "--data-dir", dataDir);
+        Assert.True(first.Code == 0, first.Err);
+        var expected = new Dictionary<string, (string, string)>
+        {
+            ["creditsGiven"] = ("int", "1"),
+            ["pluvosEarnt"] = ("int", "10000"),
+            ["pluvosBalance"] = ("int", "10000"),
+            ["SkipLearningScreenInt"] = ("int", "0"),
+        };
+        Assert.Equal(expected, AppProcess.Prefs(dataDir));
+
+        Assert.Equal(0, AppProcess.Run("--headless", "--frames", "3", "--data-dir", dataDir).Code);
+        Assert.Equal(expected, AppProcess.Prefs(dataDir));
+    }
+
+    [Fact]
+    public void Keys_survive_a_killed_process()
+    {
+        using (var p = AppProcess.Start("--headless", "--frames", "100000000", "--data-dir", dataDir))
+        {
+            var prefsFile = Path.Combine(dataDir, "prefs.sqlite");
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(prefsFile) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Thread.Sleep(1500);
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        Assert.Equal(("int", "10000"), AppProcess.Prefs(dataDir)["pluvosEarnt"]);
+    }
+
+    [Theory]
+    [InlineData("--headless", "--data-dir", "{dir}")]
+    [InlineData("--frames", "zero", "--data-dir", "{dir}")]
+    [InlineData("--headless", "--frames", "3", "--scene", "no such scene", "--data-dir", "{dir}")]
+    [InlineData("--print-prefs", "--data-dir")]
+    public void Bad_command_lines_get_a_clear_message_and_exit_code(params string[] args)
+    {
+        var (code, _, err) = AppProcess.Run(args.Select(a => a == "{dir}" ? dataDir : a).ToArray());
+        Assert.Equal(2, code);
+        Assert.False(string.IsNullOrWhiteSpace(err));
+        Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+}
