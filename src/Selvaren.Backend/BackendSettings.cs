@@ -1,0 +1,31 @@
+using Microsoft.Extensions.Logging;
+
+namespace Selvaren.Backend;
+
+/// <summary>Everything a host can choose about one backend instance.</summary>
+public sealed class BackendSettings
+{
+    public string Urls { get; set; } = "http://127.0.0.1:5180";
+
+    /// <summary>Holds the SQLite file and the e-mail outbox.</summary>
+    public string DataDir { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "selvaren", "backend");
+
+    /// <summary>When set, PostgreSQL is the store instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    public string? SmtpHost { get; set; }
+    public int SmtpPort { get; set; } = 25;
+    public string SmtpFrom { get; set; } = "no-reply@selvaren.invalid";
+
+    /// <summary>Attempts per minute for one user name on logon and code requests.</summary>
+    public int AttemptsPerNamePerMinute { get; set; } = 20;
+
+    /// <summary>Attempts per minute from one address on logon and code requests.</summary>
+    public int AttemptsPerAddressPerMinute { get; set; } = 100;
+
+    /// <summary>Lets a host route the backend's logs; console JSON when unset.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+}

@@ -1,0 +1,52 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Security;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Accounts;
+
+public static class LoginEndpoint
+{
+    public const string WrongCredentials = "Your username or password is incorrect. Please try again";
+
+    public sealed record Form(string c_username, string c_password);
+
+    public sealed record preferenceinfo(
+        string success, long dbuserid, int IntroScreen, int SwitchtoVR, int SkipLearningScreenInt, int creditsgiven,
+        string returnToScene, int stage, long CTstartpoint, string behaviour, int habitsdone);
+
+    public sealed record UserPreferences(IReadOnlyList<preferenceinfo> data);
+
+    public static IEndpointRouteBuilder MapLogin(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("login.php", Handle);
+        return app;
+    }
+
+    private static async Task<Results<ContentHttpResult, Ok<UserPreferences>>> Handle(HttpContext http, Store store,
+        PasswordHasher hasher, AttemptLimiter limiter, SessionTokens tokens, ILoggerFactory logs)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var name = form.Text("c_username", Registration.MaxNameLength);
+        var password = form.Text("c_password", Registration.MaxPasswordLength);
+        await limiter.CountAsync("login", name, ClientAddress.Of(http));
+
+        var account = await Users.FindByNameAsync(store, name);
+        if (!hasher.Verify(password, account?.PasswordHash) || account is null)
+        {
+            logs.CreateLogger("Selvaren.Backend.Login").LogInformation("Logon refused");
+            return TypedResults.Text(WrongCredentials);
+        }
+
+        var token = await store.WriteAsync(sql => tokens.IssueAsync(sql, account.Id));
+        http.Response.Headers[SessionTokens.Header] = token;
+        logs.CreateLogger("Selvaren.Backend.Login").LogInformation("User {UserId} logged on", account.Id);
+
+        var f = await UserFields.ReadAsync(store, account.Id);
+        var record = new preferenceinfo("1", account.Id,
+            f.Int(ProfileKeys.IntroScreen), f.Int(ProfileKeys.SwitchtoVR), f.Int(ProfileKeys.SkipLearningScreenInt),
+            f.Int(ProfileKeys.creditsgiven), f.Text(ProfileKeys.returnToScene), f.Int(ProfileKeys.stage),
+            f.WholeLong(ProfileKeys.CTstartpoint), f.Text(ProfileKeys.behaviour), f.Int(ProfileKeys.habitsdone));
+        return TypedResults.Ok(new UserPreferences([record]));
+    }
+}

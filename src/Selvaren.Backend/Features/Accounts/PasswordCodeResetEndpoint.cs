@@ -1,0 +1,51 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Mail;
+using Selvaren.Backend.Security;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Accounts;
+
+/// <summary>Mails a reset code to the account whose name and address both match.</summary>
+public static class PasswordCodeResetEndpoint
+{
+    public const string NotRecognised = "0";
+    public const string NotGenerated = "4";
+    public const string Sent = "1";
+
+    public sealed record Form(string c_email, string c_username);
+
+    public static IEndpointRouteBuilder MapPasswordCodeReset(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("passwordcodereset.php", Handle);
+        return app;
+    }
+
+    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, AttemptLimiter limiter,
+        ResetCodes codes, ICodeMailer mailer, ILoggerFactory logs)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var email = form.Text("c_email", 254).Trim();
+        var name = form.Text("c_username", Registration.MaxNameLength);
+        await limiter.CountAsync("reset", name, ClientAddress.Of(http));
+        var log = logs.CreateLogger("Selvaren.Backend.PasswordReset");
+
+        var account = await Users.FindByNameAsync(store, name);
+        if (account is null || !string.Equals(account.Email.Trim(), email, StringComparison.OrdinalIgnoreCase))
+            return TypedResults.Text(NotRecognised);
+
+        try
+        {
+            var code = await codes.CreateAsync(account.Id);
+            await mailer.SendResetCodeAsync(account.Email, name, code, http.RequestAborted);
+        }
+        catch (Exception e) when (e is IOException or FormatException or System.Net.Mail.SmtpException
+                                      or UnauthorizedAccessException or InvalidOperationException)
+        {
+            log.LogWarning("Reset code for user {UserId} could not be sent: {Error}", account.Id, e.GetType().Name);
+            return TypedResults.Text(NotGenerated);
+        }
+        log.LogInformation("Reset code sent to user {UserId}", account.Id);
+        return TypedResults.Text(Sent);
+    }
+}

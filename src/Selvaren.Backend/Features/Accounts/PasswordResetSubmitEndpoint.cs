@@ -1,0 +1,45 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Security;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Accounts;
+
+/// <summary>Sets a new password against a reset code and logs the user on.</summary>
+public static class PasswordResetSubmitEndpoint
+{
+    public const string NotAccepted = "0";
+
+    public sealed record Form(string c_code, string c_username, string c_password);
+
+    public static IEndpointRouteBuilder MapPasswordResetSubmit(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("passwordresetsubmit.php", Handle);
+        return app;
+    }
+
+    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, ResetCodes codes,
+        PasswordHasher hasher, SessionTokens tokens, ILoggerFactory logs)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var code = form.Text("c_code", 32).Trim();
+        var name = form.Text("c_username", Registration.MaxNameLength);
+        var password = Registration.NewPassword(form, "c_password");
+
+        var account = await Users.FindByNameAsync(store, name);
+        if (account is null || !await codes.RedeemAsync(account.Id, code)) return TypedResults.Text(NotAccepted);
+
+        var hash = hasher.Hash(password);
+        var token = await store.WriteForUserAsync(account.Id, async sql =>
+        {
+            await Users.SetPasswordAsync(sql, account.Id, hash);
+            // Whoever held the old password loses the sessions it gave.
+            await SessionTokens.RevokeAllAsync(sql, account.Id);
+            return await tokens.IssueAsync(sql, account.Id);
+        });
+        http.Response.Headers[SessionTokens.Header] = token;
+        logs.CreateLogger("Selvaren.Backend.PasswordReset").LogInformation("User {UserId} set a new password", account.Id);
+        return TypedResults.Text(account.Id.ToString(CultureInfo.InvariantCulture));
+    }
+}

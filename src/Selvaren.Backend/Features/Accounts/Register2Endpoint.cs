@@ -1,0 +1,92 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Security;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Accounts;
+
+/// <summary>Creates an account with the device's settings and Pluvo totals, and logs it on.</summary>
+public static class Register2Endpoint
+{
+    public const string NameExists = "3: name already exists";
+    // The device's counters arrive once, under this description, so a later "Registration" payout cannot add them again.
+    public const string LedgerDescription = "Registration";
+
+    public sealed record Form(
+        string c_username, string c_password, string c_dob, string c_fname, string c_lname, string c_email,
+        int creditgiven, int introscreen, int switchtoVr, int SkipLearning, string? description, string? behaviour,
+        int? stage, int pluvosEarnt, int? pluvosBought, int pluvosSpent, int? JC, int? hospscene, string returnscene,
+        string c_optin);
+
+    public sealed record UserData(string UserID, long User_id, string Username, string Fname, long pluvos);
+
+    // Form field -> the preference key the device restores it into at logon.
+    private static readonly (string Field, string Key)[] Settings =
+    [
+        ("creditgiven", ProfileKeys.creditsgiven), ("introscreen", ProfileKeys.IntroScreen),
+        ("switchtoVr", ProfileKeys.SwitchtoVR), ("SkipLearning", ProfileKeys.SkipLearningScreenInt),
+        ("behaviour", ProfileKeys.behaviour), ("stage", ProfileKeys.stage),
+        ("hospscene", ProfileKeys.hospitalScene), ("JC", ProfileKeys.JCP),
+    ];
+
+    public static IEndpointRouteBuilder MapRegister2(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("register2.php", Handle);
+        return app;
+    }
+
+    private static async Task<Results<ContentHttpResult, Ok<UserData>>> Handle(HttpContext http, Store store,
+        PasswordHasher hasher, SessionTokens tokens, TimeProvider time, ILoggerFactory logs)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var name = form.Text("c_username", Registration.MaxNameLength);
+        if (name.Length < Registration.MinNameLength) throw HttpFault.BadForm("user name too short");
+        var hash = hasher.Hash(Registration.NewPassword(form, "c_password"));
+        var fname = form.Text("c_fname", 100);
+        var account = new
+        {
+            dob = form.Text("c_dob", 32), fname, lname = form.Text("c_lname", 100),
+            email = form.Text("c_email", 254), optin = form.OptionalText("c_optin", 1) == "1" ? 1 : 0,
+        };
+        var settings = Settings.Where(s => form.Has(s.Field))
+            .Select(s => (s.Key, Value: form.Text(s.Field, UserFields.MaxValueLength))).ToList();
+        var returnScene = form.OptionalText("returnscene", UserFields.MaxValueLength);
+        if (returnScene is { Length: > 0 } and not "0") settings.Add((ProfileKeys.returnToScene, returnScene));
+        var opening = new (string Type, long Amount)[]
+        {
+            (PluvoLedger.Earnt, form.Amount("pluvosEarnt")),
+            (PluvoLedger.Bought, form.Has("pluvosBought") ? form.Amount("pluvosBought") : 0),
+            (PluvoLedger.Spent, form.Has("pluvosSpent") ? form.Amount("pluvosSpent") : 0),
+        };
+
+        try
+        {
+            var (reply, token) = await store.WriteAsync(async sql =>
+            {
+                var id = Convert.ToInt64(await sql.ScalarAsync(
+                    """
+                    INSERT INTO users (username, password_hash, email, fname, lname, dob, optin, created_at)
+                    VALUES (@name, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
+                    """,
+                    ("name", name), ("hash", hash), ("email", account.email), ("fname", account.fname),
+                    ("lname", account.lname), ("dob", account.dob), ("optin", account.optin),
+                    ("at", time.GetUtcNow().ToUnixTimeMilliseconds())));
+                foreach (var (key, value) in settings) await UserFields.SetAsync(sql, id, key, value);
+                foreach (var (type, amount) in opening)
+                    await PluvoLedger.BookAsync(sql, id, type, amount, LedgerDescription, time);
+                var totals = await PluvoLedger.TotalsAsync(sql, id);
+                var balance = totals.Earnt + totals.Bought - totals.Spent;
+                return (new UserData(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id, name, fname,
+                    balance), await tokens.IssueAsync(sql, id));
+            });
+            http.Response.Headers[SessionTokens.Header] = token;
+            logs.CreateLogger("Selvaren.Backend.Register").LogInformation("User {UserId} registered", reply.User_id);
+            return TypedResults.Ok(reply);
+        }
+        catch (Exception e) when (store.Dialect.IsUniqueViolation(e))
+        {
+            return TypedResults.Text(NameExists);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Ledger;
+
+namespace Selvaren.Backend.Features;
+
+/// <summary>The one list of routes; a new endpoint is a file in its feature folder and a line here.</summary>
+public static class Endpoints
+{
+    public static IEndpointRouteBuilder MapBackendEndpoints(this IEndpointRouteBuilder app) => app
+        .MapLogin()
+        .MapRegister2()
+        .MapPasswordCodeReset()
+        .MapPasswordResetSubmit()
+        .MapUpdateUser()
+        .MapFeedback()
+        .MapAddAvatar()
+        .MapGetPluvos()
+        .MapSetPluvos()
+        .MapSetGetPluvos()
+        .MapSetRegPluvos()
+        .MapUpdatePluvos()
+        .MapPaidOut()
+        .MapLedgerHistory();
+}

@@ -1,0 +1,41 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Ledger;
+
+/// <summary>setpluvos.php and setgetpluvos.php: book one entry, answer the totals after it.</summary>
+public static class SetPluvosEndpoint
+{
+    public sealed record Form(string pluvoType, int pluvosValue, string description, int userid);
+
+    public static IEndpointRouteBuilder MapSetPluvos(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("setpluvos.php", Handle);
+        return app;
+    }
+
+    public static IEndpointRouteBuilder MapSetGetPluvos(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("setgetpluvos.php", Handle);
+        return app;
+    }
+
+    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var type = PluvoLedger.ParseType(form.Text("pluvoType", 16));
+        var amount = form.Amount("pluvosValue");
+        var description = form.Text("description", PluvoLedger.MaxDescriptionLength);
+        // Unregistered devices leave userid out; user 0 is nobody.
+        var user = form.OptionalInt("userid") ?? 0;
+        await gate.RequireAsync(http, user);
+
+        var totals = await store.WriteForUserAsync(user, async sql =>
+        {
+            await PluvoLedger.BookAsync(sql, user, type, amount, description, time);
+            return await PluvoLedger.TotalsAsync(sql, user);
+        });
+        return TypedResults.Ok(totals);
+    }
+}

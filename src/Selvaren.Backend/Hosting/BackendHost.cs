@@ -1,0 +1,65 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.OpenApi;
+using Selvaren.Backend.Features;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Mail;
+using Selvaren.Backend.Security;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend;
+
+/// <summary>Builds and starts the backend, on its own or inside the app's process.</summary>
+public static class BackendHost
+{
+    public static async Task<WebApplication> StartAsync(BackendSettings settings, CancellationToken ct = default)
+    {
+        var app = Build(settings);
+        await app.Services.GetRequiredService<Migrator>().RunAsync(ct);
+        await app.StartAsync(ct);
+        return app;
+    }
+
+    public static WebApplication Build(BackendSettings settings)
+    {
+        Directory.CreateDirectory(settings.DataDir);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(settings.Urls);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = PostedForm.MaxBodyBytes);
+
+        builder.Logging.ClearProviders();
+        if (settings.ConfigureLogging is { } configure) configure(builder.Logging);
+        else builder.Logging.AddJsonConsole();
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton(settings.Time);
+        // Built by the container so it is disposed with the host, closing its pooled connections.
+        services.AddSingleton(_ => Dialect.For(settings));
+        services.AddSingleton<Store>();
+        services.AddSingleton<Migrator>();
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<SessionTokens>();
+        services.AddSingleton<SessionGate>();
+        services.AddSingleton<AttemptLimiter>();
+        services.AddSingleton<ResetCodes>();
+        services.AddSingleton<ICodeMailer>(sp => CodeMailers.For(settings, sp));
+        // Reply keys are the app's record field names, case included.
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = null);
+        // Each endpoint nests its own Form and Reply records; name their schemas after the endpoint.
+        services.AddOpenApi(o => o.CreateSchemaReferenceId = t => t.Type.DeclaringType is { } owner
+            ? owner.Name.Replace("Endpoint", "") + t.Type.Name
+            : OpenApiOptions.CreateDefaultSchemaReferenceId(t));
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+
+        var app = builder.Build();
+        app.UseMiddleware<FaultMiddleware>();
+        app.MapOpenApi();
+        app.MapHealthChecks("/health");
+        app.MapBackendEndpoints();
+        return app;
+    }
+}

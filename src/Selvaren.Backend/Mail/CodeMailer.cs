@@ -1,0 +1,26 @@
+namespace Selvaren.Backend.Mail;
+
+/// <summary>Delivers a password reset code to a user's address.</summary>
+public interface ICodeMailer
+{
+    Task SendResetCodeAsync(string toAddress, string userName, string code, CancellationToken ct);
+}
+
+public static class CodeMailers
+{
+    public static ICodeMailer For(BackendSettings settings, IServiceProvider services) =>
+        settings.SmtpHost is { } host
+            ? new SmtpCodeMailer(host, settings.SmtpPort, settings.SmtpFrom)
+            : new OutboxCodeMailer(Path.Combine(settings.DataDir, "outbox"), settings.SmtpFrom,
+                services.GetRequiredService<TimeProvider>());
+}
+
+/// <summary>The text of the reset mail, shared by every way of sending it.</summary>
+public static class ResetMail
+{
+    public const string Subject = "Your Selvaren password reset code";
+
+    public static string Body(string userName, string code) =>
+        $"Hello {userName},\r\n\r\nYour password reset code is {code}\r\n\r\n" +
+        "It works once, within 10 minutes. If you did not ask for it, ignore this mail.\r\n";
+}

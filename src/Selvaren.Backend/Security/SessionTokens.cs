@@ -1,0 +1,40 @@
+using System.Security.Cryptography;
+using System.Text;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Security;
+
+/// <summary>Random bearer tokens; the store keeps only their SHA-256 and an expiry.</summary>
+public sealed class SessionTokens(Store store, TimeProvider time)
+{
+    public const string Header = "X-Session-Token";
+    private static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
+
+    /// <summary>Creates a token for the user inside the caller's transaction.</summary>
+    public async Task<string> IssueAsync(Sql sql, long userId)
+    {
+        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var now = time.GetUtcNow();
+        await sql.ExecAsync("DELETE FROM sessions WHERE user_id = @user AND expires_at <= @now",
+            ("user", userId), ("now", now.ToUnixTimeMilliseconds()));
+        await sql.ExecAsync("INSERT INTO sessions (token_hash, user_id, expires_at) VALUES (@hash, @user, @expires)",
+            ("hash", HashOf(token)), ("user", userId), ("expires", (now + Lifetime).ToUnixTimeMilliseconds()));
+        return token;
+    }
+
+    /// <summary>The user a live token belongs to, or 0.</summary>
+    public async Task<long> OwnerAsync(string token)
+    {
+        if (token.Length is 0 or > 256) return 0;
+        var owner = await store.ReadAsync(sql => sql.ScalarAsync(
+            "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
+            ("hash", HashOf(token)), ("now", time.GetUtcNow().ToUnixTimeMilliseconds())));
+        return owner is null ? 0 : Convert.ToInt64(owner);
+    }
+
+    public static Task RevokeAllAsync(Sql sql, long userId) =>
+        sql.ExecAsync("DELETE FROM sessions WHERE user_id = @user", ("user", userId));
+
+    private static string HashOf(string token) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+}

@@ -1,0 +1,85 @@
+using System.Data.Common;
+
+namespace Selvaren.Backend.Storage;
+
+/// <summary>Opens connections and runs parameterised statements; every value travels as a parameter.</summary>
+public sealed class Store(Dialect dialect)
+{
+    public Dialect Dialect => dialect;
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        var connection = dialect.CreateConnection();
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one write transaction, serialised per user.</summary>
+    public async Task<T> WriteForUserAsync<T>(long userId, Func<Sql, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await dialect.BeginWriteAsync(connection, ct);
+        var sql = new Sql(connection, tx);
+        if (dialect.LockUserSql.Length > 0) await sql.ExecAsync(dialect.LockUserSql, ("user", userId));
+        var result = await work(sql);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await work(new Sql(connection, null));
+    }
+
+    public async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await dialect.BeginWriteAsync(connection, ct);
+        var result = await work(new Sql(connection, tx));
+        await tx.CommitAsync(ct);
+        return result;
+    }
+}
+
+/// <summary>One connection (and maybe transaction) with small helpers for parameterised SQL.</summary>
+public sealed class Sql(DbConnection connection, DbTransaction? tx)
+{
+    public async Task<int> ExecAsync(string text, params (string Name, object? Value)[] args)
+    {
+        await using var cmd = Command(text, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    public async Task<object?> ScalarAsync(string text, params (string Name, object? Value)[] args)
+    {
+        await using var cmd = Command(text, args);
+        var value = await cmd.ExecuteScalarAsync();
+        return value is DBNull ? null : value;
+    }
+
+    public async Task<List<T>> QueryAsync<T>(string text, Func<DbDataReader, T> map,
+        params (string Name, object? Value)[] args)
+    {
+        await using var cmd = Command(text, args);
+        await using var reader = await cmd.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync()) rows.Add(map(reader));
+        return rows;
+    }
+
+    private DbCommand Command(string text, (string Name, object? Value)[] args)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.CommandText = text;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+}

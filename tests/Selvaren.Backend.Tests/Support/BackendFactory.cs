@@ -1,0 +1,140 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Selvaren.Backend.Tests.Support;
+
+/// <summary>
+/// One real backend on a loopback port with every test override in one place:
+/// the store kind (SQLite file or a fresh PostgreSQL schema), the clock, the data folder and the limits.
+/// </summary>
+public sealed class BackendFactory : IAsyncDisposable
+{
+    public const string Password = "correct-horse-1";
+
+    private readonly WebApplication _app;
+    private readonly string? _schema;
+
+    private BackendFactory(WebApplication app, BackendSettings settings, LogCapture logs, ManualClock clock,
+        StoreKind kind, string? schema)
+    {
+        _app = app;
+        Settings = settings;
+        Logs = logs;
+        Clock = clock;
+        Kind = kind;
+        _schema = schema;
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Client = new HttpClient { BaseAddress = new Uri(address) };
+    }
+
+    public HttpClient Client { get; }
+    public BackendSettings Settings { get; }
+    public LogCapture Logs { get; }
+    public ManualClock Clock { get; }
+    public StoreKind Kind { get; }
+    public string Outbox => Path.Combine(Settings.DataDir, "outbox");
+
+    public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)
+    {
+        var logs = new LogCapture();
+        var clock = new ManualClock();
+        var settings = new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(Path.GetTempPath(), "selvaren-backend-tests", Guid.NewGuid().ToString("N")),
+            Time = clock,
+            ConfigureLogging = b => b.AddProvider(logs).SetMinimumLevel(LogLevel.Debug),
+        };
+        string? schema = null;
+        if (kind == StoreKind.Postgres)
+        {
+            schema = "t_" + Guid.NewGuid().ToString("N");
+            await PostgresAsync(Stores.PostgresConnectionString!, $"CREATE SCHEMA {schema}");
+            settings.PostgresConnectionString =
+                new NpgsqlConnectionStringBuilder(Stores.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 8 }.ToString();
+        }
+        configure?.Invoke(settings);
+        var app = await BackendHost.StartAsync(settings);
+        return new BackendFactory(app, settings, logs, clock, kind, schema);
+    }
+
+    public async Task<HttpResponseMessage> PostAsync(string script, string? token, params (string Name, string Value)[] fields)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/php_scripts/" + script)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
+        };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Client.SendAsync(request);
+    }
+
+    public async Task<string> PostTextAsync(string script, string? token, params (string Name, string Value)[] fields)
+    {
+        using var response = await PostAsync(script, token, fields);
+        Assert.Equal(200, (int)response.StatusCode);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    public async Task<JsonElement> PostJsonAsync(string script, string? token, params (string Name, string Value)[] fields) =>
+        JsonDocument.Parse(await PostTextAsync(script, token, fields)).RootElement.Clone();
+
+    /// <summary>Registers through register2.php as the GoToRegister screen does and returns the session.</summary>
+    public async Task<Session> RegisterAsync(string name, int earnt = 10000, int bought = 0, int spent = 0,
+        string email = "someone@example.org")
+    {
+        using var response = await PostAsync("register2.php", null, Forms.GoToRegister(name, Password, email, earnt, bought, spent));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, body);
+        var reply = JsonDocument.Parse(body).RootElement;
+        return new Session(reply.GetProperty("User_id").GetInt64(), TokenOf(response));
+    }
+
+    public static string TokenOf(HttpResponseMessage response) =>
+        Assert.Single(response.Headers.GetValues("X-Session-Token"));
+
+    /// <summary>Every value in every table, to look for secrets kept in clear.</summary>
+    public async Task<string> DumpStoreAsync()
+    {
+        var store = _app.Services.GetRequiredService<Storage.Store>();
+        return await store.ReadAsync(async sql =>
+        {
+            var tables = await sql.QueryAsync(Kind == StoreKind.Sqlite
+                    ? "SELECT name FROM sqlite_master WHERE type = 'table'"
+                    : "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema()",
+                r => r.GetString(0));
+            var all = new List<string>();
+            foreach (var table in tables)
+                all.AddRange(await sql.QueryAsync($"SELECT * FROM {table}",
+                    r => string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => r.GetValue(i)?.ToString()))));
+            return string.Join("\n", all);
+        });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (_schema is not null) await PostgresAsync(Stores.PostgresConnectionString!, $"DROP SCHEMA {_schema} CASCADE");
+        try { Directory.Delete(Settings.DataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private static async Task PostgresAsync(string connectionString, string statement)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var cmd = new NpgsqlCommand(statement, connection);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
+
+public sealed record Session(long Id, string Token)
+{
+    public string IdText => Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
