@@ -1,0 +1,58 @@
+using Selvaren.App.Core;
+
+namespace Selvaren.App.World;
+
+/// <summary>Loads the scene its own binding names, so one class serves many signs.</summary>
+public sealed class changeScene : GazeTarget
+{
+    public string Scenename = "";
+
+    public changeScene() : base(GazeDwell.Standard(3)) { }
+
+    public void MouseHoverChangeScene(string Scenename)
+    {
+        this.Scenename = Scenename;
+        dwell.Enter();
+    }
+
+    protected override void Act() => Scenes.LoadScene(Scenename);
+}
+
+/// <summary>Sign to the other landscape; also the profile's eyesight and training handlers.</summary>
+public sealed class reloadscene : GazeTarget
+{
+    public bool smallsigns;
+    public bool skiptraininglevel;
+
+    public reloadscene() : base(GazeDwell.Standard(3)) { }
+
+    protected override void Act() => Scenes.LoadScene("otherlandscape");
+
+    public void changeSignSetting() => Prefs.SetInt("EyesGood", smallsigns ? 1 : 0);
+
+    public void changetraining() => Prefs.SetInt("SkipLearningScreenInt", skiptraininglevel ? 1 : 0);
+}
+
+/// <summary>Marks the training as done: the main square becomes the default destination.</summary>
+public sealed class toggletraining : GazeTarget
+{
+    public toggletraining() : base(GazeDwell.Standard(3)) { }
+
+    protected override void Act() => Prefs.SetInt("SkipLearningScreenInt", 1);
+}
+
+/// <summary>Raises the VR-problem flag that the dashboard's problem panel reads.</summary>
+public sealed class setErrorFlag : GazeTarget
+{
+    public setErrorFlag() : base(GazeDwell.Standard(2.8)) { }
+
+    protected override void Act() => globalvariables.Instance.g_VRMessage = 1;
+}
+
+/// <summary>Profile handler: records whether the user chose the small signs.</summary>
+public sealed class eyetest : Engine.Component
+{
+    public string goodeyes = "";
+
+    public void seteyesight() => Prefs.SetInt("EyesGood", goodeyes == "1" ? 1 : 0);
+}

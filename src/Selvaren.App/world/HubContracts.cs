@@ -1,0 +1,13 @@
+namespace Selvaren.App.World;
+
+/// <summary>The film controller of the film theatre, as the hub starts it when it shows the theatre.</summary>
+public interface IFilmStarter
+{
+    void RequestYoutubeStart();
+}
+
+/// <summary>The CT-scan date script, as the hub asks it to prepare the waiting panel.</summary>
+public interface ICtScanPanel
+{
+    void setScene();
+}

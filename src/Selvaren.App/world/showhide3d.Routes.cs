@@ -1,0 +1,62 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.World;
+
+public sealed partial class showhide3d
+{
+    /// <summary>The main square (training done) or the training level.</summary>
+    public void gotrainandstart()
+    {
+        if (level2signs is not null)
+            foreach (var child in level2signs.Transform.Children) child.Object.SetActive(false);
+        if (isLearning == 1)
+        {
+            Show(Main, signs, terrain);
+            Hide(TrainingLevel, films, hospital, tip, phobia, chat);
+            PlaceCamera(targetMainSmall);
+        }
+        else if (isLearning == 0)
+        {
+            Hide(Main);
+            Show(TrainingLevel);
+            Hide(films);
+            Show(terrain);
+            Hide(hospital, tip, phobia, chat, signs);
+            PlaceCamera(targetTrainingPos);
+            Prefs.DeleteKey("nextscene");
+        }
+    }
+
+    public void gotophobias()
+    {
+        stage = Prefs.GetInt("stage");
+        Show(Main, terrain, phobia);
+        Hide(TrainingLevel, films, hospital, tip, chat);
+        if (behaviour == "heights")
+        {
+            var target = stage switch { 3 => targetPhobias3, 2 => targetPhobias2, 1 => targetPhobias1, _ => null };
+            if (target is not null) PlaceCamera(target);
+        }
+        else if (behaviour == "sharks") PlaceCamera(targetSharks);
+        Prefs.DeleteKey("nextscene");
+        Prefs.DeleteKey("behaviour");
+    }
+
+    private void goToFilm()
+    {
+        Show(films);
+        Hide(Main, TrainingLevel, hospital, terrain, tip, phobia);
+        PlaceCamera(targetfilm);
+        Prefs.DeleteKey("nextscene");
+        videoController ??= FindByType<IFilmStarter>(includeHidden: true);
+        videoController?.RequestYoutubeStart();
+    }
+
+    private void goToTip()
+    {
+        Show(tip);
+        Hide(Main, TrainingLevel, films, hospital, terrain, phobia, chat);
+        Prefs.DeleteKey("nextscene");
+        PlaceCamera(targettip);
+    }
+}

@@ -1,0 +1,86 @@
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.World;
+
+/// <summary>The destination signs of the real world: their flags write the route and the hub follows it.</summary>
+public class DestinationSignTests
+{
+    public static TheoryData<string, string, string, string, string> Signs() => new()
+    {
+        // sign, keys before, area shown, camera parent, keys after (absent = "-")
+        { "SignTraining", "SkipLearningScreenInt=1", "TrainingLevel,terrain", "targetTrainingPos", "SkipLearningScreenInt=0;nextscene=-" },
+        { "SignHospitalSmoking", "SkipLearningScreenInt=1", "hospital", "targethospital0", "behaviour=smoking;stage=0;nextscene=-" },
+        { "SignHospitalAlcohol", "SkipLearningScreenInt=1;setCat=binge", "hospital", "targetalcohol1", "nextscene=hospital;behaviour=alcohol;stage=0;setCat=-" },
+        { "SignSharks", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetSharks", "nextscene=-;behaviour=-" },
+        // heights writes stage 0, so the phobia area shows and the camera stays on the square
+        { "SignHeights", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetMainSmall", "stage=0;nextscene=-;behaviour=-" },
+        { "welcomeBack", "SkipLearningScreenInt=0;nextscene=hospital;behaviour=smoking;stage=0", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1;nextscene=-;behaviour=-" },
+        { "SignTrainingToSquare", "SkipLearningScreenInt=0", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signs))]
+    public void Five_seconds_on_a_sign_takes_the_route(string sign, string before, string shown, string cameraParent, string after)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, before);
+        w.Load("everything").Step();
+        w.LookAt(sign).StepSeconds(4.8f);
+        var notYet = HubRoutingTests.Shown(w);
+        w.StepSeconds(0.3f);
+        Assert.NotEqual(shown, notYet);
+        Assert.Equal(shown, HubRoutingTests.Shown(w));
+        Assert.Equal(cameraParent, HubRoutingTests.CameraParent(w));
+        foreach (var pair in after.Split(';'))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            if (value == "-") Assert.False(w.Prefs.HasKey(key), $"{key} should be gone");
+            else if (int.TryParse(value, out var n)) Assert.Equal(n, w.Prefs.GetInt(key));
+            else Assert.Equal(value, w.Prefs.GetString(key));
+        }
+    }
+
+    [Fact]
+    public void Every_area_has_a_way_back_in_view_of_its_targets()
+    {
+        using var w = TestWorld.WithAppScenes();
+        foreach (var (area, back) in new[] { ("welcome", "welcomeBack"), ("alcoholfinish", "alcoholfinishBack"), ("films", "FilmBack"),
+                     ("tip", "TipBack"), ("chat", "ChatBack"), ("phobia", "SharksBack"), ("phobia", "HeightsBack3") })
+        {
+            w.Load("everything").Step();
+            Assert.True(w.Get<Selvaren.App.World.gazereset>(back).main, back);
+            var parent = w.Object(back).Transform.Parent;
+            while (parent is not null && parent.Object.Name != area) parent = parent.Parent;
+            Assert.True(parent is not null, $"{back} is not part of {area}");
+        }
+    }
+
+    [Fact]
+    public void A_sign_without_a_flag_writes_nothing()
+    {
+        using var w = TestWorld.WithScenes("""
+            scene bare
+            object Sign
+              Collider
+              gazereset
+              on enter self:gazereset.MouseHoverChangeScene
+              on exit self:gazereset.MouseExit
+            """).Load("bare").Step();
+        HubRoutingTests.Write(w.Prefs, "nextscene=tip;stage=2");
+        w.LookAt("Sign").StepSeconds(5.2f);
+        Assert.Equal("tip", w.Prefs.GetString("nextscene"));
+        Assert.Equal(2, w.Prefs.GetInt("stage"));
+        Assert.Equal(2, w.Prefs.Entries().Count);
+    }
+
+    [Fact]
+    public void A_click_on_a_destination_sign_goes_at_once()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        w.Load("everything").Step();
+        w.LookAt("SignSharks").Step();
+        w.Runtime.Pointer.Click();
+        Assert.Equal("targetSharks", HubRoutingTests.CameraParent(w));
+    }
+}
