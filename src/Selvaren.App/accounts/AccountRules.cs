@@ -1,0 +1,45 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>
+/// The rules a name, password, age and e-mail must meet before a logon or registration is sent;
+/// each rule that is not met comes back as the sentence the screen shows beside the submit button.
+/// </summary>
+public static class AccountRules
+{
+    public const int MinNameLength = 6;
+    public const int MinPasswordLength = 8;
+    public const int MinAge = 18;
+
+    public const string NameTooShort = "Your user name needs at least 6 characters";
+    public const string PasswordTooShort = "Your password needs at least 8 characters";
+    public const string BirthYearMissing = "Enter your birth year as a number, for example 1990";
+    public const string TooYoung = "You need to be 18 or over to register";
+    public const string BirthDateMissing = "Enter your date of birth, for example 21/03/1990";
+    public const string EmailInvalid = "Enter your e-mail address, with at least one character before the @";
+
+    public static string? Name(string name) => name.Length >= MinNameLength ? null : NameTooShort;
+
+    public static string? Password(string password) => password.Length >= MinPasswordLength ? null : PasswordTooShort;
+
+    /// <summary><paramref name="atPosition"/> is where the first "@" sits, −1 when there is none.</summary>
+    public static string? Email(int atPosition) => atPosition >= 1 ? null : EmailInvalid;
+
+    /// <summary>Null when the age is known and old enough; an unknown age is not old enough.</summary>
+    public static string? Age(int? age) => age switch
+    {
+        null => BirthYearMissing,
+        < MinAge => TooYoung,
+        _ => null,
+    };
+
+    /// <summary>Enables the button exactly when no rule is broken, and names the broken ones in the hint.</summary>
+    public static bool Apply(Button? submit, Label? hint, params string?[] problems)
+    {
+        var unmet = problems.Where(p => p is not null).ToArray();
+        if (submit is not null) submit.interactable = unmet.Length == 0;
+        if (hint is not null) hint.text = string.Join("\n", unmet);
+        return unmet.Length == 0;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>Free-text feedback with a type; unregistered users may send it too.</summary>
+public sealed class feedback : Component
+{
+    private static readonly string[] Types = ["Suggestion", "Question", "Other"];
+
+    public InputField? txtFeedback;
+    public Dropdown? ddltype;
+
+    public bool hasuserid { get; private set; }
+    public int dbuserid { get; private set; }
+    public string userInt { get; private set; } = "0";
+    public string ddlText { get; private set; } = "";
+
+    public override void Start()
+    {
+        hasuserid = Prefs.HasKey("dbuserid");
+        dbuserid = hasuserid ? Prefs.GetInt("dbuserid") : 0;
+        userInt = hasuserid ? dbuserid.ToString(CultureInfo.InvariantCulture) : "0";
+    }
+
+    public void submitFeedback()
+    {
+        ddlText = Types[Math.Clamp(ddltype?.Value ?? 0, 0, Types.Length - 1)];
+        StartTask(Send());
+    }
+
+    private IEnumerator Send()
+    {
+        var form = new Form().Add("feedback", txtFeedback?.Text ?? "").Add("type", ddlText).Add("user", userInt);
+        var request = Backend.Post(this, Endpoints.Feedback, form);
+        yield return request;
+        if (!request.Failed) Scenes.LoadScene("feedbackconfirm");
+    }
+}
+
+/// <summary>Keeps a link to the user's avatar.</summary>
+public sealed class addavatar : Component
+{
+    public InputField? avatarURL;
+    public Label? errormessage;
+
+    public string url { get; private set; } = "";
+
+    public void addAvatar()
+    {
+        url = avatarURL?.Text ?? "";
+        StartTask(Send());
+    }
+
+    private IEnumerator Send()
+    {
+        var form = new Form().Add("avatar", url).Add("userid", Prefs.GetInt("dbuserid"));
+        var request = Backend.Post(this, Endpoints.AddAvatar, form);
+        yield return request;
+        if (request.Failed && errormessage is not null) errormessage.text = FailureTexts.Problem(request.Error);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>Registration with a date of birth; keeps the backend's answer in "/userinfo.json".</summary>
+public sealed class GoToRegister : Component
+{
+    public const string UserInfoFile = "/userinfo.json";
+    private const int RegistrationBonus = 5000;
+
+    public InputField? nameField;
+    public InputField? passwordField;
+    public InputField? dob;
+    public InputField? fname;
+    public InputField? lname;
+    public InputField? email;
+    public Toggle? receiveEmail;
+    /// <summary>Shown on the form; no step reads it.</summary>
+    public Toggle? TsandCs;
+    public Button? acceptSubmissionButton;
+    public Label? errorMessage;
+    /// <summary>Says which rule keeps the submit button disabled.</summary>
+    public Label? ruleHint;
+
+    public int credsgiven { get; private set; }
+    public int pluvosEarnt { get; private set; }
+    public int pluvosBought { get; private set; }
+    public int pluvosSpent { get; private set; }
+    public int IntroScreen { get; private set; }
+    public int SwitchtoVR { get; private set; }
+    public int SkipLearningScreenInt { get; private set; }
+    public int hospitalScene { get; private set; }
+    public string returnToScene { get; private set; } = "";
+    public int JCP { get; private set; }
+    public int pluvosBalance { get; private set; }
+    public int emailvalid { get; private set; }
+
+    public sealed class UserData
+    {
+        public long User_id;
+        public string Username = "";
+        public string Fname = "";
+        public long pluvos;
+    }
+
+    public override void Start()
+    {
+        if (Prefs.HasKey("dbuserid"))
+        {
+            Scenes.LoadScene("dashboard");
+            return;
+        }
+        credsgiven = Prefs.GetInt("creditsGiven");
+        pluvosEarnt = Prefs.GetInt("pluvosEarnt");
+        pluvosBought = Prefs.GetInt("pluvosBought");
+        pluvosSpent = Prefs.GetInt("pluvosSpent");
+        IntroScreen = Prefs.GetInt("IntroScreen");
+        SwitchtoVR = Prefs.GetInt("SwitchtoVR");
+        SkipLearningScreenInt = Prefs.GetInt("SkipLearningScreenInt");
+        hospitalScene = Prefs.GetInt("hospitalScene");
+        returnToScene = Prefs.GetString("returnToScene");
+        // The risk coefficient is stored as a float; the form carries it as a whole number.
+        JCP = (int)MathF.Round(Prefs.GetFloat("JCP"), MidpointRounding.ToEven);
+        Validation();
+    }
+
+    public static bool IsDateTime(string txtDate) =>
+        DateTime.TryParse(txtDate, CultureInfo.CurrentCulture, DateTimeStyles.None, out _);
+
+    public void Validation()
+    {
+        emailvalid = RegistrationReplies.AtPosition(email);
+        AccountRules.Apply(acceptSubmissionButton, ruleHint,
+            AccountRules.Name(nameField?.Text ?? ""), AccountRules.Password(passwordField?.Text ?? ""),
+            IsDateTime(dob?.Text ?? "") ? null : AccountRules.BirthDateMissing, AccountRules.Email(emailvalid));
+    }
+
+    public void onChangeEmail() => Log("receive e-mails: " + RegistrationReplies.OptIn(receiveEmail));
+
+    public void CallRegisterCoroutine() => StartTask(Register());
+
+    private IEnumerator Register()
+    {
+        if (SecretGuard.Refused(this, Endpoints.Register, errorMessage)) yield break;
+        // The bonus is added to what is stored, once per send, so a second press does not add it again.
+        var earntWithBonus = pluvosEarnt + RegistrationBonus;
+        var form = RegistrationReplies.PersonFields(nameField, passwordField, dob, fname, lname, email)
+            .Add("creditgiven", credsgiven)
+            .Add("pluvosEarnt", earntWithBonus)
+            .Add("pluvosBought", pluvosBought)
+            .Add("pluvosSpent", pluvosSpent)
+            .Add("introscreen", IntroScreen)
+            .Add("switchtoVr", SwitchtoVR)
+            .Add("SkipLearning", SkipLearningScreenInt)
+            .Add("JC", JCP)
+            .Add("hospscene", hospitalScene)
+            .Add("returnscene", returnToScene)
+            .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
+        var request = Backend.Post(this, Endpoints.Register, form);
+        yield return request;
+        if (request.Failed)
+        {
+            Show(request.Error);
+            yield break;
+        }
+        if (RegistrationReplies.StatusText(request.Text) is { } status)
+        {
+            Show(status);
+            yield break;
+        }
+        var stripped = ReplyShapes.StripBrackets(request.Text);
+        // Only a reply that names the new user is kept; anything else would leave a broken file behind.
+        if (!request.TryMapStripped<UserData>(out var user)) yield break;
+        if (user.User_id is <= 0 or > int.MaxValue)
+        {
+            Log(Endpoints.Register + " reply held no user id");
+            yield break;
+        }
+        Platform.Files.WriteText(UserInfoFile, stripped);
+        retrieveDataFromJson(earntWithBonus);
+        Scenes.LoadScene("dashboard");
+    }
+
+    public void retrieveDataFromJson() => retrieveDataFromJson(pluvosEarnt + RegistrationBonus);
+
+    private void retrieveDataFromJson(int earntWithBonus)
+    {
+        if (!Platform.Files.Exists(UserInfoFile)) return;
+        var mapped = CustomParser.FromJson<UserData>(Platform.Files.ReadText(UserInfoFile));
+        if (!mapped.success || mapped.json.User_id is <= 0 or > int.MaxValue) return;
+        var user = mapped.json;
+        Prefs.SetInt("dbuserid", (int)user.User_id);
+        Prefs.SetString("username", user.Username ?? "");
+        Prefs.SetString("fname", user.Fname ?? "");
+        // The balance carries the bonus at once; Earnt follows at the next ledger fetch.
+        pluvosBalance = earntWithBonus + pluvosBought - pluvosSpent;
+        Prefs.SetInt("pluvosBalance", pluvosBalance);
+    }
+
+    private void Show(string text)
+    {
+        if (errorMessage is not null) errorMessage.text = text;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>The logon screen: asks the backend for the user id and restores the user's saved settings.</summary>
+public sealed class Logon : Component
+{
+    public const string WrongCredentials = "Your username or password is incorrect. Please try again";
+
+    public InputField? nameField;
+    public InputField? passwordField;
+    public Button? acceptSubmissionButton;
+    public Label? failedlogin;
+    /// <summary>Says which rule keeps the submit button disabled.</summary>
+    public Label? ruleHint;
+
+    public bool registered { get; private set; }
+
+    public sealed class preferenceinfo
+    {
+        public string success = "";
+        public int dbuserid;
+        public int IntroScreen;
+        public int SwitchtoVR;
+        public int SkipLearningScreenInt;
+        public int creditsgiven;
+        public string returnToScene = "";
+        public int stage;
+        // Kept as text: a 64-bit date code does not survive a trip through a float.
+        public string CTstartpoint = "";
+        public string behaviour = "";
+        public int habitsdone;
+    }
+
+    public sealed class UserPreferences
+    {
+        public List<preferenceinfo> data = new();
+    }
+
+    public override void Start()
+    {
+        loggedin();
+        Validation();
+    }
+
+    public void loggedin()
+    {
+        registered = Prefs.HasKey("dbuserid");
+        if (registered) Scenes.LoadScene("earn pluvos");
+    }
+
+    public void Validation() =>
+        AccountRules.Apply(acceptSubmissionButton, ruleHint,
+            AccountRules.Name(nameField?.Text ?? ""), AccountRules.Password(passwordField?.Text ?? ""));
+
+    public void CallLogInCoroutine() => StartTask(Login());
+
+    private IEnumerator Login()
+    {
+        if (SecretGuard.Refused(this, Endpoints.Login, failedlogin)) yield break;
+        var form = new Form().Add("c_username", nameField?.Text ?? "").AddSecret("c_password", passwordField?.Text ?? "");
+        var request = Backend.Post(this, Endpoints.Login, form);
+        yield return request;
+        if (request.Failed) yield break;
+        if (request.Text == WrongCredentials)
+        {
+            if (failedlogin is not null) failedlogin.text = WrongCredentials;
+            yield break;
+        }
+        if (!request.TryMap<UserPreferences>(out var reply)) yield break;
+        if (reply.data is not { Count: > 0 } || reply.data[0] is not { } user)
+        {
+            Log(Endpoints.Login + " reply held no user record");
+            yield break;
+        }
+        Restore(user);
+        Scenes.LoadScene("dashboard");
+    }
+
+    private void Restore(preferenceinfo user)
+    {
+        Prefs.SetInt("dbuserid", user.dbuserid);
+        Prefs.SetInt("IntroScreen", user.IntroScreen);
+        Prefs.SetInt("SwitchtoVR", user.SwitchtoVR);
+        Prefs.SetInt("SkipLearningScreenInt", user.SkipLearningScreenInt);
+        Prefs.SetInt("creditsgiven", user.creditsgiven);
+        // Routing the device already holds wins over the backend's copy.
+        if (!Prefs.HasKey("returnToScene")) Prefs.SetString("returnToScene", user.returnToScene ?? "");
+        Prefs.SetInt("stage", user.stage);
+        if (!Prefs.HasKey("behaviour")) Prefs.SetString("behaviour", user.behaviour ?? "");
+        Prefs.SetInt("habitsdone", user.habitsdone);
+        RestoreAppointment(user.CTstartpoint);
+    }
+
+    /// <summary>Only a whole date code, and only onto a device that has no appointment of its own.</summary>
+    private void RestoreAppointment(string? code)
+    {
+        if (Prefs.GetString("CTstartpoint") != "") return;
+        if (long.TryParse(code, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) && ticks > 0)
+            Prefs.SetString("CTstartpoint", ticks.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>First reset screen: asks the backend to e-mail a reset code.</summary>
+public sealed class sendemail : Component
+{
+    public InputField? emailaddress;
+    public InputField? username;
+    public Label? error;
+
+    public string json { get; private set; } = "";
+
+    public override void Start()
+    {
+        if (emailaddress is not null) emailaddress.text = "";
+        if (username is not null) username.text = "";
+    }
+
+    public void CallLogInCoroutine() => StartTask(RequestCode());
+
+    private IEnumerator RequestCode()
+    {
+        var form = new Form().Add("c_email", emailaddress?.Text ?? "").Add("c_username", username?.Text ?? "");
+        var request = Backend.Post(this, Endpoints.PasswordCodeReset, form);
+        yield return request;
+        if (request.Failed) yield break;
+        json = request.Text;
+        switch (json)
+        {
+            case "0":
+                Show("Your username and/or password weren't recognised. Have another go");
+                break;
+            case "4":
+                Show("There was a problem with generating your unique code. Please email " +
+                     Runtime.Get<AppSettings>().passwordSupportAddress +
+                     " with your username and registered email address so we can resolve");
+                break;
+            default:
+                Scenes.LoadScene("passwordreset");
+                break;
+        }
+    }
+
+    private void Show(string text)
+    {
+        if (error is not null) error.text = text;
+    }
+}
+
+/// <summary>Second reset screen: the code, the user name and a new password; success logs the user on.</summary>
+public sealed class passwordreset : Component
+{
+    private static readonly Rgba Red = Rgba.Parse("red");
+
+    public InputField? code;
+    public InputField? username;
+    public InputField? password;
+    public Label? error;
+    public Button? acceptSubmissionButton;
+    /// <summary>Says which rule keeps the submit button disabled.</summary>
+    public Label? ruleHint;
+
+    public string json { get; private set; } = "";
+
+    public override void Start() => Validation();
+
+    /// <summary>The backend refuses a short new password, so the screen says so before sending.</summary>
+    public void Validation() =>
+        AccountRules.Apply(acceptSubmissionButton, ruleHint,
+            (code?.Text ?? "").Trim().Length > 0 ? null : CodeMissing,
+            AccountRules.Password(password?.Text ?? ""));
+
+    public const string CodeMissing = "Enter the code from the e-mail we sent you";
+
+    public void CallUpdateCoRoutine() => StartTask(SubmitNewPassword());
+
+    private IEnumerator SubmitNewPassword()
+    {
+        if (SecretGuard.Refused(this, Endpoints.PasswordResetSubmit, error)) yield break;
+        var form = new Form()
+            .AddSecret("c_code", code?.Text ?? "")
+            .Add("c_username", username?.Text ?? "")
+            .AddSecret("c_password", password?.Text ?? "");
+        var request = Backend.Post(this, Endpoints.PasswordResetSubmit, form);
+        yield return request;
+        if (request.Failed) yield break;
+        json = request.Text;
+        if (json == "0")
+        {
+            if (error is null) yield break;
+            error.text = "Please try again. The code is case sensitive so please make sure you enter correctly. " +
+                         "If you continue to experience problems, you can email us at " +
+                         Runtime.Get<AppSettings>().passwordSupportAddress + " for a manual reset.";
+            error.color = Red;
+            yield break;
+        }
+        if (!int.TryParse(json, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        {
+            Log(Endpoints.PasswordResetSubmit + " reply was not a user id");
+            yield break;
+        }
+        Prefs.SetInt("dbuserid", id);
+        Scenes.LoadScene("passwordresetcomplete");
+    }
+}

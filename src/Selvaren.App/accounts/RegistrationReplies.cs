@@ -1,0 +1,34 @@
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>What both registration screens share: the person's fields and the backend's status replies.</summary>
+internal static class RegistrationReplies
+{
+    public const string NameExists = "That username already exists. Please choose a different one";
+
+    /// <summary>The screen text for a status reply of register2.php; null when the reply is not one.</summary>
+    public static string? StatusText(string reply) => reply switch
+    {
+        "3: name already exists" => NameExists,
+        "2:name check query failed" or "4: Registration failed" or "4: User Settings failed to update"
+            or "5: Pluvo entry failed" => FailureTexts.Mothership,
+        _ => null,
+    };
+
+    /// <summary>The six fields both forms begin with; the password is a secret.</summary>
+    public static Form PersonFields(InputField? name, InputField? password, InputField? dob, InputField? fname,
+        InputField? lname, InputField? email) =>
+        new Form()
+            .Add("c_username", name?.Text ?? "")
+            .AddSecret("c_password", password?.Text ?? "")
+            .Add("c_dob", dob?.Text ?? "")
+            .Add("c_fname", fname?.Text ?? "")
+            .Add("c_lname", lname?.Text ?? "")
+            .Add("c_email", email?.Text ?? "");
+
+    public static string OptIn(Toggle? receiveEmail) => receiveEmail is { IsOn: true } ? "1" : "0";
+
+    public static int AtPosition(InputField? email) => (email?.Text ?? "").IndexOf('@', StringComparison.Ordinal);
+}

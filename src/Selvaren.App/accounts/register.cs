@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Accounts;
+
+/// <summary>Registration with a birth year; the device's settings and Pluvo totals travel with the form.</summary>
+public sealed class register : Component
+{
+    public InputField? usernameField;
+    public InputField? passwordField;
+    public InputField? dob;
+    public InputField? fname;
+    public InputField? lname;
+    public InputField? email;
+    public Toggle? receiveEmail;
+    public Button? acceptSubmissionButton;
+    public Label? errorMessage;
+    public Label? earnPluvosText;
+    /// <summary>Says which rule keeps the submit button disabled.</summary>
+    public Label? ruleHint;
+    public int pluvoValue;
+    public string description = "";
+
+    public int IntroScreen { get; private set; }
+    public int stage { get; private set; }
+    public int SwitchtoVR { get; private set; }
+    public int SkipLearningScreenInt { get; private set; }
+    public string behaviour { get; private set; } = "";
+    public int prepluvosEarnt { get; private set; }
+    public int prepluvosSpent { get; private set; }
+    public string returnToScene { get; private set; } = "";
+    public int credsgiven { get; private set; }
+    public int emailvalid { get; private set; }
+    public int thisyear { get; private set; }
+    public int? userYear { get; private set; }
+    public int? age { get; private set; }
+
+    public sealed class UserData
+    {
+        public string UserID = "";
+        public string Username = "";
+    }
+
+    public override void Start()
+    {
+        if (earnPluvosText is not null) earnPluvosText.text = "Earn 10,000 Pluvos when you register";
+        IntroScreen = OneOrZero("IntroScreen");
+        stage = OneOrZero("stage");
+        SwitchtoVR = OneOrZero("SwitchtoVR");
+        SkipLearningScreenInt = OneOrZero("SkipLearningScreenInt");
+        behaviour = Prefs.GetString("behaviour");
+        prepluvosEarnt = Prefs.GetInt("pluvosEarnt");
+        prepluvosSpent = Prefs.GetInt("pluvosSpent");
+        returnToScene = Prefs.GetString("returnToScene");
+        if (Prefs.HasKey("dbuserid")) Scenes.LoadScene("earn pluvos");
+        Validation();
+    }
+
+    private int OneOrZero(string key) => Prefs.GetInt(key) == 1 ? 1 : 0;
+
+    public void Validation()
+    {
+        emailvalid = RegistrationReplies.AtPosition(email);
+        thisyear = Platform.Clock.Now.Year;
+        // An empty or unreadable birth entry is no age at all, so it cannot pass the age rule.
+        userYear = int.TryParse(dob?.Text ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture, out var year) ? year : null;
+        age = thisyear - userYear;
+        AccountRules.Apply(acceptSubmissionButton, ruleHint,
+            AccountRules.Name(usernameField?.Text ?? ""), AccountRules.Password(passwordField?.Text ?? ""),
+            AccountRules.Age(age), AccountRules.Email(emailvalid));
+    }
+
+    public void onChangeEmail() => Log("receive e-mails: " + RegistrationReplies.OptIn(receiveEmail));
+
+    public void CallRegisterCoroutine(string switchscne)
+    {
+        globalvariables.Instance.nextScene = switchscne;
+        StartTask(Register());
+    }
+
+    private IEnumerator Register()
+    {
+        if (SecretGuard.Refused(this, Endpoints.Register, errorMessage)) yield break;
+        var form = RegistrationReplies.PersonFields(usernameField, passwordField, dob, fname, lname, email)
+            .Add("creditgiven", credsgiven)
+            .Add("introscreen", IntroScreen)
+            .Add("switchtoVr", SwitchtoVR)
+            .Add("SkipLearning", SkipLearningScreenInt)
+            .Add("description", description)
+            .Add("behaviour", behaviour)
+            .Add("stage", stage)
+            .Add("pluvosEarnt", prepluvosEarnt + pluvoValue)
+            .Add("pluvosSpent", prepluvosSpent)
+            .Add("returnscene", Prefs.HasKey("returnToScene") ? returnToScene : "0")
+            .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
+        var request = Backend.Post(this, Endpoints.Register, form);
+        yield return request;
+        if (request.Failed)
+        {
+            Show(request.Error);
+            yield break;
+        }
+        if (RegistrationReplies.StatusText(request.Text) is { } status)
+        {
+            Show(status);
+            yield break;
+        }
+        if (!request.TryMap<UserData>(out var user)) yield break;
+        if (!int.TryParse(user.UserID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+        {
+            Log(Endpoints.Register + " reply held no whole user id");
+            yield break;
+        }
+        Prefs.SetInt("dbuserid", id);
+        Prefs.SetString("username", user.Username ?? "");
+        Scenes.LoadScene(globalvariables.Instance.nextScene);
+    }
+
+    private void Show(string text)
+    {
+        if (errorMessage is not null) errorMessage.text = text;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Selvaren.App.Accounts;
+using Selvaren.App.Core;
+using Selvaren.Backend;
+using Selvaren.Testing;
+
+namespace Selvaren.Journeys;
+
+/// <summary>The account roads a person walks, on the real scenes against the real backend on loopback.</summary>
+public sealed partial class AccountJourneyTests : IAsyncLifetime
+{
+    private const string Name = "annabel";
+    private const string Email = "ann@example.org";
+    private readonly string root = Path.Combine(Path.GetTempPath(), "selvaren-journey-" + Guid.NewGuid().ToString("N"));
+    private WebApplication backend = null!;
+    private string address = "";
+
+    private string BackendDir => Path.Combine(root, "backend");
+
+    public async Task InitializeAsync()
+    {
+        backend = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = BackendDir,
+            ConfigureLogging = _ => { },
+        });
+        address = backend.Urls.First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await backend.StopAsync();
+        await backend.DisposeAsync();
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>One device: its own preferences, files and session token.</summary>
+    private TestWorld Device(string name) =>
+        TestWorld.WithAppScenes(dataDir: Path.Combine(root, name),
+            settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address },
+            handler: new HttpClientHandler());
+
+    private static void ToDashboard(TestWorld w)
+    {
+        w.Load("start").Step();
+        if (w.SceneName != "dashboard") w.Press("ToDashboard").StepUntilScene("dashboard");
+        w.Step();
+    }
+
+    private static void Register(TestWorld w, string password)
+    {
+        w.Press("ToRegister").StepUntilScene("register").Step();
+        w.Type("UserName", Name).Type("Password", password).Type("BirthYear", "1990")
+            .Type("FirstName", "Ann").Type("LastName", "Bell").Type("Email", Email)
+            .Press("Submit").StepUntilScene("welcome").Step();
+        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
+    }
+
+    private static void LogOn(TestWorld w, string password)
+    {
+        w.Press("ToLogon").StepUntilScene("logon").Step();
+        w.Type("UserName", Name).Type("Password", password).Press("Submit").StepUntilScene("dashboard").Step();
+    }
+
+    private static void LogOff(TestWorld w)
+    {
+        w.Press("LogOff").Step(2);
+        Assert.False(w.Prefs.HasKey("dbuserid"));
+    }
+
+    [Fact]
+    public void Settings_made_on_one_device_come_back_when_logging_on_with_a_fresh_device()
+    {
+        int userId;
+        using (var first = Device("phone"))
+        {
+            ToDashboard(first);
+            first.Press("ToProfile").StepUntilScene("profile").Step();
+            first.SetToggle("IntroScreen", true).SetToggle("Training", true)
+                .SetToggle("SwitchtoVR", true).SetToggle("SwitchtoVR", false);
+            first.Prefs.SetString("behaviour", "alcohol");
+            first.Prefs.SetInt("stage", 1);
+            first.Prefs.SetString("returnToScene", "everything");
+            first.Press("Back").StepUntilScene("dashboard").Step();
+
+            Register(first, "correct horse");
+            userId = first.Prefs.GetInt("dbuserid");
+            Assert.True(userId > 0);
+            LogOff(first);
+        }
+
+        using var fresh = Device("tablet");
+        ToDashboard(fresh);
+        Assert.False(fresh.Prefs.HasKey("IntroScreen"));
+        LogOn(fresh, "correct horse");
+
+        Assert.Equal(userId, fresh.Prefs.GetInt("dbuserid"));
+        Assert.Equal(1, fresh.Prefs.GetInt("IntroScreen"));
+        Assert.Equal(1, fresh.Prefs.GetInt("SwitchtoVR"));
+        Assert.Equal(1, fresh.Prefs.GetInt("SkipLearningScreenInt"));
+        Assert.Equal(1, fresh.Prefs.GetInt("stage"));
+        Assert.Equal("alcohol", fresh.Prefs.GetString("behaviour"));
+        Assert.Equal("everything", fresh.Prefs.GetString("returnToScene"));
+        Assert.Equal(0, fresh.Prefs.GetInt("creditsgiven", -1));
+
+        // The session of this logon lets the device speak for the user.
+        fresh.Press("ToFeedback").StepUntilScene("feedback").Step();
+        fresh.Type("FeedbackText", "Lovely world").Press("Send").StepUntilScene("feedbackconfirm");
+
+        // Log-off forgets the session as well as the user.
+        fresh.Press("ToDashboard").StepUntilScene("dashboard").Step();
+        LogOff(fresh);
+        Assert.Null(fresh.Platform.Tokens.TokenFor(new Uri(address)));
+    }
+
+    [Fact]
+    public void A_forgotten_password_is_reset_with_the_mailed_code()
+    {
+        using var w = Device("phone");
+        ToDashboard(w);
+        Register(w, "first password");
+        var userId = w.Prefs.GetInt("dbuserid");
+        LogOff(w);
+
+        w.Press("ToLogon").StepUntilScene("logon").Step();
+        w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
+        w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
+
+        w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", "second password")
+            .Press("Submit").StepUntilScene("passwordresetcomplete");
+        Assert.Equal(userId, w.Prefs.GetInt("dbuserid"));
+
+        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
+        LogOff(w);
+        w.Press("ToLogon").StepUntilScene("logon").Step();
+        w.Type("UserName", Name).Type("Password", "first password").Press("Submit")
+            .StepUntil(() => w.Text("FailedLogin") == Logon.WrongCredentials, "the old password refused");
+        w.Type("Password", "second password").Press("Submit").StepUntilScene("dashboard");
+        Assert.Equal(userId, w.Prefs.GetInt("dbuserid"));
+    }
+
+    private string MailedCode()
+    {
+        var mail = Assert.Single(Directory.GetFiles(Path.Combine(BackendDir, "outbox"), "*.eml"));
+        var match = CodeInMail().Match(File.ReadAllText(mail));
+        Assert.True(match.Success, "the mail carries a code");
+        return match.Groups[1].Value;
+    }
+
+    [GeneratedRegex(@"reset code is (\d+)")]
+    private static partial Regex CodeInMail();
+}
