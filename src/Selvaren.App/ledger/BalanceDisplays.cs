@@ -1,0 +1,34 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.Ledger;
+
+/// <summary>Asks the scene's <see cref="justGetPluvos"/> to refresh, and shows the stored balance meanwhile.</summary>
+public sealed class Pluvos : Component
+{
+    public Label? textPluvos;
+
+    public override void Start()
+    {
+        var fetcher = FindByType<justGetPluvos>();
+        // Without the fetcher of its scene this label has nothing to stand beside, so it stays empty.
+        if (fetcher is null) return;
+        fetcher.getPluvos();
+        displayPluvos();
+    }
+
+    public void displayPluvos()
+    {
+        if (textPluvos is not null) textPluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
+    }
+}
+
+/// <summary>Shows the stored balance when its scene starts, without asking the backend.</summary>
+public sealed class pluvofromprefs : Component
+{
+    public Label? pluvos;
+
+    public override void Start()
+    {
+        if (pluvos is not null) pluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
+    }
+}

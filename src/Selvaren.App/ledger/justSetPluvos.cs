@@ -1,0 +1,52 @@
+using System.Collections;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Ledger;
+
+/// <summary>Posts this instance's ledger entry, then refreshes the scene's balance and moves on.</summary>
+public sealed class justSetPluvos : Component
+{
+    public bool pluvosEarnt;
+    public bool pluvosSpent;
+    public bool pluvosBought;
+    public string description = "";
+    public int pluvosValue;
+
+    public string pluvoType { get; private set; } = "";
+    public string Switchscene { get; private set; } = "";
+    public int DBuser { get; private set; }
+
+    public void toPayOut()
+    {
+        Switchscene = globalvariables.Instance.nextScene;
+        pluvoType = EntryTypes.Choose(pluvosEarnt, pluvosSpent, pluvosBought, pluvoType);
+        StartTask(Post());
+    }
+
+    public void toEarn() => PostAs(EntryTypes.Earnt);
+    public void toSpend() => PostAs(EntryTypes.Spent);
+
+    /// <summary>The amount posted is the instance's own; the argument is not used.</summary>
+    public void toBuy(int amount) => PostAs(EntryTypes.Bought);
+
+    private void PostAs(string type)
+    {
+        pluvoType = type;
+        StartTask(Post());
+    }
+
+    private IEnumerator Post()
+    {
+        DBuser = PluvoAccount.UserId(Prefs);
+        var request = Backend.Post(this, Endpoints.SetPluvos, LedgerRequests.Entry(pluvoType, pluvosValue, description, DBuser));
+        yield return request;
+        // A failed payout is silent: the screen stays where it is.
+        if (request.Reply.Failed) yield break;
+        var fetcher = FindByType<justGetPluvos>();
+        if (fetcher is null) yield break;
+        // Leaving the scene would cut the refresh off, so the new balance is taken before moving on.
+        yield return fetcher.Refresh();
+        LedgerRequests.LoadIfNamed(this, Switchscene);
+    }
+}

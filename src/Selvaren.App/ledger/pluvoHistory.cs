@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Ledger;
+
+/// <summary>
+/// Where the Pluvos went: a registered user's ledger entries from the backend, newest first, one row
+/// each; an unregistered device shows its own counters instead.
+/// </summary>
+public sealed class pluvoHistory : Component
+{
+    public const string DeviceOnly = "You aren't registered/logged on, so these Pluvos live only on this device. Register to keep them safe.";
+    public const string NoEntries = "No Pluvos have changed hands yet.";
+    public const string Unavailable = "Your Pluvo history could not be fetched just now. Please try again later.";
+    public const string Loading = "Fetching your Pluvo history...";
+
+    /// <summary>The list of entries; its template row holds the labels Date, Type, Amount and Description.</summary>
+    public Panel? entries;
+    /// <summary>Shown instead of the list on an unregistered device.</summary>
+    public SceneObject? localTotals;
+    public Label? earnt;
+    public Label? bought;
+    public Label? spent;
+    public Label? balance;
+    public Label? message;
+
+    public sealed class Entry
+    {
+        public string date = "";
+        public string type = "";
+        public long amount;
+        public string description = "";
+    }
+
+    public sealed class Page
+    {
+        public List<Entry> data = new();
+    }
+
+    public int Rows { get; private set; }
+
+    public override void Start()
+    {
+        var registered = PluvoAccount.Registered(Prefs);
+        localTotals?.SetActive(!registered);
+        entries?.Object.SetActive(registered);
+        if (registered) StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+        else ShowLocal();
+    }
+
+    private void ShowLocal()
+    {
+        var totals = PluvoAccount.Read(Prefs);
+        Say(earnt, "Earnt: " + PluvoAccount.Text(totals.Earnt));
+        Say(bought, "Bought: " + PluvoAccount.Text(totals.Bought));
+        Say(spent, "Spent: " + PluvoAccount.Text(totals.Spent));
+        Say(balance, "Balance: " + PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs)));
+        Say(message, DeviceOnly);
+    }
+
+    private IEnumerator Fetch(int userId)
+    {
+        Say(message, Loading);
+        var request = Backend.Post(this, Endpoints.LedgerHistory, new Form().Add("userid", userId));
+        yield return request;
+        if (request.Failed || !request.TryMapWrapped<Page>(out var page))
+        {
+            Say(message, Unavailable);
+            yield break;
+        }
+        entries?.Clear();
+        foreach (var entry in page.data) AddRow(entry);
+        Say(message, page.data.Count == 0 ? NoEntries : "");
+    }
+
+    private void AddRow(Entry entry)
+    {
+        if (entries is null) return;
+        var row = entries.AddFromTemplate();
+        Say(Cell(row, "Date"), DateText(entry.date));
+        Say(Cell(row, "Type"), entry.type);
+        Say(Cell(row, "Amount"), entry.amount.ToString(CultureInfo.InvariantCulture));
+        Say(Cell(row, "Description"), entry.description);
+        Rows++;
+    }
+
+    /// <summary>The backend's UTC time as the person's local date and time; any other text as it came.</summary>
+    public static string DateText(string date) =>
+        DateTimeOffset.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)
+            ? at.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+            : date;
+
+    private static Label? Cell(SceneObject row, string name) => row.Transform.Find(name)?.Object.GetComponent<Label>();
+
+    private static void Say(Label? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Ledger;
+
+/// <summary>When its scene starts: adds to one local counter first, then posts that counter's new total.</summary>
+public sealed class updatePluvos : Component
+{
+    public int pluvosValue;
+    public bool buyPluvos;
+    public bool earnPluvos;
+    public bool spendPluvos;
+    public string description = "";
+
+    public int userid { get; private set; }
+    public bool userexists { get; private set; }
+    public int prePluvosEarnt { get; private set; }
+    public int prePluvosBought { get; private set; }
+    public int prePluvosSpent { get; private set; }
+    public int newPluvos { get; private set; }
+    public int newBalance { get; private set; }
+
+    public override void Start() => firstFunction();
+
+    public void firstFunction()
+    {
+        if (!PluvoAccount.Registered(Prefs)) return;
+        userid = PluvoAccount.UserId(Prefs);
+        userexists = true;
+        var pre = PluvoAccount.Read(Prefs);
+        (prePluvosEarnt, prePluvosBought, prePluvosSpent) = (pre.Earnt, pre.Bought, pre.Spent);
+        var form = new Form().Add("dbuserid", userid).Add("description", description);
+        if (Change(pre) is { } change)
+        {
+            newPluvos = change.Field switch
+            {
+                PluvoAccount.BoughtKey => change.Next.Bought,
+                PluvoAccount.EarntKey => change.Next.Earnt,
+                _ => change.Next.Spent,
+            };
+            newBalance = PluvoAccount.Store(Prefs, change.Next);
+            // The backend takes the counter's new total and books the difference.
+            form.Add(change.Field, newPluvos);
+        }
+        StartTask(Post(form));
+    }
+
+    /// <summary>The first flag on, in the order buy, earn, spend, names the counter that grows.</summary>
+    private (string Field, PluvoTotals Next)? Change(PluvoTotals pre)
+    {
+        if (buyPluvos) return (PluvoAccount.BoughtKey, pre with { Bought = PluvoAccount.Add(pre.Bought, pluvosValue) });
+        if (earnPluvos) return (PluvoAccount.EarntKey, pre with { Earnt = PluvoAccount.Add(pre.Earnt, pluvosValue) });
+        if (spendPluvos) return (PluvoAccount.SpentKey, pre with { Spent = PluvoAccount.Add(pre.Spent, pluvosValue) });
+        return null;
+    }
+
+    private IEnumerator Post(Form form)
+    {
+        var request = Backend.Post(this, Endpoints.UpdatePluvos, form);
+        yield return request;
+        if (!request.Failed) Log(Endpoints.UpdatePluvos + ": " + request.Text);
+    }
+}
+
+/// <summary>Posts the net value of the device's earnings plus an amount; nothing changes locally.</summary>
+public sealed class registerPluvos : Component
+{
+    public int pluvosValue;
+    public string description = "";
+
+    public int prePluvosEarnt { get; private set; }
+    public int prePluvosSpent { get; private set; }
+    public int newPluvos { get; private set; }
+
+    public void firstFunction()
+    {
+        prePluvosEarnt = Prefs.GetInt(PluvoAccount.EarntKey, prePluvosEarnt);
+        prePluvosSpent = Prefs.GetInt(PluvoAccount.SpentKey, prePluvosSpent);
+        newPluvos = PluvoAccount.Add(PluvoAccount.Add(pluvosValue, prePluvosEarnt), -prePluvosSpent);
+        StartTask(Post(new Form().Add("description", description).Add("pluvos", newPluvos)));
+    }
+
+    private IEnumerator Post(Form form)
+    {
+        var request = Backend.Post(this, Endpoints.UpdatePluvos, form);
+        yield return request;
+        if (!request.Failed) Log(Endpoints.UpdatePluvos + ": " + request.Text);
+    }
+}

@@ -1,0 +1,75 @@
+using Selvaren.App.Core;
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Ledger;
+
+/// <summary>The components that change the device's counters first: updatePluvos and earnpluvos2; and registerPluvos, which changes none.</summary>
+public class LocalChangeTests
+{
+    [Theory]
+    [InlineData("spendPluvos=true", true, "pluvosSpent", "400", 900, 0, 400, 500)]
+    [InlineData("earnPluvos=true spendPluvos=true", false, "pluvosEarnt", "1200", 1200, 0, 100, 1100)]
+    [InlineData("buyPluvos=true earnPluvos=true", true, "pluvosBought", "300", 900, 300, 100, 1100)]
+    public void updatePluvos_changes_the_counter_first_and_posts_its_new_total(string flags, bool fails, string field, string sent,
+        int earnt, int bought, int spent, int balance)
+    {
+        using var w = LedgerWorld.With($"object Logic\n  updatePluvos pluvosValue=300 {flags} description=\"Shop\"\n")
+            .Registered(5).Counters(900, 0, 100, 800);
+        w.Http.On(Endpoints.UpdatePluvos, _ => fails ? ScriptedReply.Down() : ScriptedReply.Ok("{\"Earnt\":1}"));
+        w.Load("s").Step();
+        // Written before the reply is looked at, and kept whatever it says.
+        Assert.Equal((earnt, bought, spent, balance), w.Stored());
+        w.Settle();
+        Assert.Equal((earnt, bought, spent, balance), w.Stored());
+        Assert.Equal([("dbuserid", "5"), ("description", "Shop"), (field, sent)], w.Http.Single(Endpoints.UpdatePluvos).Fields);
+        Assert.Contains(w.Log.Lines, l => l.Contains("updatePluvos.php"));
+    }
+
+    [Fact]
+    public void updatePluvos_without_a_flag_posts_two_fields_and_changes_nothing()
+    {
+        using var w = LedgerWorld.With("object Logic\n  updatePluvos pluvosValue=300\n").Registered(5).Counters(900, 0, 100, 800);
+        w.Http.On(Endpoints.UpdatePluvos, "ok");
+        w.Load("s").Settle();
+        Assert.Equal(["dbuserid", "description"], w.Http.Single(Endpoints.UpdatePluvos).FieldNames);
+        Assert.Equal((900, 0, 100, 800), w.Stored());
+    }
+
+    [Fact]
+    public void updatePluvos_does_nothing_for_an_unregistered_device()
+    {
+        using var w = LedgerWorld.With("object Logic\n  updatePluvos pluvosValue=300 earnPluvos=true\n").Counters(900, 0, 100, 800);
+        w.Load("s").Settle();
+        Assert.Empty(w.Http.Requests);
+        Assert.Equal((900, 0, 100, 800), w.Stored());
+    }
+
+    [Fact]
+    public void registerPluvos_posts_the_net_value_and_changes_nothing_locally()
+    {
+        using var w = LedgerWorld.With("object Logic\n  registerPluvos pluvosValue=1000 description=\"Join\"\n").Counters(900, 0, 100, 800);
+        w.Http.On(Endpoints.UpdatePluvos, "booked");
+        w.Load("s").Settle();
+        w.Find<Selvaren.App.Ledger.registerPluvos>().firstFunction();
+        w.Settle();
+        Assert.Equal([("description", "Join"), ("pluvos", "1800")], w.Http.Single(Endpoints.UpdatePluvos).Fields);
+        Assert.Equal((900, 0, 100, 800), w.Stored());
+        Assert.Contains(w.Log.Lines, l => l.Contains("booked"));
+    }
+
+    [Theory]
+    [InlineData(false, 500, 1400, 1300)]
+    [InlineData(true, 500, 1400, 1300)]
+    [InlineData(false, 0, 900, 800)]
+    public void earnpluvos2_earns_on_the_device_alone(bool registered, int amount, int earnt, int balance)
+    {
+        using var w = LedgerWorld.With($"object Note\n  Label\nobject Earn\n  earnpluvos2 notregistered=Note pluvoValue={amount}\n")
+            .Counters(900, 0, 100, 800);
+        if (registered) w.Registered();
+        w.Load("s").Settle();
+        Assert.Equal(registered ? "" : Selvaren.App.Ledger.earnpluvos2.NotRegistered, w.Text("Note"));
+        w.Find<Selvaren.App.Ledger.earnpluvos2>().EarntPluvos();
+        Assert.Equal((earnt, 0, 100, balance), w.Stored());
+        Assert.Empty(w.Http.Requests);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Selvaren.App.Core;
+using Selvaren.Backend;
+using Selvaren.Testing;
+
+namespace Selvaren.Journeys;
+
+/// <summary>
+/// Someone earns Pluvos before registering, registers, and from then on sees what the backend holds:
+/// the whole app on every real scene file against the real backend on loopback.
+/// </summary>
+public sealed class LedgerJourneyTests : IAsyncLifetime
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-ledger-journey-" + Guid.NewGuid().ToString("N"));
+    private WebApplication backend = null!;
+    private string address = "";
+
+    public async Task InitializeAsync()
+    {
+        backend = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(dir, "backend"),
+            ConfigureLogging = _ => { },
+        });
+        address = backend.Urls.First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await backend.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public async Task Local_earnings_reach_the_backend_once_and_the_backend_is_the_authority_after()
+    {
+        using var w = TestWorld.WithAppScenes(dataDir: Path.Combine(dir, "app"),
+            settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
+
+        // First launch, then earning on the phone alone.
+        w.Load("start").Step();
+        Assert.Equal(10000, w.Prefs.GetInt("pluvosBalance"));
+        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
+        Assert.Equal("10000", w.Text("PluvoBalance"));
+        w.Press("ToEarnPluvos").StepUntilScene("earn pluvos").Step();
+        w.Press("EarnOnPhone").Press("EarnOnPhone");
+        w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the payout checks");
+        // An unregistered device names nobody, so the backend tells it nothing about payouts.
+        Assert.NotEqual(Selvaren.App.Ledger.paidOut.YetToPay, w.Get<Selvaren.Engine.Button>("EarnHealth").normalColor);
+        w.Press("Back").StepUntilScene("dashboard").Step();
+        Assert.Equal("11000", w.Text("PluvoBalance"));
+
+        // Registration carries the local totals plus the 10,000 bonus.
+        w.Press("ToRegister").StepUntilScene("register").Step();
+        w.Type("UserName", "ledgerjourney").Type("Password", "correct horse battery").Type("BirthYear", "1990")
+            .Type("FirstName", "Lea").Type("LastName", "Journey").Type("Email", "lea@example.test");
+        w.Press("Submit").StepUntilScene("welcome");
+        Assert.True(w.Prefs.HasKey("dbuserid"));
+        w.StepUntil(() => w.Text("Message2") == Selvaren.App.Ledger.LearnTips.BalanceText(21000), "the welcome to show the backend's balance");
+        w.Press("ToDashboard").StepUntilScene("dashboard");
+        await ShowsTheBackendBalance(w, 21000);
+
+        // The registration screen sends a registered device on, so the local totals went up once.
+        Assert.False(w.Get<Selvaren.Engine.Button>("ToRegister").interactable);
+        w.Load("register").StepUntilScene("earn pluvos").Step();
+        // Nothing has paid for information yet, and now the backend can say so.
+        w.StepUntil(() => w.Get<Selvaren.Engine.Button>("EarnHealth").normalColor == Selvaren.App.Ledger.paidOut.YetToPay, "the unpaid categories to turn green");
+        var entries = await History(w);
+        Assert.Equal(("Earnt", 21000L, "Registration"), Assert.Single(entries));
+
+        // A local-only earning is overwritten by the next fetch: the backend decides.
+        w.Press("EarnOnPhone");
+        Assert.Equal(21500, w.Prefs.GetInt("pluvosBalance"));
+        w.Press("Back").StepUntilScene("dashboard");
+        await ShowsTheBackendBalance(w, 21000);
+
+        // The VR apology is booked through the ledger, once.
+        for (var visit = 0; visit < 2; visit++)
+        {
+            w.Load("dashboard");
+            globalvariables.Instance.f_VRmessage = 1;
+            w.Step();
+            w.Press("CloseVRProblem").StepUntil(() => w.Runtime.Tasks.Count == 0, "the apology post");
+            w.Load("dashboard");
+            await ShowsTheBackendBalance(w, 41000);
+        }
+
+        // The history screen lists what the backend holds, newest first.
+        w.Press("ToHistory").StepUntilScene("history");
+        w.StepUntil(() => w.Object("Rows").Transform.Children.Count(c => c.Object.ActiveSelf) == 2, "the history rows");
+        Assert.Equal([("Earnt", 20000L, "VR apology"), ("Earnt", 21000L, "Registration")], await History(w));
+    }
+
+    /// <summary>The dashboard label settles on the balance the backend itself answers.</summary>
+    private async Task ShowsTheBackendBalance(TestWorld w, int expected)
+    {
+        var counters = await Ask(w, "getpluvos.php");
+        var backendBalance = counters.GetProperty("Earnt").GetInt32() + counters.GetProperty("Bought").GetInt32() - counters.GetProperty("Spent").GetInt32();
+        Assert.Equal(expected, backendBalance);
+        w.StepUntil(() => w.Text("PluvoBalance") == backendBalance.ToString(), $"the dashboard to show the backend's {backendBalance}");
+        w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the fetches to finish");
+        Assert.Equal(backendBalance.ToString(), w.Text("PluvoBalance"));
+        Assert.Equal(backendBalance, w.Prefs.GetInt("pluvosBalance"));
+    }
+
+    private async Task<List<(string, long, string)>> History(TestWorld w) =>
+        (await Ask(w, "ledgerhistory.php")).GetProperty("data").EnumerateArray()
+            .Select(e => (e.GetProperty("type").GetString()!, e.GetProperty("amount").GetInt64(), e.GetProperty("description").GetString()!))
+            .ToList();
+
+    /// <summary>Asks the backend directly, with the session the app was given.</summary>
+    private async Task<JsonElement> Ask(TestWorld w, string script)
+    {
+        using var http = new HttpClient();
+        var origin = new Uri(address);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(origin, "/php_scripts/" + script))
+        {
+            Content = new FormUrlEncodedContent([new("userid", w.Prefs.GetInt("dbuserid").ToString())]),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", w.Platform.Tokens.TokenFor(origin));
+        using var response = await http.SendAsync(request);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"{script}: {(int)response.StatusCode} {body}");
+        return JsonDocument.Parse(body).RootElement.Clone();
+    }
+}
