@@ -47,12 +47,14 @@ public sealed class AppHost : IAsyncDisposable
         return Path.Combine(home, "selvaren");
     }
 
-    public static AppHost Create(AppOptions options, IDiagnosticLog? log = null)
+    /// <param name="audio">The sound device for window runs; headless runs stay silent.</param>
+    public static AppHost Create(AppOptions options, Func<IDiagnosticLog, IAudioDevice>? audio = null)
     {
         var settings = ReadSettings(options.SettingArgs);
         var dataDir = ResolveDataDir(options.DataDir);
         Directory.CreateDirectory(dataDir);
-        var platform = PlatformServices.Create(dataDir, log: log ?? new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false));
+        var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
+        var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
         return new AppHost(settings, dataDir, platform);
     }
 
@@ -87,5 +89,6 @@ public sealed class AppHost : IAsyncDisposable
     {
         if (backend is not null) await backend.DisposeAsync();
         (Platform.Prefs as IDisposable)?.Dispose();
+        (Platform.Audio as IDisposable)?.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Selvaren.App;
 using Selvaren.Desktop;
+using Selvaren.Desktop.Audio;
 using Selvaren.Desktop.Window;
 using Selvaren.Engine;
 
@@ -12,7 +13,8 @@ if (error is not null)
     return 2;
 }
 
-await using var host = AppHost.Create(options);
+var windowed = !options.Headless && !options.PrintPrefs;
+await using var host = AppHost.Create(options, windowed ? log => RaylibAudio.TryCreate(log) : null);
 
 if (options.PrintPrefs)
 {

@@ -14,7 +14,7 @@ public sealed class PlatformServices
     public required IAudioDevice Audio { get; init; }
 
     /// <summary>The real services, all kept under one data folder.</summary>
-    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null)
+    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var root = Path.GetFullPath(dataDir);
@@ -31,7 +31,7 @@ public sealed class PlatformServices
             Clock = clock,
             Random = new SystemRandom(),
             Log = log ?? new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock),
-            Audio = new SilentAudioDevice(),
+            Audio = audio ?? new SilentAudioDevice(),
         };
     }
 }

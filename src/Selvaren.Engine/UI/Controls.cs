@@ -34,6 +34,8 @@ public sealed class Button : Control
     public Rgba normalColor = new(44, 110, 190);
     public Rgba disabledColor = new(170, 175, 185);
     public Rgba textColor = Rgba.White;
+    /// <summary>The button Enter presses on its screen.</summary>
+    public bool submit;
     public ControlEvent OnClick { get; } = new();
     public bool Pressed { get; set; }
 

@@ -1,0 +1,79 @@
+using Raylib_cs;
+using Selvaren.Desktop.Input;
+using Selvaren.Engine;
+
+namespace Selvaren.Desktop.Drawing;
+
+/// <summary>A 2D scene: its screen canvases as one phone-style column centred in the window, scrolled by the wheel.</summary>
+public sealed class ScreenView(UiPainter painter, ColumnLayout layout)
+{
+    public const float ColumnWidth = 420;
+    private readonly List<Canvas> canvases = new();
+    private Scene? scannedScene;
+    private int scannedCount = -1;
+
+    public float Scroll { get; private set; }
+    public float ContentHeight { get; private set; }
+    public UiRect Column { get; private set; }
+    public IReadOnlyList<LayoutBox> Boxes => layout.Boxes;
+
+    public static UiRect ColumnFor(int windowWidth, int windowHeight)
+    {
+        var w = MathF.Min(ColumnWidth, windowWidth);
+        return new UiRect(MathF.Floor((windowWidth - w) / 2), 0, w, windowHeight);
+    }
+
+    /// <summary>Keeps the scroll inside the content; a column shorter than the window does not scroll.</summary>
+    public static float ClampScroll(float scroll, float contentHeight, float viewHeight) =>
+        Math.Clamp(scroll, 0, MathF.Max(0, contentHeight - viewHeight));
+
+    public void ScrollBy(float pixels) => Scroll = ClampScroll(Scroll + pixels, ContentHeight, Column.H);
+
+    public void Draw(Scene scene, UiState state, int windowWidth, int windowHeight)
+    {
+        if (scene != scannedScene || scene.Objects.Count != scannedCount) Rescan(scene);
+        Column = ColumnFor(windowWidth, windowHeight);
+        var background = canvases.Count > 0 ? canvases[0].background : new Rgba(245, 246, 250);
+        Raylib.ClearBackground(Palette.Letterbox);
+        Raylib.DrawRectangleRec(UiPainter.Rect(Column), background.ToColor());
+
+        Scroll = ClampScroll(Scroll, ContentHeight, Column.H);
+        layout.Boxes.Clear();
+        var y = -Scroll;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsDestroyed || !canvas.Object.ActiveInHierarchy) continue;
+            y = layout.Build(canvas.Transform, Column.X + canvas.padding, y + canvas.padding, Column.W - 2 * canvas.padding, canvas.spacing, append: true)
+                + canvas.padding;
+        }
+        ContentHeight = y + Scroll;
+        painter.Draw(layout.Boxes, state, Column.Bottom);
+        if (ContentHeight > Column.H) DrawScrollBar();
+    }
+
+    private void DrawScrollBar()
+    {
+        var share = Column.H / ContentHeight;
+        var h = MathF.Max(30, Column.H * share);
+        var top = (Column.H - h) * (Scroll / (ContentHeight - Column.H));
+        Raylib.DrawRectangleRounded(new Rectangle(Column.Right - 7, top + 2, 5, h - 4), 1, 4, new Color(0, 0, 0, 70));
+    }
+
+    private void Rescan(Scene scene)
+    {
+        if (scene != scannedScene) Scroll = 0;
+        scannedScene = scene;
+        scannedCount = scene.Objects.Count;
+        canvases.Clear();
+        foreach (var o in scene.Objects)
+            if (o.GetComponent<Canvas>() is { space: not "world" } c && !InsideCanvas(o)) canvases.Add(c);
+    }
+
+    private static bool InsideCanvas(SceneObject o)
+    {
+        for (var p = o.Transform.Parent; p is not null; p = p.Parent)
+            if (p.Object.GetComponent<Canvas>() is not null) return true;
+        return false;
+    }
+}

@@ -1,0 +1,74 @@
+namespace Selvaren.Desktop.Drawing;
+
+/// <summary>Greedy word wrap: breaks at spaces and newlines, and inside words longer than a line.</summary>
+public static class TextWrap
+{
+    public static List<string> Lines(string text, float maxWidth, int size, bool bold, ITextMeasure measure)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (measure.Width(candidate, size, bold) <= maxWidth)
+                {
+                    line = candidate;
+                    continue;
+                }
+                if (line.Length > 0) lines.Add(line);
+                line = BreakLongWord(word, maxWidth, size, bold, measure, lines);
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    // Puts whole chunks of a too-long word on their own lines and returns the rest.
+    private static string BreakLongWord(string word, float maxWidth, int size, bool bold, ITextMeasure measure, List<string> lines)
+    {
+        var rest = word;
+        while (rest.Length > 1 && measure.Width(rest, size, bold) > maxWidth)
+        {
+            var take = rest.Length - 1;
+            while (take > 1 && measure.Width(rest[..take], size, bold) > maxWidth) take--;
+            lines.Add(rest[..take]);
+            rest = rest[take..];
+        }
+        return rest;
+    }
+}
+
+/// <summary>Keeps the wrapped lines of each text until its text, width or size changes.</summary>
+public sealed class WrapCache(ITextMeasure measure)
+{
+    private sealed class Entry
+    {
+        public string Text = "";
+        public float Width;
+        public int Size;
+        public bool Bold;
+        public List<string> Lines = new();
+    }
+
+    private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    public ITextMeasure Measure => measure;
+
+    public List<string> Get(object owner, string text, float width, int size, bool bold)
+    {
+        if (!entries.TryGetValue(owner, out var e)) entries[owner] = e = new Entry { Text = null! };
+        if (e.Text != text || e.Width != width || e.Size != size || e.Bold != bold)
+        {
+            e.Text = text;
+            e.Width = width;
+            e.Size = size;
+            e.Bold = bold;
+            e.Lines = TextWrap.Lines(text, width, size, bold, measure);
+        }
+        return e.Lines;
+    }
+
+    public void Clear() => entries.Clear();
+}

@@ -1,0 +1,43 @@
+using Selvaren.Engine;
+
+namespace Selvaren.Desktop.Input;
+
+/// <summary>What the person is doing on a screen right now: hover, press, focus, an open list, a drag.</summary>
+public sealed class UiState
+{
+    public Control? Hovered { get; set; }
+    /// <summary>The control the mouse went down on; a button presses when released over it.</summary>
+    public Control? Pressed { get; set; }
+    public InputField? Focused { get; private set; }
+    public Dropdown? Open { get; set; }
+    public Slider? Dragging { get; set; }
+    public TextEditModel Edit { get; } = new();
+    /// <summary>Seconds since the caret last moved, for its blink.</summary>
+    public float CaretAge { get; set; }
+
+    public void Focus(InputField? field)
+    {
+        if (Focused == field) return;
+        if (Focused is not null)
+        {
+            Focused.Focused = false;
+            // Leaving a field ends its edit, as Enter does.
+            if (!Focused.IsDestroyed) Focused.Submit();
+        }
+        Focused = field;
+        CaretAge = 0;
+        if (field is null) return;
+        field.Focused = true;
+        Edit.Reset(field.Text, field.characterLimit);
+    }
+
+    /// <summary>Forgets everything, without ending edits: the screen it belonged to is gone.</summary>
+    public void Clear()
+    {
+        if (Focused is not null) Focused.Focused = false;
+        Focused = null;
+        Hovered = Pressed = null;
+        Open = null;
+        Dragging = null;
+    }
+}

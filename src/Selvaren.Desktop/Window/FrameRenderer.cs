@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using Selvaren.Desktop.Drawing;
+using Selvaren.Desktop.Input;
+using Selvaren.Engine;
+
+namespace Selvaren.Desktop.Window;
+
+/// <summary>One frame of the window: input before the runtime steps, drawing after.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private const float WheelStep = 48;
+    private readonly Runtime runtime;
+    private readonly bool headset;
+    private readonly FontBook fonts = new();
+    private readonly UiState ui = new();
+    private readonly UiInput uiInput;
+    private readonly ScreenView screen;
+    private readonly WorldView world;
+    private readonly MainCameraFinder cameras = new();
+    private Scene? lastScene;
+    private bool cursorHidden;
+
+    public FrameRenderer(Runtime runtime, bool headset)
+    {
+        this.runtime = runtime;
+        this.headset = headset;
+        var wraps = new WrapCache(fonts);
+        var painter = new UiPainter(fonts, wraps);
+        uiInput = new UiInput(ui);
+        screen = new ScreenView(painter, new ColumnLayout(wraps));
+        world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
+        if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
+    }
+
+    private static bool Is2D(Scene? s) => s?.Mode == "2d";
+
+    public void FeedInput(float dt)
+    {
+        var scene = runtime.Scene;
+        if (scene != lastScene)
+        {
+            ui.Clear();
+            lastScene = scene;
+        }
+        if (scene is null) return;
+        if (Is2D(scene))
+        {
+            runtime.Pointer.Ray = null;
+            uiInput.Update(screen.Boxes, screen.Column.Bottom, dt);
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) screen.ScrollBy(-wheel * WheelStep);
+            return;
+        }
+        var view = View();
+        runtime.Pointer.Ray = view.RayThrough(PointerAt(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // At a desk a click completes the dwell at once; in the headset only looking selects.
+        if (!headset && Raylib.IsMouseButtonPressed(MouseButton.Left)) runtime.Pointer.Click();
+    }
+
+    /// <summary>Draws the frame, and writes it as a PNG when a path is given; false when that write failed.</summary>
+    public bool Draw(string? capturePath)
+    {
+        var scene = runtime.Scene;
+        ShowCursor(scene is null || Is2D(scene) || headset);
+        Raylib.BeginDrawing();
+        if (scene is null) Raylib.ClearBackground(Palette.Letterbox);
+        else if (Is2D(scene)) screen.Draw(scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else
+        {
+            world.Draw(runtime, scene, cameras.Find(runtime), View());
+            var target = runtime.Pointer.Target;
+            Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));
+        }
+        var ok = capturePath is null || ScreenCapture.Save(capturePath);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    private CameraView View() => cameras.Find(runtime) is { } cam ? CameraView.Of(cam) : CameraView.Default;
+
+    private Vector2 PointerAt() =>
+        headset ? new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f) : Raylib.GetMousePosition();
+
+    private void ShowCursor(bool show)
+    {
+        if (show == !cursorHidden) return;
+        if (show) Raylib.ShowCursor(); else Raylib.HideCursor();
+        cursorHidden = !show;
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,73 @@
+using Raylib_cs;
+using Selvaren.Engine;
+
+namespace Selvaren.Desktop.Window;
+
+public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720);
+
+/// <summary>The native window: owns the frame loop that feeds input to the runtime, steps it and draws it.</summary>
+public static class WindowShell
+{
+    public const string Title = "Selvaren";
+    public const int DefaultScreenshotFrames = 3;
+    private const float LongestFrame = 0.1f;
+
+    /// <summary>Runs until the window is closed, or for the asked number of frames; returns the exit code.</summary>
+    public static int Run(Runtime runtime, WindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window: no display is available (run under xvfb-run, or use --headless).");
+            return 1;
+        }
+        // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
+        Rlgl.SetClipPlanes(0.05, 1500);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        try
+        {
+            using var frame = new FrameRenderer(runtime, options.Headset);
+            return Loop(runtime, frame, options);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            runtime.Platform.Log.Log($"The window stopped on an error: {e}");
+            Console.Error.WriteLine($"The window stopped on an error: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Runtime runtime, FrameRenderer frame, WindowOptions options)
+    {
+        var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : DefaultScreenshotFrames);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var n = 0;
+        try
+        {
+            while (frames is null || n < frames)
+            {
+                if (Raylib.WindowShouldClose()) return 0;
+                n++;
+                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+                frame.FeedInput(dt);
+                runtime.Step(dt);
+                var capture = n == frames ? options.ScreenshotPath : null;
+                if (!frame.Draw(capture)) return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            var seconds = watch.Elapsed.TotalSeconds;
+            runtime.Platform.Log.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window closed after {n} frames in {seconds:0.00} s ({(seconds > 0 ? n / seconds : 0):0.0} frames per second)."));
+        }
+    }
+}
