@@ -25,7 +25,9 @@ public static class AllocationCheck
         try
         {
             runtime.Scenes.LoadNow(scene);
-            for (var i = 0; i < 120; i++) runtime.Step(1f / 60f);
+            // The JIT promotes hot code only after a quiet spell, so warm up by time, not by count.
+            var warm = Stopwatch.StartNew();
+            while (warm.ElapsedMilliseconds < 1500) runtime.Step(1f / 60f);
             arrange?.Invoke(runtime);
             runtime.Step(1f / 60f);
             var clock = new Stopwatch();
