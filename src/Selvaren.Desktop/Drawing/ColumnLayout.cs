@@ -101,8 +101,9 @@ public sealed class ColumnLayout(WrapCache wraps)
         {
             case Label label:
             {
+                // An empty message takes only the height the scene gives it, so height=0 hides it.
                 var lines = wraps.Get(label, label.text, width, label.fontSize, label.bold);
-                var textHeight = lines.Count * wraps.Measure.LineHeight(label.fontSize);
+                var textHeight = label.text.Length == 0 ? 0 : lines.Count * wraps.Measure.LineHeight(label.fontSize);
                 return new UiRect(x, y, width, MathF.Max(label.height, textHeight));
             }
             case Toggle toggle:

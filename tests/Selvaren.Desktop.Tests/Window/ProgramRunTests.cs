@@ -21,7 +21,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(p.DistinctColours() > 60, $"only {p.DistinctColours()} colours");
     }
 
-    private static (int, string) Run(params string[] args)
+    internal static (int, string) Run(params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "selvaren.dll");
         Assert.True(File.Exists(program), $"the program is not built at {program}");
