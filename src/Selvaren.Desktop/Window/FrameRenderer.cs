@@ -18,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly ScreenView screen;
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
+    private readonly WorldPanelClicks panelClicks;
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -28,6 +29,7 @@ internal sealed class FrameRenderer : IDisposable
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
         uiInput = new UiInput(ui);
+        panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps));
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
@@ -53,9 +55,15 @@ internal sealed class FrameRenderer : IDisposable
             return;
         }
         var view = View();
-        runtime.Pointer.Ray = view.RayThrough(PointerAt(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // At a desk a click completes the dwell at once; in the headset only looking selects.
-        if (!headset && Raylib.IsMouseButtonPressed(MouseButton.Left)) runtime.Pointer.Click();
+        var ray = view.RayThrough(PointerAt(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.Pointer.Ray = ray;
+        // At a desk a click completes the dwell at once, or presses a button on a world panel;
+        // in the headset only looking selects.
+        if (!headset && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            if (runtime.Pointer.Target?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
+            else panelClicks.Press(scene, ray);
+        }
     }
 
     /// <summary>Draws the frame, and writes it as a PNG when a path is given; false when that write failed.</summary>
