@@ -82,15 +82,18 @@ public class SafetyTests
         Assert.Contains("\"dbuserid\"", await backend.PostTextAsync("login.php", null, Forms.Login("targeted", BackendFactory.Password)));
     }
 
-    public static TheoryData<StoreKind, string> LimitedScripts => Stores.Cross("login.php", "passwordcodereset.php");
+    public static TheoryData<StoreKind, string> LimitedScripts => Stores.Cross("login.php", "passwordcodereset.php", "passwordresetsubmit.php");
 
     [Theory, MemberData(nameof(LimitedScripts))]
     public async Task One_address_trying_many_names_is_limited_too(StoreKind kind, string script)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.AttemptsPerAddressPerMinute = 5);
-        (string, string)[] Form(int i) => script == "login.php"
-            ? Forms.Login($"sprayed{i}", "whatever-1")
-            : [("c_email", "x@example.org"), ("c_username", $"sprayed{i}")];
+        (string, string)[] Form(int i) => script switch
+        {
+            "login.php" => Forms.Login($"sprayed{i}", "whatever-1"),
+            "passwordresetsubmit.php" => [("c_code", "12345678"), ("c_username", $"sprayed{i}"), ("c_password", "whatever-1")],
+            _ => [("c_email", "x@example.org"), ("c_username", $"sprayed{i}")],
+        };
         for (var i = 0; i < 5; i++) Assert.Equal(200, (int)(await backend.PostAsync(script, null, Form(i))).StatusCode);
 
         Assert.Equal(429, (int)(await backend.PostAsync(script, null, Form(99))).StatusCode);

@@ -53,6 +53,8 @@ public sealed class GoToRegister : Component
             Scenes.LoadScene("dashboard");
             return;
         }
+        foreach (var field in new[] { nameField, passwordField, dob, fname, lname, email })
+            if (field is not null) field.text = "";
         credsgiven = Prefs.GetInt("creditsGiven");
         pluvosEarnt = Prefs.GetInt("pluvosEarnt");
         pluvosBought = Prefs.GetInt("pluvosBought");
@@ -114,7 +116,7 @@ public sealed class GoToRegister : Component
         var stripped = ReplyShapes.StripBrackets(request.Text);
         // Only a reply that names the new user is kept; anything else would leave a broken file behind.
         if (!request.TryMapStripped<UserData>(out var user)) yield break;
-        if (user.User_id is <= 0 or > int.MaxValue)
+        if (!Registered.IsUserId(user.User_id))
         {
             Log(Endpoints.Register + " reply held no user id");
             yield break;
@@ -130,7 +132,7 @@ public sealed class GoToRegister : Component
     {
         if (!Platform.Files.Exists(UserInfoFile)) return;
         var mapped = CustomParser.FromJson<UserData>(Platform.Files.ReadText(UserInfoFile));
-        if (!mapped.success || mapped.json.User_id is <= 0 or > int.MaxValue) return;
+        if (!mapped.success || !Registered.IsUserId(mapped.json.User_id)) return;
         var user = mapped.json;
         Prefs.SetInt("dbuserid", (int)user.User_id);
         Prefs.SetString("username", user.Username ?? "");

@@ -71,7 +71,7 @@ public sealed class Logon : Component
             yield break;
         }
         if (!request.TryMap<UserPreferences>(out var reply)) yield break;
-        if (reply.data is not { Count: > 0 } || reply.data[0] is not { } user)
+        if (reply.data is not { Count: > 0 } || reply.data[0] is not { } user || !Registered.IsUserId(user.dbuserid))
         {
             Log(Endpoints.Login + " reply held no user record");
             yield break;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Selvaren.App.Core;
 using Selvaren.Engine;
 
@@ -36,7 +35,7 @@ public sealed class sendemail : Component
                 break;
             case "4":
                 Show("There was a problem with generating your unique code. Please email " +
-                     Runtime.Get<AppSettings>().passwordSupportAddress +
+                     Runtime.Get<AppSettings>().resetCodeProblemAddress +
                      " with your username and registered email address so we can resolve");
                 break;
             default:
@@ -94,11 +93,11 @@ public sealed class passwordreset : Component
             if (error is null) yield break;
             error.text = "Please try again. The code is case sensitive so please make sure you enter correctly. " +
                          "If you continue to experience problems, you can email us at " +
-                         Runtime.Get<AppSettings>().passwordSupportAddress + " for a manual reset.";
+                         Runtime.Get<AppSettings>().manualResetAddress + " for a manual reset.";
             error.color = Red;
             yield break;
         }
-        if (!int.TryParse(json, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        if (!Registered.TryReadUserId(json, out var id))
         {
             Log(Endpoints.PasswordResetSubmit + " reply was not a user id");
             yield break;

@@ -8,6 +8,14 @@ internal static class Registered
     public const string NotRegisteredText = "You aren't registered/logged on. Please register to continue";
 
     public static bool Is(Component c) => c.Prefs.HasKey("dbuserid");
+
+    /// <summary>The backend numbers users from 1; 0 is the unregistered sender, so it never counts as a log-on.</summary>
+    public static bool IsUserId(long id) => id is > 0 and <= int.MaxValue;
+
+    /// <summary>A user id sent as bare decimal digits, as the account replies carry it.</summary>
+    public static bool TryReadUserId(string? text, out int id) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id)
+        && IsUserId(id);
 }
 
 /// <summary>Shows the registered users' group or the register-now prompt.</summary>

@@ -108,7 +108,7 @@ public sealed class register : Component
             yield break;
         }
         if (!request.TryMap<UserData>(out var user)) yield break;
-        if (!int.TryParse(user.UserID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+        if (!Registered.TryReadUserId(user.UserID, out var id))
         {
             Log(Endpoints.Register + " reply held no whole user id");
             yield break;

@@ -8,8 +8,10 @@ public sealed class AppSettings
     public string backendBaseUrl { get; set; } = LoopbackDefault;
     public string developmentBaseUrl { get; set; } = LoopbackDefault;
     public string errorReportAddress { get; set; } = "support@selvaren.app";
-    /// <summary>Support address quoted on the password reset screens.</summary>
-    public string passwordSupportAddress { get; set; } = "support@selvaren.app";
+    /// <summary>Quoted when the backend could not make a reset code.</summary>
+    public string resetCodeProblemAddress { get; set; } = "support@selvaren.app";
+    /// <summary>Quoted when a reset code is refused, for a reset by hand.</summary>
+    public string manualResetAddress { get; set; } = "support@selvaren.app";
     /// <summary>Address quoted where Pluvos are paid out by hand.</summary>
     public string payoutSupportAddress { get; set; } = "support@selvaren.app";
     /// <summary>Film links by name (outcome films, hospital films).</summary>

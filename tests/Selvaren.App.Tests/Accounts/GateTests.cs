@@ -189,4 +189,23 @@ public sealed class GateTests
         w.Press(button).Step();
         Assert.Equal(scene, w.SceneName);
     }
+
+    [Theory]
+    [InlineData("logon", "Back", "dashboard")]
+    [InlineData("register", "Back", "dashboard")]
+    [InlineData("passwordrequest", "Back", "logon")]
+    [InlineData("passwordreset", "Back", "logon")]
+    [InlineData("passwordresetcomplete", "ToDashboard", "dashboard")]
+    [InlineData("feedback", "Back", "dashboard")]
+    [InlineData("feedbackconfirm", "ToDashboard", "dashboard")]
+    [InlineData("avatar", "Back", "profile")]
+    [InlineData("profile", "Back", "dashboard")]
+    [InlineData("earn pluvos", "Back", "dashboard")]
+    public void Every_account_screen_has_a_way_back(string scene, string button, string target)
+    {
+        using var w = AccountWorld.Create();
+        w.Load(scene).Step();
+        w.Press(button).Step();
+        Assert.Equal(target, w.SceneName);
+    }
 }

@@ -167,6 +167,20 @@ public sealed class GoToRegisterTests
     }
 
     [Fact]
+    public void The_form_starts_empty_whatever_the_scene_put_in_it()
+    {
+        var prefilled = Form.Replace("  object UserName\n    InputField", "  object UserName\n    InputField text=\"someone\"")
+            .Replace("  object Email\n    InputField", "  object Email\n    InputField text=\"old@example.org\"");
+        Assert.NotEqual(Form, prefilled);
+        using var w = AccountWorld.Fixture(prefilled, Dashboard);
+        w.Load("signup").Step();
+
+        Assert.Equal("", w.Get<InputField>("UserName").text);
+        Assert.Equal("", w.Get<InputField>("Email").text);
+        Assert.False(w.Get<Button>("Submit").interactable);
+    }
+
+    [Fact]
     public void A_registered_device_leaves_for_the_dashboard()
     {
         using var w = OnForm(x => x.Prefs.SetInt("dbuserid", 3));

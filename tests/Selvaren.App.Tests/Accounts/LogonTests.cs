@@ -103,6 +103,8 @@ public sealed class LogonTests
     [InlineData(0, "", "login.php failed", "")]
     [InlineData(200, "<html>Service unavailable</html>", "did not map", "")]
     [InlineData(200, "{\"data\":[]}", "no user record", "")]
+    [InlineData(200, "{\"data\":[{\"success\":\"1\",\"stage\":3}]}", "no user record", "")]
+    [InlineData(200, "{\"data\":[{\"dbuserid\":0,\"IntroScreen\":1}]}", "no user record", "")]
     [InlineData(200, Logon.WrongCredentials + "\n", "did not map", "")]
     public void A_refused_or_failed_logon_changes_no_key_and_stays(int status, string body, string logged, string shown)
     {

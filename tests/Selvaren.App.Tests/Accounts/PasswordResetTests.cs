@@ -7,12 +7,14 @@ namespace Selvaren.App.Tests.Accounts;
 
 public sealed class PasswordResetTests
 {
-    private const string Support = "help@selvaren.test";
+    private const string Support = "codes@selvaren.test";
+    private const string ManualReset = "manual-reset@selvaren.test";
 
     private static TestWorld World(string scene)
     {
         var w = AccountWorld.Create();
-        w.Settings.passwordSupportAddress = Support;
+        w.Settings.resetCodeProblemAddress = Support;
+        w.Settings.manualResetAddress = ManualReset;
         return w.Load(scene).Step();
     }
 
@@ -70,7 +72,7 @@ public sealed class PasswordResetTests
         FillNewPassword(w).Press("Submit").StepUntil(() => w.Text("Error") != "", "the retry text");
 
         Assert.Equal("Please try again. The code is case sensitive so please make sure you enter correctly. If you continue " +
-                     "to experience problems, you can email us at " + Support + " for a manual reset.", w.Text("Error"));
+                     "to experience problems, you can email us at " + ManualReset + " for a manual reset.", w.Text("Error"));
         Assert.Equal(Rgba.Parse("red"), w.Get<Label>("Error").color);
         Assert.False(w.Prefs.HasKey("dbuserid"));
     }
@@ -79,6 +81,8 @@ public sealed class PasswordResetTests
     [InlineData(200, "0\n", "was not a user id")]
     [InlineData(200, "<html>42</html>", "was not a user id")]
     [InlineData(200, "-3", "was not a user id")]
+    [InlineData(200, "00", "was not a user id")]
+    [InlineData(200, " 42", "was not a user id")]
     [InlineData(500, "42", "passwordresetsubmit.php failed")]
     public void Any_other_reply_stores_nothing_and_stays(int status, string body, string logged)
     {

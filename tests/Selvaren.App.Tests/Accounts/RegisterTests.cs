@@ -126,6 +126,9 @@ public sealed class RegisterTests
 
     [Theory]
     [InlineData("""{"UserID":"forty-two","Username":"annabel"}""", "no whole user id")]
+    [InlineData("""{"UserID":"0","Username":"annabel"}""", "no whole user id")]
+    [InlineData("""{"UserID":"-42","Username":"annabel"}""", "no whole user id")]
+    [InlineData("""{"Username":"annabel"}""", "no whole user id")]
     [InlineData("<html>oops</html>", "did not map")]
     public void A_reply_without_a_whole_user_id_stores_nothing(string body, string logged)
     {

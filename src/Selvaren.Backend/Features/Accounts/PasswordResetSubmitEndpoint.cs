@@ -20,12 +20,14 @@ public static class PasswordResetSubmitEndpoint
     }
 
     private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, ResetCodes codes,
-        PasswordHasher hasher, SessionTokens tokens, ILoggerFactory logs)
+        PasswordHasher hasher, AttemptLimiter limiter, SessionTokens tokens, ILoggerFactory logs)
     {
         var form = await PostedForm.ReadAsync(http);
         var code = form.Text("c_code", 32).Trim();
         var name = form.Text("c_username", Registration.MaxNameLength);
         var password = Registration.NewPassword(form, "c_password");
+        // Each code has its own tries; this stops one address working through many names' codes.
+        await limiter.CountAsync("resetsubmit", name, ClientAddress.Of(http));
 
         var account = await Users.FindByNameAsync(store, name);
         if (account is null || !await codes.RedeemAsync(account.Id, code)) return TypedResults.Text(NotAccepted);
