@@ -71,26 +71,29 @@ public sealed class LedgerJourneyTests : IAsyncLifetime
         var entries = await History(w);
         Assert.Equal(("Earnt", 21000L, "Registration"), Assert.Single(entries));
 
-        // A local-only earning is overwritten by the next fetch: the backend decides.
-        w.Press("EarnOnPhone");
-        Assert.Equal(21500, w.Prefs.GetInt("pluvosBalance"));
+        // Phone-only earning is not offered once the backend keeps the account.
+        Assert.False(w.Shown("EarnOnPhone"));
         w.Press("Back").StepUntilScene("dashboard");
         await ShowsTheBackendBalance(w, 21000);
 
         // The VR apology is booked through the ledger, once.
         for (var visit = 0; visit < 2; visit++)
         {
-            w.Load("dashboard");
-            globalvariables.Instance.f_VRmessage = 1;
+            // A frame first: after an await this test may go on on another thread than the runtime's.
             w.Step();
+            globalvariables.Instance.f_VRmessage = 1;
+            w.Load("dashboard").Step();
+            w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the dashboard fetches");
             w.Press("CloseVRProblem").StepUntil(() => w.Runtime.Tasks.Count == 0, "the apology post");
-            w.Load("dashboard");
+            // The balance row that comes back after the close already holds the credit.
+            Assert.True(w.Shown("PluvoBalance"));
             await ShowsTheBackendBalance(w, 41000);
         }
 
         // The history screen lists what the backend holds, newest first.
         w.Press("ToHistory").StepUntilScene("history");
         w.StepUntil(() => w.Object("Rows").Transform.Children.Count(c => c.Object.ActiveSelf) == 2, "the history rows");
+        w.StepUntil(() => w.Text("TotalBalance") == "Balance: 41000", "the history to show the backend's balance");
         Assert.Equal([("Earnt", 20000L, "VR apology"), ("Earnt", 21000L, "Registration")], await History(w));
     }
 

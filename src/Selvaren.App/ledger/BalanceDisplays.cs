@@ -32,3 +32,13 @@ public sealed class pluvofromprefs : Component
         if (pluvos is not null) pluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
     }
 }
+
+/// <summary>Puts the stored balance on the scene's balance labels after a change that no fetch brought.</summary>
+internal static class BalanceLabels
+{
+    public static void ShowStored(Component owner)
+    {
+        foreach (var fetcher in owner.Runtime.FindAllByType<justGetPluvos>(includeHidden: true)) fetcher.ShowStored();
+        foreach (var shown in owner.Runtime.FindAllByType<Pluvos>(includeHidden: true)) shown.displayPluvos();
+    }
+}

@@ -71,6 +71,8 @@ public sealed class justGetPluvos : Component
         }));
     }
 
+    internal void ShowStored() => Show(PluvoAccount.StoredBalance(Prefs));
+
     private void Show(int balance)
     {
         if (pluvosValue is not null) pluvosValue.text = PluvoAccount.Text(balance);

@@ -45,11 +45,26 @@ public static class PluvoAccount
         prefs.SetInt(SpentKey, totals.Spent);
     }
 
+    /// <summary>Writes one counter and the balance that follows; the other two keys are not touched.</summary>
+    public static int StoreCounter(IPreferences prefs, string key, PluvoTotals totals)
+    {
+        var value = key switch
+        {
+            EarntKey => totals.Earnt,
+            BoughtKey => totals.Bought,
+            SpentKey => totals.Spent,
+            _ => throw new ArgumentException("not a Pluvo counter: " + key, nameof(key)),
+        };
+        prefs.SetInt(key, value);
+        prefs.SetInt(BalanceKey, totals.Balance);
+        return totals.Balance;
+    }
+
     /// <summary>A local-only earning: Earnt grows by the amount and the balance follows.</summary>
     public static int EarnLocally(IPreferences prefs, int amount)
     {
         var now = Read(prefs);
-        return Store(prefs, now with { Earnt = Add(now.Earnt, amount) });
+        return StoreCounter(prefs, EarntKey, now with { Earnt = Add(now.Earnt, amount) });
     }
 
     public static int Add(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);

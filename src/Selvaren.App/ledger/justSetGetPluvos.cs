@@ -30,10 +30,11 @@ public sealed class justSetGetPluvos : Component
     public void toSpend() => PostAs(EntryTypes.Spent);
     public void toBuy() => PostAs(EntryTypes.Bought);
 
-    private void PostAs(string type)
+    /// <summary>Posts the amount as the given entry type; the task lets a caller act once the counters are in.</summary>
+    internal RunningTask PostAs(string type)
     {
         pluvoType = type;
-        StartTask(Post());
+        return StartTask(Post());
     }
 
     private IEnumerator Post()

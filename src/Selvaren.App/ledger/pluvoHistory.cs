@@ -6,8 +6,8 @@ using Selvaren.Engine;
 namespace Selvaren.App.Ledger;
 
 /// <summary>
-/// Where the Pluvos went: a registered user's ledger entries from the backend, newest first, one row
-/// each; an unregistered device shows its own counters instead.
+/// Where the Pluvos went: the account's totals, and for a registered user the ledger entries from the
+/// backend, newest first, one row each.
 /// </summary>
 public sealed class pluvoHistory : Component
 {
@@ -18,8 +18,6 @@ public sealed class pluvoHistory : Component
 
     /// <summary>The list of entries; its template row holds the labels Date, Type, Amount and Description.</summary>
     public Panel? entries;
-    /// <summary>Shown instead of the list on an unregistered device.</summary>
-    public SceneObject? localTotals;
     public Label? earnt;
     public Label? bought;
     public Label? spent;
@@ -44,20 +42,25 @@ public sealed class pluvoHistory : Component
     public override void Start()
     {
         var registered = PluvoAccount.Registered(Prefs);
-        localTotals?.SetActive(!registered);
         entries?.Object.SetActive(registered);
-        if (registered) StartTask(Fetch(PluvoAccount.UserId(Prefs)));
-        else ShowLocal();
+        ShowTotals(PluvoAccount.Read(Prefs), PluvoAccount.StoredBalance(Prefs));
+        if (!registered)
+        {
+            Say(message, DeviceOnly);
+            return;
+        }
+        // The backend holds the account, so the totals above the list come from it as well.
+        var user = PluvoAccount.UserId(Prefs);
+        StartTask(LedgerRequests.Fetch(this, user, CounterReply.LongBare, storeBalance: true, t => ShowTotals(t, t.Balance)));
+        StartTask(Fetch(user));
     }
 
-    private void ShowLocal()
+    private void ShowTotals(PluvoTotals totals, int shownBalance)
     {
-        var totals = PluvoAccount.Read(Prefs);
         Say(earnt, "Earnt: " + PluvoAccount.Text(totals.Earnt));
         Say(bought, "Bought: " + PluvoAccount.Text(totals.Bought));
         Say(spent, "Spent: " + PluvoAccount.Text(totals.Spent));
-        Say(balance, "Balance: " + PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs)));
-        Say(message, DeviceOnly);
+        Say(balance, "Balance: " + PluvoAccount.Text(shownBalance));
     }
 
     private IEnumerator Fetch(int userId)

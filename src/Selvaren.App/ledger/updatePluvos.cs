@@ -39,7 +39,7 @@ public sealed class updatePluvos : Component
                 PluvoAccount.EarntKey => change.Next.Earnt,
                 _ => change.Next.Spent,
             };
-            newBalance = PluvoAccount.Store(Prefs, change.Next);
+            newBalance = PluvoAccount.StoreCounter(Prefs, change.Field, change.Next);
             // The backend takes the counter's new total and books the difference.
             form.Add(change.Field, newPluvos);
         }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Selvaren.App.Core;
 using Selvaren.Engine;
 
@@ -50,10 +51,24 @@ public sealed class vrerror : Component
         _ => "We would love to talk to you about your use of the app as you are clearly a power user. Get in touch " + address,
     };
 
+    // The balance row stays on screen after the close, so it is brought up to date with the credit.
     private void PayApology()
     {
-        if (PluvoAccount.Registered(Prefs)) FindByType<justSetGetPluvos>()?.toEarn();
-        else PluvoAccount.EarnLocally(Prefs, ApologyPluvos);
+        if (!PluvoAccount.Registered(Prefs))
+        {
+            PluvoAccount.EarnLocally(Prefs, ApologyPluvos);
+            BalanceLabels.ShowStored(this);
+        }
+        else if (FindByType<justSetGetPluvos>() is { } ledger)
+        {
+            StartTask(ShowWhenBooked(ledger.PostAs(EntryTypes.Earnt)));
+        }
+    }
+
+    private IEnumerator ShowWhenBooked(RunningTask credit)
+    {
+        yield return credit;
+        BalanceLabels.ShowStored(this);
     }
 
     private void ShowMain()

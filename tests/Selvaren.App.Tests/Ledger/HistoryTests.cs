@@ -18,11 +18,15 @@ public class HistoryTests
         .Select(o => new[] { "Date", "Type", "Amount", "Description" }.Select(c => o.Transform.Find(c)!.Object.GetComponent<Label>()!.text).ToArray())
         .ToList();
 
+    private static readonly string[] Totals = ["TotalEarnt", "TotalBought", "TotalSpent", "TotalBalance"];
+
     [Fact]
-    public void A_registered_user_sees_each_entry_newest_first()
+    public void A_registered_user_sees_each_entry_newest_first_under_the_backends_totals()
     {
-        using var w = TestWorld.WithAppScenes().Registered(21);
-        w.Http.On(Endpoints.LedgerHistory, Entries);
+        // The device still holds totals from before its last fetch.
+        using var w = TestWorld.WithAppScenes().Registered(21).Counters(10000, 0, 0, 10000);
+        w.Http.On(Endpoints.LedgerHistory, Entries)
+            .On(Endpoints.GetPluvos, "{\"pluvosEarnt\":10000,\"pluvosBought\":0,\"pluvosSpent\":250,\"Earnt\":10000,\"Bought\":0,\"Spent\":250}");
         w.Load("history").Settle();
 
         Assert.Equal([("userid", "21")], w.Http.Single(Endpoints.LedgerHistory).Fields);
@@ -31,7 +35,9 @@ public class HistoryTests
         Assert.Equal([pluvoHistory.DateText("2025-03-02T10:15:00Z"), "Spent", "250", "Tip"], rows[0]);
         Assert.Equal(["Earnt", "10000", "Registration"], rows[1][1..]);
         Assert.Equal("", w.Text("Message"));
-        Assert.False(w.Shown("LocalTotals"));
+        Assert.True(w.Shown("Totals"));
+        Assert.Equal(["Earnt: 10000", "Bought: 0", "Spent: 250", "Balance: 9750"], Totals.Select(w.Text));
+        Assert.Equal(9750, w.Prefs.GetInt("pluvosBalance"));
     }
 
     [Theory]
@@ -41,11 +47,13 @@ public class HistoryTests
     [InlineData(200, "Error", pluvoHistory.Unavailable)]
     public void An_empty_or_failed_history_says_so(int status, string reply, string message)
     {
-        using var w = TestWorld.WithAppScenes().Registered(21);
-        w.Http.On(Endpoints.LedgerHistory, reply, status);
+        using var w = TestWorld.WithAppScenes().Registered(21).Counters(700, 0, 0, 700);
+        w.Http.On(Endpoints.LedgerHistory, reply, status).On(Endpoints.GetPluvos, "refused", status: 403);
         w.Load("history").Settle();
         Assert.Empty(Rows(w));
         Assert.Equal(message, w.Text("Message"));
+        // Without an answer from the backend the device's own totals stay on show.
+        Assert.Equal("Balance: 700", w.Text("TotalBalance"));
     }
 
     [Fact]
@@ -55,9 +63,8 @@ public class HistoryTests
         w.Load("history").Settle();
         Assert.Empty(w.Http.Requests);
         Assert.False(w.Shown("Entries"));
-        Assert.True(w.Shown("LocalTotals"));
-        Assert.Equal(["Earnt: 10500", "Bought: 0", "Spent: 250", "Balance: 10250"],
-            new[] { "LocalEarnt", "LocalBought", "LocalSpent", "LocalBalance" }.Select(w.Text));
+        Assert.True(w.Shown("Totals"));
+        Assert.Equal(["Earnt: 10500", "Bought: 0", "Spent: 250", "Balance: 10250"], Totals.Select(w.Text));
         Assert.Equal(pluvoHistory.DeviceOnly, w.Text("Message"));
     }
 

@@ -58,6 +58,24 @@ public class LocalChangeTests
     }
 
     [Theory]
+    [InlineData("updatePluvos pluvosValue=300 earnPluvos=true")]
+    [InlineData("earnpluvos2 pluvoValue=300")]
+    public void A_local_earning_writes_only_Earnt_and_the_balance(string component)
+    {
+        // As after the first launch: Bought and Spent have never been written.
+        using var w = LedgerWorld.With($"object Logic\n  {component}\n").Registered(5);
+        w.Prefs.SetInt("pluvosEarnt", 10000);
+        w.Prefs.SetInt("pluvosBalance", 10000);
+        w.Http.On(Endpoints.UpdatePluvos, "ok");
+        w.Load("s").Settle();
+        w.Runtime.FindByType<Selvaren.App.Ledger.earnpluvos2>()?.EarntPluvos();
+
+        Assert.Equal((10300, 0, 0, 10300), w.Stored());
+        Assert.False(w.Prefs.HasKey("pluvosBought"));
+        Assert.False(w.Prefs.HasKey("pluvosSpent"));
+    }
+
+    [Theory]
     [InlineData(false, 500, 1400, 1300)]
     [InlineData(true, 500, 1400, 1300)]
     [InlineData(false, 0, 900, 800)]
@@ -71,5 +89,21 @@ public class LocalChangeTests
         w.Find<Selvaren.App.Ledger.earnpluvos2>().EarntPluvos();
         Assert.Equal((earnt, 0, 100, balance), w.Stored());
         Assert.Empty(w.Http.Requests);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_earning_screen_offers_phone_only_Pluvos_to_unregistered_people_alone(bool registered)
+    {
+        // A registered account lives on the backend, which would overwrite a phone-only earning at the next fetch.
+        using var w = TestWorld.WithAppScenes().Counters(10000, 0, 0, 10000);
+        if (registered) w.Registered();
+        w.Load("earn pluvos").Settle();
+        Assert.Equal(!registered, w.Shown("EarnOnPhone"));
+        if (registered) return;
+        Assert.Equal(Selvaren.App.Ledger.earnpluvos2.NotRegistered, w.Text("DeviceOnly"));
+        w.Press("EarnOnPhone");
+        Assert.Equal((10500, 0, 0, 10500), w.Stored());
     }
 }

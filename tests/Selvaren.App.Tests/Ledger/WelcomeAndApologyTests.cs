@@ -93,6 +93,27 @@ public class WelcomeAndApologyTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_dashboard_balance_shows_the_apology_once_the_panel_is_closed(bool registered)
+    {
+        using var w = TestWorld.WithAppScenes().Counters(10000, 0, 0, 10000);
+        if (registered) w.Registered(6);
+        w.Http.On(Endpoints.GetPluvos, "{\"pluvosEarnt\":10000,\"pluvosBought\":0,\"pluvosSpent\":0,\"Earnt\":10000,\"Bought\":0,\"Spent\":0}")
+            .On(Endpoints.SetGetPluvos, LedgerWorld.ShortKeys(30000, 0, 0));
+        w.Load("dashboard");
+        globalvariables.Instance.f_VRmessage = 1;
+        w.Settle();
+        Assert.False(w.Shown("PluvoBalance"));
+
+        w.Press("CloseVRProblem").Settle();
+        Assert.True(w.Shown("PluvoBalance"));
+        Assert.Equal("30000", w.Text("PluvoBalance"));
+        Assert.Equal(30000, w.Prefs.GetInt("pluvosBalance"));
+        Assert.Equal(registered ? 1 : 0, w.Http.To(Endpoints.SetGetPluvos).Count());
+    }
+
+    [Theory]
     [InlineData(10000, false, LearnTips.FirstJoin)]
     [InlineData(10001, true, "Your Pluvo balance is looking pretty healthy: Po$10001. Pluvos are the in-world currency and you can either buy these or else earn through completing tasks, consultations and other interactions in the World of Selvaren")]
     [InlineData(5000, false, " Po$5000 . You can earn more Po$ by adding more information or you can buy them. We will be adding more all the time so check back regularly when you start up the app.")]
