@@ -51,6 +51,21 @@ public class ControlTests
         Assert.Equal(["level:6", "level:10", "flag:True", "named:Ann", "hit", "number:2"], calls);
     }
 
+    [Theory]
+    [InlineData("value=7 minValue=0 maxValue=10", 7f)]
+    [InlineData("minValue=0 maxValue=10 value=7", 7f)]
+    [InlineData("value=12 maxValue=10", 10f)]
+    [InlineData("value=-3 minValue=2 maxValue=10", 2f)]
+    [InlineData("value=2.5 maxValue=10 wholeNumbers=true", 2f)]
+    public void A_slider_takes_its_scene_value_whatever_the_order_of_its_settings(string settings, float expected)
+    {
+        using var w = TestWorld.WithScenes(typeof(Recorder).Assembly, $"scene ui\nobject Sink\n  Recorder\nobject S\n  Slider {settings}\n  on changed Sink:Recorder.Level\n").Load("ui");
+        var slider = w.Get<Slider>("S");
+        Assert.Equal((expected, expected), (slider.value, slider.Value));
+        slider.Value = expected;
+        Assert.Empty(w.Get<Recorder>("Sink").calls);
+    }
+
     [Fact]
     public void Buttons_pass_their_constant_and_do_nothing_when_not_interactable()
     {

@@ -59,3 +59,58 @@ public sealed class Settings : Component
     public List<string> names = new();
     public List<SceneObject> targets = new();
 }
+
+/// <summary>Records the frames around a plain yield, from a task started at start or in a frame step.</summary>
+public sealed class FrameYield : Component
+{
+    public bool fromUpdate;
+    public long before = -1, after = -1;
+    private bool started;
+
+    public override void Start()
+    {
+        if (!fromUpdate) Begin();
+    }
+
+    public override void Update(float deltaTime)
+    {
+        if (fromUpdate && !started) Begin();
+    }
+
+    private void Begin()
+    {
+        started = true;
+        StartTask(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        before = Time.FrameCount;
+        yield return null;
+        after = Time.FrameCount;
+    }
+}
+
+/// <summary>Something to find by type.</summary>
+public sealed class Marker : Component { }
+
+/// <summary>Finds a marker by type, tag and name while waking, and records whose scene it belongs to.</summary>
+public sealed class FindOnAwake : Component
+{
+    public string byType = "", byTag = "", byName = "";
+
+    public override void Awake()
+    {
+        byType = FindByType<Marker>()?.Object.Scene?.Name ?? "none";
+        byTag = Runtime.FindByTag("Mark")?.Scene?.Name ?? "none";
+        byName = Runtime.FindByName("M")?.Scene?.Name ?? "none";
+    }
+}
+
+/// <summary>Appends its id to a key when it wakes and when it starts, to show the order of calls.</summary>
+public sealed class OrderProbe : Component
+{
+    public string id = "";
+    public override void Awake() => Prefs.SetString("order", Prefs.GetString("order") + "awake:" + id + " ");
+    public override void Start() => Prefs.SetString("order", Prefs.GetString("order") + "start:" + id + " ");
+}

@@ -40,6 +40,42 @@ public class RuntimeTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_plain_yield_resumes_on_the_next_frame(bool fromUpdate)
+    {
+        using var w = Two($"object T\n  FrameYield fromUpdate={(fromUpdate ? "true" : "false")}\n", "object X\n").Load("one");
+        var probe = w.Get<FrameYield>("T");
+        w.Step();
+        Assert.Equal(-1, probe.after);
+        w.Step();
+        Assert.Equal(probe.before + 1, probe.after);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Waking_components_find_the_scene_being_loaded_not_the_one_left(bool sync)
+    {
+        const string marked = "object M tag=Mark\n  Marker\n";
+        using var w = Two(marked, marked + "object F\n  FindOnAwake\n").Load("one").Step();
+        if (sync) w.Runtime.Scenes.LoadScene("two");
+        else w.Runtime.Scenes.LoadSceneAsync("two");
+        w.StepUntil(() => w.SceneName == "two", "scene two", maxFrames: 20);
+        var f = w.Get<FindOnAwake>("F");
+        Assert.Equal(("two", "two", "two"), (f.byType, f.byTag, f.byName));
+    }
+
+    [Fact]
+    public void Components_wake_and_start_in_the_order_of_the_file()
+    {
+        using var w = Two("object A\n  OrderProbe id=a\n  object A1\n    object A11\n      OrderProbe id=a11\nobject B\n  OrderProbe id=b\n  object B1\n    OrderProbe id=b1\n", "object X\n")
+            .Load("one").Step();
+        Assert.Equal("awake:a awake:a11 awake:b awake:b1 start:a start:a11 start:b start:b1 ", w.Prefs.GetString("order"));
+        Assert.Equal(["A", "A1", "A11", "B", "B1"], w.Runtime.Scene!.Objects.Select(o => o.Name));
+    }
+
+    [Theory]
     [InlineData(1f, 0.95f, false)]
     [InlineData(1f, 1.01f, true)]
     [InlineData(0f, 0.02f, true)]

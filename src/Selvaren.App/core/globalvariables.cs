@@ -26,17 +26,21 @@ public sealed class globalvariables : Component
         }
     }
 
+    private bool woken;
+
     public override void Awake()
     {
-        // A copy placed in a later scene removes itself; the first instance stays the only one.
+        // A copy placed later removes itself, so the first instance stays the only one; copies that
+        // have not woken yet (later in the same scene) do not count, or every copy would go.
         foreach (var other in Runtime.FindAllByType<globalvariables>(includeHidden: true))
         {
-            if (other.Object != Object)
+            if (other.woken && other.Object != Object)
             {
                 Runtime.Destroy(Object);
                 return;
             }
         }
+        woken = true;
         Runtime.MarkPersistent(Object);
         Runtime.Register(this);
     }

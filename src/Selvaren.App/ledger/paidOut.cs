@@ -40,7 +40,7 @@ public sealed class paidOut : Component
     {
         var request = Backend.Post(this, Endpoints.PaidOut, new Form().Add("userid", DBuser).Add("description", category));
         yield return request;
-        if (request.Reply.Failed) yield break;
+        if (request.Failed) yield break;
         if (!request.TryMap<pluvos>(out var state) || state.Paid != "0") yield break;
         if (explanation is not null) explanation.text = Explanation;
         if (button is null) yield break;

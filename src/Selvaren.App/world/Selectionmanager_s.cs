@@ -7,9 +7,11 @@ public sealed class Selectionmanager_s : Component
 {
     public string selectableTag = "Selectable";
     public Rgba highlightColor = new(255, 220, 90);
+    /// <summary>The colour a highlighted object gets back; unset, each object gets its own colour back.</summary>
+    public Rgba? defaultColor;
 
     private Shape? highlighted;
-    private Rgba defaultColor;
+    private Rgba ownColor;
 
     public Shape? Highlighted => highlighted;
 
@@ -20,7 +22,7 @@ public sealed class Selectionmanager_s : Component
         if (hit is null || hit.Tag != selectableTag) return;
         var shape = hit.GetComponent<Shape>();
         if (shape is null) return;
-        defaultColor = shape.color;
+        ownColor = shape.color;
         shape.color = highlightColor;
         highlighted = shape;
     }
@@ -30,7 +32,7 @@ public sealed class Selectionmanager_s : Component
     private void Restore()
     {
         if (highlighted is null) return;
-        highlighted.color = defaultColor;
+        highlighted.color = defaultColor ?? ownColor;
         highlighted = null;
     }
 }

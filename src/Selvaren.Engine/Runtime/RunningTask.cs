@@ -7,6 +7,8 @@ public sealed class RunningTask
 {
     private readonly Stack<IEnumerator> stack = new();
     private object? waiting;
+    /// <summary>Frame on which the task last yielded; a plain yield resumes on a later frame.</summary>
+    private long yieldedFrame;
 
     internal RunningTask(IEnumerator routine, Component? owner)
     {
@@ -41,6 +43,7 @@ public sealed class RunningTask
             if (yielded is WaitSeconds ws) ws.Begin(time);
             if (yielded is WaitSecondsRealtime wr) wr.Begin(time);
             waiting = yielded ?? NextFrame;
+            yieldedFrame = time.FrameCount;
             return;
         }
         IsDone = true;
@@ -56,6 +59,7 @@ public sealed class RunningTask
         WaitSeconds ws => !ws.Pending(time),
         WaitSecondsRealtime wr => !wr.Pending(time),
         IWait w => !w.KeepWaiting,
-        _ => true,
+        // A task started or resumed earlier in this frame must not run on again before the next one.
+        _ => time.FrameCount > yieldedFrame,
     };
 }

@@ -13,7 +13,8 @@ public sealed class SceneBuilder
     private readonly ObjectIndex index = new();
     private readonly List<(SceneObject Obj, ObjectDefinition Def)> built = new();
     private readonly List<(Component C, ComponentDefinition Def)> components = new();
-    private readonly Queue<(ObjectDefinition Def, Transform? Parent)> toBuild = new();
+    // Depth first, so objects and their components come in the file's order.
+    private readonly Stack<(ObjectDefinition Def, Transform? Parent)> toBuild = new();
     private readonly bool instantiating;
 
     public SceneBuilder(Runtime runtime, SceneDefinition definition)
@@ -25,7 +26,7 @@ public sealed class SceneBuilder
         this.definition = definition;
         this.scene = scene;
         instantiating = parent is not null || scene.Objects.Count > 0;
-        foreach (var root in roots) toBuild.Enqueue((root, parent));
+        foreach (var root in roots.Reverse()) toBuild.Push((root, parent));
         Total = toBuild.Sum(r => r.Def.CountSelfAndDescendants());
     }
 
@@ -50,9 +51,9 @@ public sealed class SceneBuilder
     {
         for (var i = 0; i < count && toBuild.Count > 0; i++)
         {
-            var (def, parent) = toBuild.Dequeue();
+            var (def, parent) = toBuild.Pop();
             var o = CreateObject(def, parent);
-            foreach (var child in def.Children) toBuild.Enqueue((child, o.Transform));
+            for (var c = def.Children.Count - 1; c >= 0; c--) toBuild.Push((def.Children[c], o.Transform));
         }
         return toBuild.Count == 0;
     }
@@ -60,19 +61,29 @@ public sealed class SceneBuilder
     /// <summary>Applies settings and bindings and wakes every component in file order.</summary>
     public Scene Finish()
     {
+        Prepare();
+        Awaken();
+        return scene;
+    }
+
+    /// <summary>Builds what is left and applies settings and bindings; nothing wakes yet.</summary>
+    internal Scene Prepare()
+    {
         BuildSome(int.MaxValue);
         foreach (var (c, def) in components) ApplySettings(c, def);
         foreach (var (o, def) in built)
             foreach (var b in def.Bindings) EventBinder.Bind(o, b, Resolve(o, b.Target, b.Line), definition.File);
-        foreach (var (c, _) in components) runtime.Components.Awaken(c);
         return scene;
     }
 
-    public Scene BuildAll()
+    /// <summary>Wakes every component in file order, skipping any that an earlier wake-up destroyed.</summary>
+    internal void Awaken()
     {
-        BuildSome(int.MaxValue);
-        return Finish();
+        foreach (var (c, _) in components)
+            if (!c.IsDestroyed) runtime.Components.Awaken(c);
     }
+
+    public Scene BuildAll() => Finish();
 
     private SceneObject CreateObject(ObjectDefinition def, Transform? parent)
     {

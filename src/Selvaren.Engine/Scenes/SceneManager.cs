@@ -41,7 +41,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         var def = runtime.Library.Find(name) ?? throw new ArgumentException($"No scene is named '{name}'.", nameof(name));
-        Switch(new SceneBuilder(runtime, def).BuildAll());
+        Switch(new SceneBuilder(runtime, def));
     }
 
     internal void ApplyPending()
@@ -50,19 +50,25 @@ public sealed class SceneManager
         {
             pending = null;
             loading = null;
-            Switch(new SceneBuilder(runtime, runtime.Library.Find(name)!).BuildAll());
+            Switch(new SceneBuilder(runtime, runtime.Library.Find(name)!));
             return;
         }
         if (loading is { } op && op.Advance())
         {
             loading = null;
-            Switch(op.Builder.Finish());
+            Switch(op.Builder);
             op.Complete();
         }
     }
 
-    private void Switch(Scene next)
+    /// <summary>
+    /// The old scene goes before the new one wakes, so finds made while waking see the new scene and
+    /// the objects that survive loads, never the scene being left. A scene that fails to build leaves
+    /// the old one in place.
+    /// </summary>
+    private void Switch(SceneBuilder builder)
     {
+        var next = builder.Prepare();
         if (Active is { } old)
         {
             runtime.Tasks.EndScene(old);
@@ -73,6 +79,7 @@ public sealed class SceneManager
         }
         Active = next;
         History.Add(next.Name);
+        builder.Awaken();
         Loaded?.Invoke(next);
     }
 }

@@ -56,9 +56,20 @@ public sealed class Slider : ValueControl<float>
     public float maxValue = 1;
     public bool wholeNumbers;
     public bool interactable = true;
-    public float value { get => Current; set => SetQuietly(Clamp(value)); }
+    /// <summary>
+    /// Kept as given and clamped when read, so a scene file may set it before or after the range.
+    /// </summary>
+    public float value { get => Clamp(Current); set => SetQuietly(value); }
 
-    public float Value { get => Current; set => Change(Clamp(value)); }
+    public float Value
+    {
+        get => Clamp(Current);
+        set
+        {
+            SetQuietly(Clamp(Current));
+            Change(Clamp(value));
+        }
+    }
 
     private float Clamp(float v)
     {

@@ -101,4 +101,14 @@ public class FirstLaunchTests
         Assert.Single(w.Runtime.FindAllByType<globalvariables>(includeHidden: true));
         Assert.Equal(0, globalvariables.Instance.f_VRmessage);
     }
+
+    [Fact]
+    public void The_first_copy_in_place_stays_when_a_scene_holds_two()
+    {
+        using var w = TestWorld.WithScenes("scene a\nobject G1\n  globalvariables\nobject G2\n  globalvariables\n", "scene b\nobject G3\n  globalvariables\n").Load("a").Step();
+        Assert.Equal("G1", globalvariables.Instance.Object.Name);
+        w.Load("b").Step();
+        Assert.Equal("G1", Assert.Single(w.Runtime.FindAllByType<globalvariables>(includeHidden: true)).Object.Name);
+        Assert.Same(w.Runtime.FindByName("G1"), globalvariables.Instance.Object);
+    }
 }

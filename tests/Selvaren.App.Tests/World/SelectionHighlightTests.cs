@@ -32,6 +32,18 @@ public class SelectionHighlightTests
         Assert.Equal(Rgba.Parse("#00ff00"), w.Get<Shape>("Rock").color);
     }
 
+    [Theory]
+    [InlineData("", "#ff0000")]
+    [InlineData(" defaultColor=#0000ff", "#0000ff")]
+    public void The_highlight_gives_way_to_the_default_colour_when_one_is_set(string setting, string restored)
+    {
+        using var w = TestWorld.WithScenes(Scene.Replace("highlightColor=#ffff00", "highlightColor=#ffff00" + setting)).Load("pick").Step();
+        w.LookAt("Ball").Step();
+        Assert.Equal(Rgba.Parse("#ffff00"), w.Get<Shape>("Ball").color);
+        w.LookAway().Step();
+        Assert.Equal(Rgba.Parse(restored), w.Get<Shape>("Ball").color);
+    }
+
     [Fact]
     public void The_world_highlights_its_fountain()
     {
