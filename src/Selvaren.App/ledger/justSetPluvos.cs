@@ -5,38 +5,12 @@ using Selvaren.Engine;
 namespace Selvaren.App.Ledger;
 
 /// <summary>Posts this instance's ledger entry, then refreshes the scene's balance and moves on.</summary>
-public sealed class justSetPluvos : Component
+public sealed class justSetPluvos : LedgerEntryPoster
 {
-    public bool pluvosEarnt;
-    public bool pluvosSpent;
-    public bool pluvosBought;
-    public string description = "";
-    public int pluvosValue;
-
-    public string pluvoType { get; private set; } = "";
-    public string Switchscene { get; private set; } = "";
-    public int DBuser { get; private set; }
-
-    public void toPayOut()
-    {
-        Switchscene = globalvariables.Instance.nextScene;
-        pluvoType = EntryTypes.Choose(pluvosEarnt, pluvosSpent, pluvosBought, pluvoType);
-        StartTask(Post());
-    }
-
-    public void toEarn() => PostAs(EntryTypes.Earnt);
-    public void toSpend() => PostAs(EntryTypes.Spent);
-
     /// <summary>The amount posted is the instance's own; the argument is not used.</summary>
     public void toBuy(int amount) => PostAs(EntryTypes.Bought);
 
-    private void PostAs(string type)
-    {
-        pluvoType = type;
-        StartTask(Post());
-    }
-
-    private IEnumerator Post()
+    protected override IEnumerator Post()
     {
         DBuser = PluvoAccount.UserId(Prefs);
         var request = Backend.Post(this, Endpoints.SetPluvos, LedgerRequests.Entry(pluvoType, pluvosValue, description, DBuser));
