@@ -33,6 +33,11 @@ public sealed class AppHost : IAsyncDisposable
             .Build();
         var settings = new AppSettings();
         config.Bind(settings);
+        foreach (var (name, url) in new[] { ("backendBaseUrl", settings.backendBaseUrl), ("developmentBaseUrl", settings.developmentBaseUrl) })
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new ArgumentException($"{name} must be an http or https address, not '{url}'.");
+        }
         return settings;
     }
 

@@ -12,6 +12,7 @@ public sealed record AppOptions
     public bool PrintPrefs { get; init; }
     public string? Screenshot { get; init; }
     public bool Headset { get; init; }
+    public bool Help { get; init; }
     /// <summary>Everything else (settings such as --backendBaseUrl URL) goes to the configuration.</summary>
     public List<string> SettingArgs { get; init; } = new();
 
@@ -35,18 +36,34 @@ public sealed record AppOptions
                 case "--scene": o = o with { Scene = Next() ?? Missing(ref error, "--scene NAME") }; break;
                 case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
                 case "--print-prefs": o = o with { PrintPrefs = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                     var text = Next();
                     if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o = o with { Frames = n };
                     else error = "--frames needs a whole number above 0";
                     break;
-                default: rest.Add(args[i]); break;
+                default:
+                    if (SettingName(args[i]) is { } setting)
+                    {
+                        var value = Next();
+                        if (value is null || value.StartsWith("--", StringComparison.Ordinal)) error = $"expected {args[i]} VALUE";
+                        else rest.AddRange(["--" + setting, value]);
+                    }
+                    else error = $"unknown argument '{args[i]}'";
+                    break;
             }
             if (error is not null) return o;
         }
         if (o.Headless && o.Frames is null) error = "--headless needs --frames N";
         return o with { SettingArgs = rest };
     }
+
+    /// <summary>The application setting an argument such as --backendBaseUrl names, or null.</summary>
+    private static string? SettingName(string arg) =>
+        arg.StartsWith("--", StringComparison.Ordinal)
+            ? typeof(Selvaren.App.Core.AppSettings).GetProperties()
+                .FirstOrDefault(p => p.PropertyType == typeof(string) && p.CanWrite && string.Equals(p.Name, arg[2..], StringComparison.OrdinalIgnoreCase))?.Name
+            : null;
 
     private static string? Missing(ref string? error, string usage)
     {

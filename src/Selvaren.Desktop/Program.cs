@@ -13,8 +13,31 @@ if (error is not null)
     return 2;
 }
 
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
 var windowed = !options.Headless && !options.PrintPrefs;
-await using var host = AppHost.Create(options, windowed ? log => RaylibAudio.TryCreate(log) : null);
+if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+{
+    Console.Error.WriteLine("No display to open a window on: start it from a desktop session, under xvfb-run, or use --headless.");
+    return 2;
+}
+
+AppHost created;
+try
+{
+    created = AppHost.Create(options, windowed ? log => RaylibAudio.TryCreate(log) : null);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+await using var host = created;
 
 if (options.PrintPrefs)
 {

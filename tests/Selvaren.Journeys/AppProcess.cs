@@ -7,19 +7,28 @@ public static class AppProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "selvaren.dll");
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(false, args);
+
+    public static Process Start(bool withoutDisplay, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         // A remote-looking backend keeps these runs from hosting one; nothing here makes requests.
         info.Environment["SELVAREN_backendBaseUrl"] = "http://127.0.0.1:9";
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
         return Process.Start(info)!;
     }
 
-    public static (int Code, string Out, string Err) Run(params string[] args)
+    public static (int Code, string Out, string Err) Run(params string[] args) => Run(false, args);
+
+    public static (int Code, string Out, string Err) Run(bool withoutDisplay, params string[] args)
     {
-        using var p = Start(args);
+        using var p = Start(withoutDisplay, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(true); throw new TimeoutException("the app did not exit"); }

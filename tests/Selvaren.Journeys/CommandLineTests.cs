@@ -42,12 +42,31 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "zero", "--data-dir", "{dir}")]
     [InlineData("--headless", "--frames", "3", "--scene", "no such scene", "--data-dir", "{dir}")]
     [InlineData("--print-prefs", "--data-dir")]
+    [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "stray")]
+    [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--backendBaseUrl", "not a url")]
+    [InlineData("--headless", "--frames", "3", "--backendBaseUrl", "--data-dir", "{dir}")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code(params string[] args)
     {
         var (code, _, err) = AppProcess.Run(args.Select(a => a == "{dir}" ? dataDir : a).ToArray());
         Assert.Equal(2, code);
         Assert.False(string.IsNullOrWhiteSpace(err));
         Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing()
+    {
+        var (code, _, err) = AppProcess.Run(withoutDisplay: true, "--data-dir", dataDir);
+        Assert.Equal(2, code);
+        Assert.Contains("No display", err);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage()
+    {
+        var (code, output, _) = AppProcess.Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--print-prefs", output);
     }
 
     public void Dispose()
