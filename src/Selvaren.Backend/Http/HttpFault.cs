@@ -1,6 +1,6 @@
 namespace Selvaren.Backend.Http;
 
-/// <summary>Ends a request with a bare status code (400, 403, 429) and no body.</summary>
+/// <summary>Ends a request with a status code (400, 403, 429) and the rule it broke as a short text.</summary>
 public sealed class HttpFault(int status, string reason) : Exception(reason)
 {
     public int Status => status;
