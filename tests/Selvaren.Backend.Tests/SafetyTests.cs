@@ -160,6 +160,11 @@ public class SafetyTests
 
         using var response = await backend.Client.SendAsync(request);
         Assert.Equal(400, (int)response.StatusCode);
+        // The answer names the rule in a short line and never echoes what was sent.
+        var said = await response.Content.ReadAsStringAsync();
+        Assert.InRange(said.Length, 5, 120);
+        Assert.DoesNotContain("1234567", said);
+        Assert.DoesNotContain("Stolen", said);
         Assert.Equal(before, await backend.DumpStoreAsync());
     }
 
