@@ -103,14 +103,9 @@ public sealed class GoToRegister : Component
             .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
         var request = Backend.Post(this, Endpoints.Register, form);
         yield return request;
-        if (request.Failed)
+        if (RegistrationReplies.Problem(request) is { } problem)
         {
-            Show(request.Error);
-            yield break;
-        }
-        if (RegistrationReplies.StatusText(request.Text) is { } status)
-        {
-            Show(status);
+            Show(problem);
             yield break;
         }
         var stripped = ReplyShapes.StripBrackets(request.Text);

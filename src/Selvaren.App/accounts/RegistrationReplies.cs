@@ -17,6 +17,9 @@ internal static class RegistrationReplies
         _ => null,
     };
 
+    /// <summary>What the screen says when registration did not go through: the error, or the status reply; null otherwise.</summary>
+    public static string? Problem(BackendRequest request) => request.Failed ? request.Error : StatusText(request.Text);
+
     /// <summary>The six fields both forms begin with; the password is a secret.</summary>
     public static Form PersonFields(InputField? name, InputField? password, InputField? dob, InputField? fname,
         InputField? lname, InputField? email) =>

@@ -97,14 +97,9 @@ public sealed class register : Component
             .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
         var request = Backend.Post(this, Endpoints.Register, form);
         yield return request;
-        if (request.Failed)
+        if (RegistrationReplies.Problem(request) is { } problem)
         {
-            Show(request.Error);
-            yield break;
-        }
-        if (RegistrationReplies.StatusText(request.Text) is { } status)
-        {
-            Show(status);
+            Show(problem);
             yield break;
         }
         if (!request.TryMap<UserData>(out var user)) yield break;
