@@ -81,7 +81,7 @@ public sealed class TestWorld : IDisposable
         throw new Xunit.Sdk.XunitException($"Gave up waiting for {what} after {maxFrames} frames; scene '{SceneName}'. Log:\n{string.Join("\n", Log.Lines)}");
     }
 
-    /// <summary>Steps until no request of this world is in flight any more.</summary>
+    /// <summary>Steps until the named scene is the running one.</summary>
     public TestWorld StepUntilScene(string scene, int maxFrames = 3000) => StepUntil(() => SceneName == scene, $"scene '{scene}'", maxFrames);
 
     public SceneObject Object(string name) =>

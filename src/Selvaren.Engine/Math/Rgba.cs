@@ -30,7 +30,5 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
         throw new FormatException($"'{text}' is not a colour (#rrggbb or a name)");
     }
 
-    public Rgba WithAlpha(byte a) => this with { A = a };
-
     public override string ToString() => $"#{R:x2}{G:x2}{B:x2}{(A == 255 ? "" : A.ToString("x2", CultureInfo.InvariantCulture))}";
 }

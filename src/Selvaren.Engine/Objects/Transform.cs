@@ -34,14 +34,6 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
-    /// <summary>Euler angles in degrees (X pitch, Y yaw, Z roll), applied yaw, then pitch, then roll.</summary>
-    public Vector3 LocalEulerAngles
-    {
-        set => LocalRotation = FromEuler(value);
-    }
-
-    public Vector3 Forward => Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, Rotation));
-
     public void SetParent(Transform? parent, bool keepWorldPosition = true)
     {
         if (parent == Parent) return;

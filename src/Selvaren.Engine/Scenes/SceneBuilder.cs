@@ -83,8 +83,6 @@ public sealed class SceneBuilder
             if (!c.IsDestroyed) runtime.Components.Awaken(c);
     }
 
-    public Scene BuildAll() => Finish();
-
     private SceneObject CreateObject(ObjectDefinition def, Transform? parent)
     {
         var o = scene.CreateObject(def.Name, parent);
