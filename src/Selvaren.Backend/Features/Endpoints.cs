@@ -1,4 +1,5 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
 
 namespace Selvaren.Backend.Features;
@@ -20,5 +21,7 @@ public static class Endpoints
         .MapSetRegPluvos()
         .MapUpdatePluvos()
         .MapPaidOut()
-        .MapLedgerHistory();
+        .MapLedgerHistory()
+        .MapGetHabits()
+        .MapHabitValuesJson();
 }
