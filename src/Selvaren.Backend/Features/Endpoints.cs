@@ -1,6 +1,7 @@
 using Selvaren.Backend.Features.Accounts;
 using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Features.Smoking;
 
 namespace Selvaren.Backend.Features;
 
@@ -22,6 +23,7 @@ public static class Endpoints
         .MapUpdatePluvos()
         .MapPaidOut()
         .MapLedgerHistory()
+        .MapHabit1Insert()
         .MapGetHabits()
         .MapHabitValuesJson();
 }
