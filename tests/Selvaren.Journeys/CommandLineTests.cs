@@ -28,7 +28,7 @@ public sealed class CommandLineTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_data_folder_is_the_users_alone_whatever_the_umask(string umask)
     {
-        var run = AppProcess.Run(false, umask, "--headless", "--frames", "3", "--data-dir", dataDir);
+        var run = AppProcess.RunUnderUmask(false, umask, "--headless", "--frames", "3", "--data-dir", dataDir);
         Assert.True(run.Code == 0, run.Err);
 
         var paths = Directory.EnumerateFileSystemEntries(dataDir, "*", SearchOption.AllDirectories).Prepend(dataDir).ToList();
