@@ -1,5 +1,6 @@
 using Selvaren.Backend.Features.Accounts;
 using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Features.Smoking;
 
 namespace Selvaren.Backend.Features;
 
@@ -20,5 +21,6 @@ public static class Endpoints
         .MapSetRegPluvos()
         .MapUpdatePluvos()
         .MapPaidOut()
-        .MapLedgerHistory();
+        .MapLedgerHistory()
+        .MapHabit1Insert();
 }

@@ -75,5 +75,21 @@ public static class Migrations
             // An earning is paid once per user and description, whoever posts it and however often.
             "CREATE UNIQUE INDEX ledger_earnt_once ON ledger_entries (user_id, description) WHERE type = 'Earnt'",
         ],
+        // 2: the smoking profile, one row per user
+        [
+            """
+            CREATE TABLE smoking_profiles (
+                user_id BIGINT PRIMARY KEY REFERENCES users (id),
+                cigsperday INTEGER NOT NULL DEFAULT 0,
+                yearssmoked INTEGER NOT NULL DEFAULT 0,
+                previousquits INTEGER NOT NULL DEFAULT 0,
+                prequit INTEGER NOT NULL DEFAULT 0,
+                quitting INTEGER NOT NULL DEFAULT 0,
+                nodate INTEGER NOT NULL DEFAULT 0,
+                ttfcless INTEGER NOT NULL DEFAULT 0,
+                nrt INTEGER NOT NULL DEFAULT 0,
+                updated_at BIGINT NOT NULL)
+            """,
+        ],
     ];
 }

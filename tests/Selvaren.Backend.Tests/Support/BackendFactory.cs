@@ -99,6 +99,14 @@ public sealed class BackendFactory : IAsyncDisposable
     public static string TokenOf(HttpResponseMessage response) =>
         Assert.Single(response.Headers.GetValues("X-Session-Token"));
 
+    /// <summary>The rows of one query, each as its values joined by '|'.</summary>
+    public async Task<List<string>> RowsAsync(string query, params (string Name, object? Value)[] args)
+    {
+        var store = _app.Services.GetRequiredService<Storage.Store>();
+        return await store.ReadAsync(sql => sql.QueryAsync(query,
+            r => string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))), args));
+    }
+
     /// <summary>Every value in every table, to look for secrets kept in clear.</summary>
     public async Task<string> DumpStoreAsync()
     {
