@@ -136,5 +136,23 @@ public static class Migrations
                 PRIMARY KEY (user_id, day, drink_id))
             """,
         ],
+        // 4: Pluvo totals kept beside the entries they count, so a read costs the same at any ledger length
+        [
+            """
+            CREATE TABLE ledger_totals (
+                user_id BIGINT PRIMARY KEY REFERENCES users (id),
+                earnt BIGINT NOT NULL,
+                bought BIGINT NOT NULL,
+                spent BIGINT NOT NULL)
+            """,
+            """
+            INSERT INTO ledger_totals (user_id, earnt, bought, spent)
+            SELECT user_id,
+                SUM(CASE WHEN type = 'Earnt' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Bought' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Spent' THEN amount ELSE 0 END)
+            FROM ledger_entries GROUP BY user_id
+            """,
+        ],
     ];
 }
