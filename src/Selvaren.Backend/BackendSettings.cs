@@ -32,6 +32,9 @@ public sealed class BackendSettings
     /// </summary>
     public int PostgresPoolSize { get; set; } = 20;
 
+    /// <summary>Password hashes computed at once; the rest wait their turn without holding a thread.</summary>
+    public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
     /// <summary>One line of our own per request (method, path, status, time) at Information.</summary>
     public bool RequestLog { get; set; }
 

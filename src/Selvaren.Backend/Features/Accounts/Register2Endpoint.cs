@@ -42,7 +42,7 @@ public static class Register2Endpoint
         var form = await PostedForm.ReadAsync(http);
         var name = form.Text("c_username", Registration.MaxNameLength);
         if (name.Length < Registration.MinNameLength) throw HttpFault.BadForm("user name too short");
-        var hash = hasher.Hash(Registration.NewPassword(form, "c_password"));
+        var hash = await hasher.HashAsync(Registration.NewPassword(form, "c_password"));
         var fname = form.Text("c_fname", 100);
         var account = new
         {
