@@ -9,7 +9,7 @@ public class LoggingTests
         var user = await backend.RegisterAsync("logged01");
         for (var i = 0; i < 3; i++) await backend.PostTextAsync("getpluvos.php", user.Token, ("userid", user.IdText));
         using var refused = await backend.PostAsync("getpluvos.php", null, ("userid", user.IdText));
-        Assert.Equal(403, (int)refused.StatusCode);
+        Assert.Equal(401, (int)refused.StatusCode);
         return user;
     }
 
@@ -38,7 +38,7 @@ public class LoggingTests
         Assert.Equal(5, lines.Length);
         Assert.StartsWith("Selvaren.Backend.Http.RequestLog Information POST /php_scripts/register2.php 200 ", lines[0]);
         Assert.Equal(3, lines.Count(l => l.Contains("POST /php_scripts/getpluvos.php 200 ")));
-        Assert.Contains("POST /php_scripts/getpluvos.php 403 ", lines[4]);
+        Assert.Contains("POST /php_scripts/getpluvos.php 401 ", lines[4]);
         Assert.All(lines, l => Assert.DoesNotContain(user.Token, l));
         Assert.DoesNotContain(backend.Logs.All.Split('\n'), l => l.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
     }

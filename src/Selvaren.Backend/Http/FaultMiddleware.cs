@@ -20,6 +20,7 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
         {
             // The reason names the rule, never a submitted value.
             log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
+            if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
             await RefuseAsync(http, fault.Status, fault.Message);
         }
         catch (Exception e) when (!http.Response.HasStarted && store.IsBusy(e))
