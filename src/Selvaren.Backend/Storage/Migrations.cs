@@ -75,5 +75,15 @@ public static class Migrations
             // An earning is paid once per user and description, whoever posts it and however often.
             "CREATE UNIQUE INDEX ledger_earnt_once ON ledger_entries (user_id, description) WHERE type = 'Earnt'",
         ],
+        // 2: a name is taken whatever its case or Unicode form; older look-alikes keep their accounts
+        [
+            "ALTER TABLE users ADD COLUMN name_key TEXT",
+            "UPDATE users SET name_key = lower(username)",
+            """
+            UPDATE users SET name_key = name_key || '#' || CAST(id AS TEXT)
+            WHERE id NOT IN (SELECT MIN(id) FROM users GROUP BY name_key)
+            """,
+            "CREATE UNIQUE INDEX users_by_name_key ON users (name_key)",
+        ],
     ];
 }
