@@ -1,5 +1,7 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Features.Smoking;
 
 namespace Selvaren.Backend.Features;
 
@@ -20,5 +22,8 @@ public static class Endpoints
         .MapSetRegPluvos()
         .MapUpdatePluvos()
         .MapPaidOut()
-        .MapLedgerHistory();
+        .MapLedgerHistory()
+        .MapHabit1Insert()
+        .MapGetHabits()
+        .MapHabitValuesJson();
 }

@@ -3,8 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Selvaren.Platform;
 
 /// <summary>
-/// Preferences kept in one SQLite file. Every write is its own committed, synced transaction before
-/// it returns; reads are served from an in-memory mirror of the file.
+/// Preferences kept in one SQLite file. Every write, or batch of writes, is one committed, synced
+/// transaction before it returns; reads are served from an in-memory mirror of the file.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IDisposable
 {
@@ -92,6 +92,24 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    public void WriteTogether(Action<PreferenceBatch> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var batch = new PreferenceBatch();
+        writes(batch);
+        if (batch.Steps.Count == 0) return;
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            using (var transaction = connection.BeginTransaction())
+            {
+                foreach (var step in batch.Steps) Run(step, transaction);
+                transaction.Commit();
+            }
+            foreach (var step in batch.Steps) Mirror(step);
+        }
+    }
+
     public IReadOnlyList<PreferenceEntry> Entries()
     {
         lock (gate)
@@ -137,6 +155,36 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             upsert.ExecuteNonQuery();
             // Only after the file holds the value, so the mirror never runs ahead of the disk.
             cache[key] = slot;
+        }
+    }
+
+    private void Run(PreferenceBatch.Step step, SqliteTransaction transaction)
+    {
+        var command = step.Kind switch
+        {
+            PreferenceBatch.Kind.Set => upsert,
+            PreferenceBatch.Kind.Delete => deleteOne,
+            _ => deleteAll,
+        };
+        if (step.Kind == PreferenceBatch.Kind.Set)
+        {
+            upsert.Parameters[0].Value = step.Key;
+            upsert.Parameters[1].Value = (long)step.Slot.Type;
+            upsert.Parameters[2].Value = step.Slot.ToText();
+        }
+        else if (step.Kind == PreferenceBatch.Kind.Delete) deleteOne.Parameters[0].Value = step.Key;
+        command.Transaction = transaction;
+        try { command.ExecuteNonQuery(); }
+        finally { command.Transaction = null; }
+    }
+
+    private void Mirror(PreferenceBatch.Step step)
+    {
+        switch (step.Kind)
+        {
+            case PreferenceBatch.Kind.Set: cache[step.Key] = step.Slot; break;
+            case PreferenceBatch.Kind.Delete: cache.Remove(step.Key); break;
+            default: cache.Clear(); break;
         }
     }
 

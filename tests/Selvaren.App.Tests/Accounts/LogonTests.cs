@@ -65,6 +65,17 @@ public sealed class LogonTests
     }
 
     [Fact]
+    public void A_restore_cut_short_at_its_last_key_leaves_the_device_logged_off_with_nothing_restored()
+    {
+        using var w = OnLogon();
+        w.Http.On(Endpoints.Login, Reply);
+        PlantedStoreFault.RefuseWritesOf(Path.Combine(w.DataDir, "prefs.sqlite"), "habitsdone");
+        TypeCredentials(w).Press("Submit");
+        Assert.ThrowsAny<Exception>(() => w.StepUntil(() => false, "the restore fails", maxFrames: 200));
+        Assert.Empty(w.Prefs.Entries());
+    }
+
+    [Fact]
     public void Routing_the_device_holds_is_kept_while_stage_is_replaced()
     {
         using var w = OnLogon(x =>

@@ -39,6 +39,7 @@ public sealed class BackendFactory : IAsyncDisposable
     public ManualClock Clock { get; }
     public StoreKind Kind { get; }
     public string Outbox => Path.Combine(Settings.DataDir, "outbox");
+    public Storage.Store Store => _app.Services.GetRequiredService<Storage.Store>();
 
     public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)
     {
@@ -104,11 +105,18 @@ public sealed class BackendFactory : IAsyncDisposable
     public static string TokenOf(HttpResponseMessage response) =>
         Assert.Single(response.Headers.GetValues("X-Session-Token"));
 
+    /// <summary>The rows of one query, each as its values joined by '|'.</summary>
+    public async Task<List<string>> RowsAsync(string query, params (string Name, object? Value)[] args)
+    {
+        var store = _app.Services.GetRequiredService<Storage.Store>();
+        return await store.ReadAsync(sql => sql.QueryAsync(query,
+            r => string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))), args));
+    }
+
     /// <summary>Every value in every table, to look for secrets kept in clear.</summary>
     public async Task<string> DumpStoreAsync()
     {
-        var store = _app.Services.GetRequiredService<Storage.Store>();
-        return await store.ReadAsync(async sql =>
+        return await Store.ReadAsync(async sql =>
         {
             var tables = await sql.QueryAsync(Kind == StoreKind.Sqlite
                     ? "SELECT name FROM sqlite_master WHERE type = 'table'"
