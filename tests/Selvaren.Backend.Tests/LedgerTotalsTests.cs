@@ -8,6 +8,9 @@ public class LedgerTotalsTests
 {
     public static TheoryData<StoreKind> Stores_ => Stores.All;
 
+    private static readonly int TotalsVersion = Storage.Migrations.All.ToList()
+        .FindIndex(m => m.Any(s => s.Contains("CREATE TABLE ledger_totals"))) + 1;
+
     private static BackendSettings SameStore(BackendFactory backend) => new()
     {
         Urls = "http://127.0.0.1:0", DataDir = backend.Settings.DataDir,
@@ -57,7 +60,7 @@ public class LedgerTotalsTests
         await backend.Store.WriteAsync(async sql =>
         {
             await sql.ExecAsync("DROP TABLE ledger_totals");
-            return await sql.ExecAsync("DELETE FROM schema_version WHERE version = 4");
+            return await sql.ExecAsync("DELETE FROM schema_version WHERE version = @v", ("v", TotalsVersion));
         });
 
         await using (var restarted = await BackendHost.StartAsync(SameStore(backend)))

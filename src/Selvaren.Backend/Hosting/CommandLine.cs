@@ -32,6 +32,9 @@ public static class CommandLine
                     settings.PostgresPoolSize = pool;
                     break;
                 case "--smtp-host": settings.SmtpHost = NullIfEmpty(value); break;
+                case "--trusted-proxy" when System.Net.IPAddress.TryParse(value, out _):
+                    settings.TrustedProxies.Add(value);
+                    break;
                 default: return null;
             }
         }
