@@ -1,4 +1,5 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Content;
 using Selvaren.Backend.Features.Ledger;
 
 namespace Selvaren.Backend.Features;
@@ -20,5 +21,13 @@ public static class Endpoints
         .MapSetRegPluvos()
         .MapUpdatePluvos()
         .MapPaidOut()
-        .MapLedgerHistory();
+        .MapLedgerHistory()
+        .MapFilmVote()
+        .MapFilmAverageScores()
+        .MapVotingStars()
+        .MapUserFavess()
+        .MapAllUserFavess()
+        .MapAllMyTips()
+        .MapDashboardTips()
+        .MapGetContent();
 }
