@@ -171,7 +171,8 @@ public sealed class favourites : Component
             yield break;
         }
         if (request.Text.Length == 0 || !request.TryMap<FavouriteFilms.List>(out var list)) yield break;
-        foreach (var film in list.data)
-            if (URL is not null) URL.text = film.URL;
+        // Every favourite is listed, one a line, not only the last one.
+        if (URL is not null && list.data.Count > 0)
+            URL.text = string.Join("\n", list.data.Select(f => f.title.Length > 0 ? f.title + ": " + f.URL : f.URL));
     }
 }

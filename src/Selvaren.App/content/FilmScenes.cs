@@ -22,6 +22,8 @@ public sealed class Stream2d : Component
 {
     public VideoPlayer? VideoPlayer;
     public VideoScreen? rawimage;
+    /// <summary>The start control's panel, put away once the film runs; optional.</summary>
+    public SceneObject? startPanel;
 
     public void PlayVideo2d()
     {
@@ -30,6 +32,7 @@ public sealed class Stream2d : Component
             rawimage.player = VideoPlayer;
             rawimage.Object.SetActive(true);
         }
+        startPanel?.SetActive(false);
         if (VideoPlayer is null) return;
         if (VideoPlayer.Object.GetComponent<LinkPlayer>() is { } link) link.Play(Prefs.GetString("VideoUrl"));
         else VideoPlayer.Play();

@@ -190,6 +190,8 @@ public sealed class onerandomtip : Component
 /// <summary>Fetches the user's content item.</summary>
 public sealed class justGetContent : Component
 {
+    /// <summary>Where the content is shown; optional.</summary>
+    public Label? ContentLabel;
     public int DBuser;
     public string ContentTitle = "";
     public string ContentDescription = "";
@@ -210,6 +212,8 @@ public sealed class justGetContent : Component
         if (request.Failed || !request.TryMapStripped<Content>(out var content)) yield break;
         ContentTitle = content.ContentTitle;
         ContentDescription = content.ContentDescription;
+        if (ContentLabel is not null && ContentTitle.Length + ContentDescription.Length > 0)
+            ContentLabel.text = ContentTitle + ": " + ContentDescription;
     }
 }
 
