@@ -36,6 +36,9 @@ public abstract class StarRating : Component
 
     public override void Start() => GetVotes1();
 
+    /// <summary>True once the rating's request has been answered, well or not.</summary>
+    public bool Answered { get; protected set; }
+
     public void GetVotes1() => StartTask(Fetch());
 
     protected abstract IEnumerator Fetch();
@@ -62,6 +65,7 @@ public class averagetip : StarRating
     {
         var request = Backend.Post(this, endpoint, new Form().Add("filmURL", filmURL));
         yield return request;
+        Answered = true;
         if (request.Failed || !request.TryMapStripped<Score>(out var reply)) yield break;
         Shown(reply.score);
         Light(StarBands.ForAverageTip(reply.score));
@@ -103,6 +107,7 @@ public sealed class votingstars : StarRating
     {
         var request = Backend.Post(this, endpoint, new Form().Add("filmURL", filmURL));
         yield return request;
+        Answered = true;
         good = bad = broken = 0;
         if (!request.Failed)
         {

@@ -32,7 +32,7 @@ public sealed class filmvotes2 : VoteOptions
     public void MouseHoverChangeScene1500()
     {
         Select(Favourite);
-        FindByType<getfav>()?.favReset();
+        FindByType<getfav>(includeHidden: true)?.favReset();
     }
 
     protected override void Act(int option)
