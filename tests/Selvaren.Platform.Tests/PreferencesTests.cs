@@ -114,6 +114,61 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("film", other.GetString("VideoUrl"));
     }
 
+    // A batch runs its steps in order: later steps see earlier ones, a delete-all clears only what came before.
+    [Theory]
+    [InlineData("a=1 b=2", "a=1 b=2 old=7")]
+    [InlineData("a=1 -a b=2", "b=2 old=7")]
+    [InlineData("-old a=5", "a=5")]
+    [InlineData("a=1 * c=3", "c=3")]
+    [InlineData("a=1 a=9", "a=9 old=7")]
+    public void WriteTogether_AppliesTheBatchInOrder_AndKeepsItAfterReopen(string steps, string expected)
+    {
+        using (var prefs = new SqlitePreferences(StoreFile))
+        {
+            prefs.SetInt("old", 7);
+            prefs.WriteTogether(batch =>
+            {
+                foreach (var step in steps.Split(' '))
+                {
+                    if (step == "*") batch.DeleteAll();
+                    else if (step[0] == '-') batch.DeleteKey(step[1..]);
+                    else batch.SetInt(step[..1], int.Parse(step[2..], CultureInfo.InvariantCulture));
+                }
+            });
+            Assert.Equal(expected, Shown(prefs));
+        }
+        using var reopened = new SqlitePreferences(StoreFile);
+        Assert.Equal(expected, Shown(reopened));
+    }
+
+    [Fact]
+    public void WriteTogether_StoresNothing_WhenAnyStepFails_OnDiskOrInTheMirror()
+    {
+        using (var seed = new SqlitePreferences(StoreFile))
+        {
+            seed.SetInt("creditsGiven", 0);
+            seed.SetString("kept", "x");
+        }
+        Selvaren.Testing.PlantedStoreFault.RefuseWritesOf(StoreFile, "pluvosBalance");
+        using var prefs = new SqlitePreferences(StoreFile);
+
+        Assert.ThrowsAny<Exception>(() => prefs.WriteTogether(b => b.SetInt("creditsGiven", 1).DeleteKey("kept").SetInt("pluvosBalance", 10)));
+        Assert.ThrowsAny<Exception>(() => prefs.WriteTogether(b =>
+        {
+            b.SetInt("creditsGiven", 1);
+            throw new InvalidOperationException("caller failed");
+        }));
+
+        Assert.Equal("creditsGiven=0 kept=x", Shown(prefs));
+        using var reopened = new SqlitePreferences(StoreFile);
+        Assert.Equal("creditsGiven=0 kept=x", Shown(reopened));
+        // The store stays usable after a refused batch.
+        prefs.WriteTogether(b => b.SetInt("creditsGiven", 1));
+        Assert.Equal(1, prefs.GetInt("creditsGiven"));
+    }
+
+    private static string Shown(IPreferences prefs) => string.Join(' ', prefs.Entries().Select(e => e.Key + "=" + e.Value));
+
     [Fact]
     public void Reads_DoNotAllocate()
     {

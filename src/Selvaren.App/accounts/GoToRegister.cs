@@ -129,12 +129,13 @@ public sealed class GoToRegister : Component
         var mapped = CustomParser.FromJson<UserData>(Platform.Files.ReadText(UserInfoFile));
         if (!mapped.success || !Registered.IsUserId(mapped.json.User_id)) return;
         var user = mapped.json;
-        Prefs.SetInt("dbuserid", (int)user.User_id);
-        Prefs.SetString("username", user.Username ?? "");
-        Prefs.SetString("fname", user.Fname ?? "");
         // The balance carries the bonus at once; Earnt follows at the next ledger fetch.
         pluvosBalance = earntWithBonus + pluvosBought - pluvosSpent;
-        Prefs.SetInt("pluvosBalance", pluvosBalance);
+        Prefs.WriteTogether(batch => batch
+            .SetInt("dbuserid", (int)user.User_id)
+            .SetString("username", user.Username ?? "")
+            .SetString("fname", user.Fname ?? "")
+            .SetInt("pluvosBalance", pluvosBalance));
     }
 
     private void Show(string text)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Selvaren.App.Core;
 using Selvaren.Engine;
+using Selvaren.Platform;
 
 namespace Selvaren.App.Accounts;
 
@@ -49,8 +50,13 @@ public sealed class Logon : Component
     public void loggedin()
     {
         registered = Prefs.HasKey("dbuserid");
-        if (registered) Scenes.LoadScene("earn pluvos");
+        // A device whose session ended keeps its user id and logs on again here.
+        if (registered && HoldsSession()) Scenes.LoadScene("earn pluvos");
     }
+
+    private bool HoldsSession() =>
+        Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
+        && Platform.Tokens.TokenFor(backend) is not null;
 
     public void Validation() =>
         AccountRules.Apply(acceptSubmissionButton, ruleHint,
@@ -82,24 +88,28 @@ public sealed class Logon : Component
 
     private void Restore(preferenceinfo user)
     {
-        Prefs.SetInt("dbuserid", user.dbuserid);
-        Prefs.SetInt("IntroScreen", user.IntroScreen);
-        Prefs.SetInt("SwitchtoVR", user.SwitchtoVR);
-        Prefs.SetInt("SkipLearningScreenInt", user.SkipLearningScreenInt);
-        Prefs.SetInt("creditsgiven", user.creditsgiven);
-        // Routing the device already holds wins over the backend's copy.
-        if (!Prefs.HasKey("returnToScene")) Prefs.SetString("returnToScene", user.returnToScene ?? "");
-        Prefs.SetInt("stage", user.stage);
-        if (!Prefs.HasKey("behaviour")) Prefs.SetString("behaviour", user.behaviour ?? "");
-        Prefs.SetInt("habitsdone", user.habitsdone);
-        RestoreAppointment(user.CTstartpoint);
+        // One transaction: a kill must not leave a logged-on device with half its settings.
+        Prefs.WriteTogether(batch =>
+        {
+            batch.SetInt("dbuserid", user.dbuserid)
+                .SetInt("IntroScreen", user.IntroScreen)
+                .SetInt("SwitchtoVR", user.SwitchtoVR)
+                .SetInt("SkipLearningScreenInt", user.SkipLearningScreenInt)
+                .SetInt("creditsgiven", user.creditsgiven);
+            // Routing the device already holds wins over the backend's copy.
+            if (!Prefs.HasKey("returnToScene")) batch.SetString("returnToScene", user.returnToScene ?? "");
+            batch.SetInt("stage", user.stage);
+            if (!Prefs.HasKey("behaviour")) batch.SetString("behaviour", user.behaviour ?? "");
+            batch.SetInt("habitsdone", user.habitsdone);
+            RestoreAppointment(batch, user.CTstartpoint);
+        });
     }
 
     /// <summary>Only a whole date code, and only onto a device that has no appointment of its own.</summary>
-    private void RestoreAppointment(string? code)
+    private void RestoreAppointment(PreferenceBatch batch, string? code)
     {
         if (Prefs.GetString("CTstartpoint") != "") return;
         if (long.TryParse(code, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) && ticks > 0)
-            Prefs.SetString("CTstartpoint", ticks.ToString(CultureInfo.InvariantCulture));
+            batch.SetString("CTstartpoint", ticks.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -108,8 +108,7 @@ public sealed class register : Component
             Log(Endpoints.Register + " reply held no whole user id");
             yield break;
         }
-        Prefs.SetInt("dbuserid", id);
-        Prefs.SetString("username", user.Username ?? "");
+        Prefs.WriteTogether(batch => batch.SetInt("dbuserid", id).SetString("username", user.Username ?? ""));
         Scenes.LoadScene(globalvariables.Instance.nextScene);
     }
 

@@ -17,14 +17,16 @@ internal static class StartScreenCheck
     public static void GiveFirstLaunch(Component c, int pluvos, bool writeSpent)
     {
         var prefs = c.Prefs;
-        if (!prefs.HasKey("creditsGiven"))
+        // One transaction: a kill between the flag and the Pluvos would lose the Pluvos for good.
+        prefs.WriteTogether(batch =>
         {
-            prefs.SetInt("creditsGiven", 1);
-            prefs.SetInt("pluvosEarnt", pluvos);
-            prefs.SetInt("pluvosBalance", pluvos);
-            if (writeSpent) prefs.SetInt("pluvosSpent", 0);
-        }
-        if (!prefs.HasKey("SkipLearningScreenInt")) prefs.SetInt("SkipLearningScreenInt", 0);
+            if (!prefs.HasKey("creditsGiven"))
+            {
+                batch.SetInt("creditsGiven", 1).SetInt("pluvosEarnt", pluvos).SetInt("pluvosBalance", pluvos);
+                if (writeSpent) batch.SetInt("pluvosSpent", 0);
+            }
+            if (!prefs.HasKey("SkipLearningScreenInt")) batch.SetInt("SkipLearningScreenInt", 0);
+        });
     }
 }
 
@@ -66,7 +68,8 @@ public sealed class deleteplayerprefs : Component
 {
     public override void Start()
     {
-        Prefs.DeleteAll();
+        // The token goes first: a kill in between must not leave a secret behind a reset device.
         Platform.Tokens.Clear();
+        Prefs.DeleteAll();
     }
 }

@@ -32,18 +32,16 @@ public static class PluvoAccount
     /// <summary>Writes the three totals and the balance that follows from them.</summary>
     public static int Store(IPreferences prefs, PluvoTotals totals)
     {
-        StoreTotals(prefs, totals);
-        prefs.SetInt(BalanceKey, totals.Balance);
+        prefs.WriteTogether(batch => Totals(batch, totals).SetInt(BalanceKey, totals.Balance));
         return totals.Balance;
     }
 
     /// <summary>Writes the three totals and leaves the stored balance as it is.</summary>
-    public static void StoreTotals(IPreferences prefs, PluvoTotals totals)
-    {
-        prefs.SetInt(EarntKey, totals.Earnt);
-        prefs.SetInt(BoughtKey, totals.Bought);
-        prefs.SetInt(SpentKey, totals.Spent);
-    }
+    public static void StoreTotals(IPreferences prefs, PluvoTotals totals) =>
+        prefs.WriteTogether(batch => Totals(batch, totals));
+
+    private static PreferenceBatch Totals(PreferenceBatch batch, PluvoTotals totals) =>
+        batch.SetInt(EarntKey, totals.Earnt).SetInt(BoughtKey, totals.Bought).SetInt(SpentKey, totals.Spent);
 
     /// <summary>Writes one counter and the balance that follows; the other two keys are not touched.</summary>
     public static int StoreCounter(IPreferences prefs, string key, PluvoTotals totals)
@@ -55,8 +53,7 @@ public static class PluvoAccount
             SpentKey => totals.Spent,
             _ => throw new ArgumentException("not a Pluvo counter: " + key, nameof(key)),
         };
-        prefs.SetInt(key, value);
-        prefs.SetInt(BalanceKey, totals.Balance);
+        prefs.WriteTogether(batch => batch.SetInt(key, value).SetInt(BalanceKey, totals.Balance));
         return totals.Balance;
     }
 

@@ -1,3 +1,5 @@
+using Selvaren.Platform;
+
 namespace Selvaren.App.World;
 
 /// <summary>Destination sign: writes the routing keys of its flag, then has the hub show the route.</summary>
@@ -18,44 +20,17 @@ public sealed class gazereset : GazeTarget
         FindByType<showhide3d>()?.ResetScene();
     }
 
-    /// <summary>The first set flag decides; with none set nothing is written.</summary>
-    private void WriteRoute()
+    /// <summary>The first set flag decides; with none set nothing is written. The keys of a route go in together.</summary>
+    private void WriteRoute() => Prefs.WriteTogether(p =>
     {
-        var p = Prefs;
-        if (main)
-        {
-            p.SetInt("SkipLearningScreenInt", 1);
-            p.DeleteKey("nextscene");
-            p.DeleteKey("behaviour");
-        }
-        else if (training)
-        {
-            p.SetInt("SkipLearningScreenInt", 0);
-            p.DeleteKey("nextscene");
-        }
-        else if (smoking) Hospital("smoking");
-        else if (alcohol)
-        {
-            Hospital("alcohol");
-            p.DeleteKey("setCat");
-        }
-        else if (sharks)
-        {
-            p.SetString("nextscene", "phobia");
-            p.SetString("behaviour", "sharks");
-        }
-        else if (heights)
-        {
-            p.SetString("nextscene", "phobia");
-            p.SetString("behaviour", "heights");
-            p.SetInt("stage", 0);
-        }
-    }
+        if (main) p.SetInt("SkipLearningScreenInt", 1).DeleteKey("nextscene").DeleteKey("behaviour");
+        else if (training) p.SetInt("SkipLearningScreenInt", 0).DeleteKey("nextscene");
+        else if (smoking) Hospital(p, "smoking");
+        else if (alcohol) Hospital(p, "alcohol").DeleteKey("setCat");
+        else if (sharks) p.SetString("nextscene", "phobia").SetString("behaviour", "sharks");
+        else if (heights) p.SetString("nextscene", "phobia").SetString("behaviour", "heights").SetInt("stage", 0);
+    });
 
-    private void Hospital(string behaviour)
-    {
-        Prefs.SetString("nextscene", "hospital");
-        Prefs.SetString("behaviour", behaviour);
-        Prefs.SetInt("stage", 0);
-    }
+    private static PreferenceBatch Hospital(PreferenceBatch p, string behaviour) =>
+        p.SetString("nextscene", "hospital").SetString("behaviour", behaviour).SetInt("stage", 0);
 }

@@ -1,6 +1,8 @@
 using Selvaren.Backend.Features.Accounts;
 using Selvaren.Backend.Features.Content;
+using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Features.Smoking;
 
 namespace Selvaren.Backend.Features;
 
@@ -22,6 +24,9 @@ public static class Endpoints
         .MapUpdatePluvos()
         .MapPaidOut()
         .MapLedgerHistory()
+        .MapHabit1Insert()
+        .MapGetHabits()
+        .MapHabitValuesJson()
         .MapFilmVote()
         .MapFilmAverageScores()
         .MapVotingStars()

@@ -75,7 +75,96 @@ public static class Migrations
             // An earning is paid once per user and description, whoever posts it and however often.
             "CREATE UNIQUE INDEX ledger_earnt_once ON ledger_entries (user_id, description) WHERE type = 'Earnt'",
         ],
-        // 2: films, votes, favourites and the tips and content seeded for this app
+        // 2: the smoking profile, one row per user
+        [
+            """
+            CREATE TABLE smoking_profiles (
+                user_id BIGINT PRIMARY KEY REFERENCES users (id),
+                cigsperday INTEGER NOT NULL DEFAULT 0,
+                yearssmoked INTEGER NOT NULL DEFAULT 0,
+                previousquits INTEGER NOT NULL DEFAULT 0,
+                prequit INTEGER NOT NULL DEFAULT 0,
+                quitting INTEGER NOT NULL DEFAULT 0,
+                nodate INTEGER NOT NULL DEFAULT 0,
+                ttfcless INTEGER NOT NULL DEFAULT 0,
+                nrt INTEGER NOT NULL DEFAULT 0,
+                updated_at BIGINT NOT NULL)
+            """,
+        ],
+        // 3: questionnaire answers, behaviours and drinks
+        [
+            // One current answer per user and habit: a push replaces it.
+            """
+            CREATE TABLE habit_answers (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                habit_id INTEGER NOT NULL,
+                label TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, habit_id))
+            """,
+            """
+            CREATE TABLE user_behaviours (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                behaviour_id INTEGER NOT NULL,
+                PRIMARY KEY (user_id, behaviour_id))
+            """,
+            // Units in tenths, from units = strength (% ABV) x volume (ml) / 1000.
+            """
+            CREATE TABLE drink_kinds (
+                drink_id INTEGER PRIMARY KEY,
+                name TEXT NOT NULL,
+                unit_tenths INTEGER NOT NULL)
+            """,
+            """
+            INSERT INTO drink_kinds (drink_id, name, unit_tenths) VALUES
+                (1, 'Pint of strong beer or cider (5.2%)', 30),
+                (2, 'Bottle of strong beer (330 ml, 5%)', 17),
+                (3, 'Pint of ordinary beer or cider (3.6%)', 20),
+                (4, 'Bottle of ordinary beer (330 ml, 4%)', 13),
+                (5, 'Glass of wine (175 ml, 12%)', 21),
+                (6, 'Shot of spirits (25 ml, 40%)', 10),
+                (7, 'Liqueur (50 ml, 20%)', 10)
+            """,
+            // One count per user, day and drink: a later record of the same day replaces it.
+            """
+            CREATE TABLE drink_counts (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                day TEXT NOT NULL,
+                drink_id INTEGER NOT NULL REFERENCES drink_kinds (drink_id),
+                amount INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day, drink_id))
+            """,
+        ],
+        // 4: a name is taken whatever its case or Unicode form; older look-alikes keep their accounts
+        [
+            "ALTER TABLE users ADD COLUMN name_key TEXT",
+            "UPDATE users SET name_key = lower(username)",
+            """
+            UPDATE users SET name_key = name_key || '#' || CAST(id AS TEXT)
+            WHERE id NOT IN (SELECT MIN(id) FROM users GROUP BY name_key)
+            """,
+            "CREATE UNIQUE INDEX users_by_name_key ON users (name_key)",
+        ],
+        // 5: Pluvo totals kept beside the entries they count, so a read costs the same at any ledger length
+        [
+            """
+            CREATE TABLE ledger_totals (
+                user_id BIGINT PRIMARY KEY REFERENCES users (id),
+                earnt BIGINT NOT NULL,
+                bought BIGINT NOT NULL,
+                spent BIGINT NOT NULL)
+            """,
+            """
+            INSERT INTO ledger_totals (user_id, earnt, bought, spent)
+            SELECT user_id,
+                SUM(CASE WHEN type = 'Earnt' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Bought' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Spent' THEN amount ELSE 0 END)
+            FROM ledger_entries GROUP BY user_id
+            """,
+        ],
+        // 6: films, votes, favourites and the tips and content seeded for this app
         [
             "CREATE TABLE films (url TEXT PRIMARY KEY, title TEXT NOT NULL)",
             """

@@ -21,6 +21,12 @@ public interface IPreferences
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>
+    /// Applies every write the callback adds to the batch in one transaction, in order: after a crash the
+    /// store holds all of them or none. A callback that throws writes nothing.
+    /// </summary>
+    void WriteTogether(Action<PreferenceBatch> writes);
+
     /// <summary>Every key, sorted by key (ordinal).</summary>
     IReadOnlyList<PreferenceEntry> Entries();
 }

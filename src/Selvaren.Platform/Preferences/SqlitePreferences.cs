@@ -3,8 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Selvaren.Platform;
 
 /// <summary>
-/// Preferences kept in one SQLite file. Every write is its own committed, synced transaction before
-/// it returns; reads are served from an in-memory mirror of the file.
+/// Preferences kept in one SQLite file. Every write, or batch of writes, is one committed, synced
+/// transaction before it returns; reads are served from an in-memory mirror of the file.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences, IDisposable
 {
@@ -21,7 +21,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         var fullPath = System.IO.Path.GetFullPath(filePath);
         var folder = System.IO.Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) PrivatePaths.Folder(folder);
+        // SQLite gives its -wal and -shm files the mode of the database file, so that one is made first.
+        PrivatePaths.EnsureFile(fullPath);
 
         FilePath = fullPath;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -34,6 +36,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         Execute("PRAGMA journal_mode=WAL;");
         // FULL: the WAL is synced at every commit, so a write that returned survives a crash.
         Execute("PRAGMA synchronous=FULL;");
+        PrivatePaths.CloseUp(fullPath + "-wal");
+        PrivatePaths.CloseUp(fullPath + "-shm");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL);");
 
         upsert = Prepare("INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "
@@ -92,6 +96,24 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    public void WriteTogether(Action<PreferenceBatch> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var batch = new PreferenceBatch();
+        writes(batch);
+        if (batch.Steps.Count == 0) return;
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            using (var transaction = connection.BeginTransaction())
+            {
+                foreach (var step in batch.Steps) Run(step, transaction);
+                transaction.Commit();
+            }
+            foreach (var step in batch.Steps) Mirror(step);
+        }
+    }
+
     public IReadOnlyList<PreferenceEntry> Entries()
     {
         lock (gate)
@@ -137,6 +159,36 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             upsert.ExecuteNonQuery();
             // Only after the file holds the value, so the mirror never runs ahead of the disk.
             cache[key] = slot;
+        }
+    }
+
+    private void Run(PreferenceBatch.Step step, SqliteTransaction transaction)
+    {
+        var command = step.Kind switch
+        {
+            PreferenceBatch.Kind.Set => upsert,
+            PreferenceBatch.Kind.Delete => deleteOne,
+            _ => deleteAll,
+        };
+        if (step.Kind == PreferenceBatch.Kind.Set)
+        {
+            upsert.Parameters[0].Value = step.Key;
+            upsert.Parameters[1].Value = (long)step.Slot.Type;
+            upsert.Parameters[2].Value = step.Slot.ToText();
+        }
+        else if (step.Kind == PreferenceBatch.Kind.Delete) deleteOne.Parameters[0].Value = step.Key;
+        command.Transaction = transaction;
+        try { command.ExecuteNonQuery(); }
+        finally { command.Transaction = null; }
+    }
+
+    private void Mirror(PreferenceBatch.Step step)
+    {
+        switch (step.Kind)
+        {
+            case PreferenceBatch.Kind.Set: cache[step.Key] = step.Slot; break;
+            case PreferenceBatch.Kind.Delete: cache.Remove(step.Key); break;
+            default: cache.Clear(); break;
         }
     }
 

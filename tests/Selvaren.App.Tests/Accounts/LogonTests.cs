@@ -34,12 +34,18 @@ public sealed class LogonTests
         Assert.Equal(hint, w.Text("RuleHint"));
     }
 
-    [Fact]
-    public void A_registered_device_goes_straight_to_earn_pluvos()
+    [Theory]
+    [InlineData(true, "earn pluvos")]
+    [InlineData(false, "logon")]
+    public void A_registered_device_goes_to_earn_pluvos_unless_its_session_has_ended(bool holdsToken, string scene)
     {
-        using var w = OnLogon(x => x.Prefs.SetInt("dbuserid", 7));
+        using var w = OnLogon(x =>
+        {
+            x.Prefs.SetInt("dbuserid", 7);
+            if (holdsToken) x.Platform.Tokens.Save(new Uri(x.Settings.backendBaseUrl), "live-token");
+        });
         w.Step();
-        Assert.Equal("earn pluvos", w.SceneName);
+        Assert.Equal(scene, w.SceneName);
     }
 
     [Fact]
@@ -62,6 +68,17 @@ public sealed class LogonTests
         Assert.Equal(1, w.Prefs.GetInt("habitsdone"));
         Assert.False(w.Prefs.HasKey("CTstartpoint"));
         Assert.False(w.Prefs.HasKey("pluvosBalance"));
+    }
+
+    [Fact]
+    public void A_restore_cut_short_at_its_last_key_leaves_the_device_logged_off_with_nothing_restored()
+    {
+        using var w = OnLogon();
+        w.Http.On(Endpoints.Login, Reply);
+        PlantedStoreFault.RefuseWritesOf(Path.Combine(w.DataDir, "prefs.sqlite"), "habitsdone");
+        TypeCredentials(w).Press("Submit");
+        Assert.ThrowsAny<Exception>(() => w.StepUntil(() => false, "the restore fails", maxFrames: 200));
+        Assert.Empty(w.Prefs.Entries());
     }
 
     [Fact]

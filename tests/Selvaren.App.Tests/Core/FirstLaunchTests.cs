@@ -29,6 +29,18 @@ public class FirstLaunchTests
     }
 
     [Theory]
+    [InlineData("firstLoad", "pluvosBalance")]
+    [InlineData("initialcredits", "pluvosSpent")]
+    [InlineData("initialcredits", "SkipLearningScreenInt")]
+    public void A_first_launch_cut_short_at_any_key_stores_none_of_its_keys(string component, string failingKey)
+    {
+        using var w = World(component);
+        PlantedStoreFault.RefuseWritesOf(Path.Combine(w.DataDir, "prefs.sqlite"), failingKey);
+        Assert.ThrowsAny<Exception>(() => w.Load("first").Step());
+        Assert.Empty(w.Prefs.Entries());
+    }
+
+    [Theory]
     [InlineData("firstLoad", 1, "dashboard")]
     [InlineData("firstLoad", 0, "first")]
     [InlineData("firstLoad", 2, "first")]

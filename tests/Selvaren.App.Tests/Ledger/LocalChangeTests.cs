@@ -26,6 +26,16 @@ public class LocalChangeTests
     }
 
     [Fact]
+    public void A_counter_change_cut_short_at_the_balance_keeps_the_old_counter_too()
+    {
+        using var w = LedgerWorld.With("object Logic\n  updatePluvos pluvosValue=300 spendPluvos=true description=\"Shop\"\n")
+            .Registered(5).Counters(900, 0, 100, 800);
+        PlantedStoreFault.RefuseWritesOf(Path.Combine(w.DataDir, "prefs.sqlite"), "pluvosBalance");
+        Assert.ThrowsAny<Exception>(() => w.Load("s").Step());
+        Assert.Equal((900, 0, 100, 800), w.Stored());
+    }
+
+    [Fact]
     public void updatePluvos_without_a_flag_posts_two_fields_and_changes_nothing()
     {
         using var w = LedgerWorld.With("object Logic\n  updatePluvos pluvosValue=300\n").Registered(5).Counters(900, 0, 100, 800);
