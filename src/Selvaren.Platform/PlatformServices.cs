@@ -17,8 +17,7 @@ public sealed class PlatformServices
     public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        var root = Path.GetFullPath(dataDir);
-        Directory.CreateDirectory(root);
+        var root = PrivatePaths.Folder(dataDir);
         var clock = new SystemClock();
         var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
         return new PlatformServices
