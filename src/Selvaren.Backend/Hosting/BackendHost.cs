@@ -21,7 +21,7 @@ public static class BackendHost
 
     public static WebApplication Build(BackendSettings settings)
     {
-        Directory.CreateDirectory(settings.DataDir);
+        PrivateFiles.Folder(settings.DataDir);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
@@ -55,8 +55,10 @@ public static class BackendHost
             ? owner.Name.Replace("Endpoint", "") + t.Type.Name
             : OpenApiOptions.CreateDefaultSchemaReferenceId(t));
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        NetworkEdge.Add(services, settings);
 
         var app = builder.Build();
+        NetworkEdge.Use(app, settings);
         app.UseMiddleware<FaultMiddleware>();
         app.MapOpenApi();
         app.MapHealthChecks("/health");

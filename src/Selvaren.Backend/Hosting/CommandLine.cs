@@ -16,6 +16,9 @@ public static class CommandLine
                 case "--data-dir": settings.DataDir = Path.GetFullPath(value); break;
                 case "--postgres": settings.PostgresConnectionString = NullIfEmpty(value); break;
                 case "--smtp-host": settings.SmtpHost = NullIfEmpty(value); break;
+                case "--trusted-proxy" when System.Net.IPAddress.TryParse(value, out _):
+                    settings.TrustedProxies.Add(value);
+                    break;
                 default: return null;
             }
         }

@@ -26,10 +26,13 @@ public abstract class Dialect : IAsyncDisposable
     /// <summary>Closes pooled connections when the host stops.</summary>
     public abstract ValueTask DisposeAsync();
 
-    public static Dialect For(BackendSettings settings) =>
-        settings.PostgresConnectionString is { } pg
-            ? new PostgresDialect(pg)
-            : new SqliteDialect(Path.Combine(settings.DataDir, "selvaren.db"));
+    public static Dialect For(BackendSettings settings)
+    {
+        if (settings.PostgresConnectionString is { } pg) return new PostgresDialect(pg);
+        var file = Path.Combine(settings.DataDir, "selvaren.db");
+        PrivateFiles.SecureDatabase(file);
+        return new SqliteDialect(file);
+    }
 }
 
 public sealed class SqliteDialect(string file) : Dialect

@@ -136,5 +136,15 @@ public static class Migrations
                 PRIMARY KEY (user_id, day, drink_id))
             """,
         ],
+        // 4: a name is taken whatever its case or Unicode form; older look-alikes keep their accounts
+        [
+            "ALTER TABLE users ADD COLUMN name_key TEXT",
+            "UPDATE users SET name_key = lower(username)",
+            """
+            UPDATE users SET name_key = name_key || '#' || CAST(id AS TEXT)
+            WHERE id NOT IN (SELECT MIN(id) FROM users GROUP BY name_key)
+            """,
+            "CREATE UNIQUE INDEX users_by_name_key ON users (name_key)",
+        ],
     ];
 }

@@ -20,11 +20,19 @@ public static class PluvoLedger
         _ => throw HttpFault.BadForm("unknown entry type"),
     };
 
-    /// <summary>Books one entry; an "Earnt" whose description this user was already paid for is skipped.</summary>
+    /// <summary>
+    /// Books one entry; an "Earnt" whose description this user was already paid for is skipped.
+    /// The device is the source of its counters, so what one post may book is bounded instead: an entry by
+    /// <paramref name="maxEntry"/>, and all totals together by the 32-bit range the app counts in.
+    /// </summary>
     public static async Task<bool> BookAsync(Sql sql, long userId, string type, long amount, string description,
-        TimeProvider time)
+        TimeProvider time, int maxEntry)
     {
         if (amount == 0) return false;
+        if (amount > maxEntry) throw HttpFault.BadForm($"a ledger entry is at most {maxEntry} Pluvos");
+        var booked = Convert.ToInt64(await sql.ScalarAsync(
+            "SELECT COALESCE(SUM(amount), 0) FROM ledger_entries WHERE user_id = @user", ("user", userId)));
+        if (booked + amount > int.MaxValue) throw HttpFault.BadForm("the Pluvo totals would leave their range");
         var rows = await sql.ExecAsync(
             """
             INSERT INTO ledger_entries (user_id, type, amount, description, created_at)
@@ -47,11 +55,11 @@ public static class PluvoLedger
 
     /// <summary>Books what it takes to bring one total up to <paramref name="newTotal"/>; a lower total books nothing.</summary>
     public static async Task RaiseTotalAsync(Sql sql, long userId, string type, long newTotal, string description,
-        TimeProvider time)
+        TimeProvider time, int maxEntry)
     {
         var totals = await TotalsAsync(sql, userId);
         var current = type switch { Earnt => totals.Earnt, Bought => totals.Bought, _ => totals.Spent };
-        if (newTotal > current) await BookAsync(sql, userId, type, newTotal - current, description, time);
+        if (newTotal > current) await BookAsync(sql, userId, type, newTotal - current, description, time, maxEntry);
     }
 }
 
