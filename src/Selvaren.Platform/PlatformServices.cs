@@ -12,6 +12,8 @@ public sealed class PlatformServices
     public required IRandom Random { get; init; }
     public required IDiagnosticLog Log { get; init; }
     public required IAudioDevice Audio { get; init; }
+    public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
+    public IScreenSettings Screen { get; init; } = new ScreenSettings();
 
     /// <summary>The real services, all kept under one data folder.</summary>
     public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null)
