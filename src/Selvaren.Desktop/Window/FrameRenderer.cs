@@ -32,7 +32,7 @@ internal sealed class FrameRenderer : IDisposable
         uiInput = new UiInput(ui);
         statusBar = new StatusBar(fonts);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
-        screen = new ScreenView(painter, new ColumnLayout(wraps));
+        screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
     }
