@@ -8,11 +8,16 @@ namespace Selvaren.Backend.Tests;
 /// </summary>
 public class AuthorizationMatrixTests
 {
-    // Routes that name no user: they act for whoever proves a name and password or code.
-    private static readonly string[] Public = ["login.php", "register2.php", "passwordcodereset.php", "passwordresetsubmit.php"];
+    // Routes that name no user: they act for whoever proves a name and password or code, or serve what
+    // every user shares (the dashboard tips and a film's scores over all voters).
+    private static readonly string[] Public =
+    [
+        "login.php", "register2.php", "passwordcodereset.php", "passwordresetsubmit.php",
+        "dashboardtips.php", "filmaveragescores.php", "votingstars.php",
+    ];
 
-    // Feedback from user 0 is anonymous and needs no session.
-    private static readonly string[] AnonymousAllowed = ["feedback.php"];
+    // Feedback and a film tip from user 0 are anonymous and need no session; the tip counts for no film.
+    private static readonly string[] AnonymousAllowed = ["feedback.php", "filmvote.php"];
 
     public static TheoryData<StoreKind, string> UserRoutes =>
         Stores.Cross(RouteTable.All.Where(r => r.UserFields.Any()).Select(r => r.Script).ToArray());

@@ -27,7 +27,7 @@ public static class RouteTable
         ["pluvoType"] = "Earnt", ["avatar"] = "https://example.org/me.png", ["fieldName"] = "IntroScreen",
         ["type"] = "Question", ["cthearray"] = """{"data1":[{"Habit_ID":1,"label":"value","amount":2}]}""",
         ["c_email"] = "sample@example.org", ["c_username"] = "sampleuser", ["c_password"] = BackendFactory.Password,
-        ["c_code"] = "12345678", ["screen"] = null, ["before"] = null,
+        ["c_code"] = "12345678", ["screen"] = null, ["before"] = null, ["voteis"] = "0",
     };
 
     public static IReadOnlyList<Route> All { get; } = Read();

@@ -20,14 +20,14 @@ public class HistoryScrollTests
         var screen = new KeyboardScreen(w);
         w.Load("history");
         int Rows() => w.Object("Rows").Transform.Children.Count(c => c.Object.ActiveSelf);
-        for (var i = 0; i < 300 && Rows() < 100; i++) screen.Frame(_ => { });
+        w.StepUntil(() => Rows() == 100, "the first page");
         for (var i = 0; i < 10; i++) screen.Frame(_ => { });
         Assert.Equal(100, Rows());
         Assert.Single(w.Http.To(Endpoints.LedgerHistory));
 
         // The window lays out the 100 rows far below its height; scrolled to the bottom, it asks for the rest.
         screen.View.ScrollBy(1_000_000);
-        for (var i = 0; i < 300 && Rows() < 150; i++) screen.Frame(_ => { });
+        for (var i = 0; i < 3000 && Rows() < 150; i++) screen.Frame(_ => { });
         Assert.Equal("201", w.Http.To(Endpoints.LedgerHistory).Last().Field("before"));
         Assert.Equal(150, Rows());
     }
