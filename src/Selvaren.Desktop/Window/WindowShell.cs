@@ -3,7 +3,11 @@ using Selvaren.Engine;
 
 namespace Selvaren.Desktop.Window;
 
-public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720);
+public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720)
+{
+    /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool> StopRequested { get; init; } = static () => false;
+}
 
 /// <summary>The native window: owns the frame loop that feeds input to the runtime, steps it and draws it.</summary>
 public static class WindowShell
@@ -53,7 +57,7 @@ public static class WindowShell
         {
             while (frames is null || n < frames)
             {
-                if (Raylib.WindowShouldClose()) return 0;
+                if (Raylib.WindowShouldClose() || options.StopRequested()) return 0;
                 n++;
                 var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
                 frame.FeedInput(dt);
