@@ -12,14 +12,22 @@ public sealed class PlatformServices
     public required IRandom Random { get; init; }
     public required IDiagnosticLog Log { get; init; }
     public required IAudioDevice Audio { get; init; }
+    public required INotifications Notifications { get; init; }
+    /// <summary>Where notifications show when the desktop has no notification service; the window draws it.</summary>
+    public required InAppBanner Banner { get; init; }
 
     /// <summary>The real services, all kept under one data folder.</summary>
-    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null)
+    /// <param name="desktopNotifications">The desktop's notification service; by default the session bus's when there is one.</param>
+    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null,
+        IAudioDevice? audio = null, IClock? clock = null, INotificationPresenter? desktopNotifications = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var root = Path.GetFullPath(dataDir);
         Directory.CreateDirectory(root);
-        var clock = new SystemClock();
+        clock ??= new SystemClock();
+        log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
+        var banner = new InAppBanner(clock);
+        desktopNotifications ??= DBusNotificationPresenter.SessionAddress is { } bus ? new DBusNotificationPresenter(bus) : null;
         var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
         return new PlatformServices
         {
@@ -30,8 +38,11 @@ public sealed class PlatformServices
             Json = JsonMapper.Shared,
             Clock = clock,
             Random = new SystemRandom(),
-            Log = log ?? new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock),
+            Log = log,
             Audio = audio ?? new SilentAudioDevice(),
+            Banner = banner,
+            Notifications = new LocalNotifications(Path.Combine(root, "notifications.json"), clock,
+                new DesktopOrBanner(desktopNotifications, banner), log),
         };
     }
 }

@@ -19,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
+    private readonly NotificationBanner banner;
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -28,6 +29,7 @@ internal sealed class FrameRenderer : IDisposable
         this.headset = headset;
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
+        banner = new NotificationBanner(fonts, wraps);
         uiInput = new UiInput(ui);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps));
@@ -80,6 +82,7 @@ internal sealed class FrameRenderer : IDisposable
             var target = runtime.Pointer.Target;
             Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));
         }
+        banner.Draw(runtime.Platform.Banner.Current, Raylib.GetScreenWidth());
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;

@@ -63,6 +63,7 @@ public sealed class Runtime
         Tasks.StepAll(endOfFrame: false);
         Tasks.StepAll(endOfFrame: true);
         Components.Compact();
+        Platform.Notifications.Poll();
         Scenes.ApplyPending();
     }
 
