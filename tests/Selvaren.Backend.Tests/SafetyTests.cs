@@ -21,6 +21,8 @@ public class SafetyTests
         ("updatePluvos.php", [("dbuserid", "{u}"), ("description", "d"), ("pluvosEarnt", "1")]),
         ("paidout.php", [("userid", "{u}"), ("description", "smoking")]),
         ("ledgerhistory.php", [("userid", "{u}")]),
+        ("gethabits.php", [("dbuserid", "{u}")]),
+        ("habitvaluesjson.php", [("user", "{u}"), ("cthearray", "{\"data1\":[{\"Habit_ID\":50,\"label\":\"binary\",\"amount\":1}]}")]),
     ];
 
     public static TheoryData<StoreKind, string> Routes => Stores.Cross(NamedUserRoutes.Select(r => r.Script).ToArray());

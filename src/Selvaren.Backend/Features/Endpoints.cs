@@ -1,4 +1,5 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
 using Selvaren.Backend.Features.Smoking;
 
@@ -22,5 +23,7 @@ public static class Endpoints
         .MapUpdatePluvos()
         .MapPaidOut()
         .MapLedgerHistory()
-        .MapHabit1Insert();
+        .MapHabit1Insert()
+        .MapGetHabits()
+        .MapHabitValuesJson();
 }

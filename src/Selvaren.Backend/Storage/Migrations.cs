@@ -91,5 +91,50 @@ public static class Migrations
                 updated_at BIGINT NOT NULL)
             """,
         ],
+        // 3: questionnaire answers, behaviours and drinks
+        [
+            // One current answer per user and habit: a push replaces it.
+            """
+            CREATE TABLE habit_answers (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                habit_id INTEGER NOT NULL,
+                label TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, habit_id))
+            """,
+            """
+            CREATE TABLE user_behaviours (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                behaviour_id INTEGER NOT NULL,
+                PRIMARY KEY (user_id, behaviour_id))
+            """,
+            // Units in tenths, from units = strength (% ABV) x volume (ml) / 1000.
+            """
+            CREATE TABLE drink_kinds (
+                drink_id INTEGER PRIMARY KEY,
+                name TEXT NOT NULL,
+                unit_tenths INTEGER NOT NULL)
+            """,
+            """
+            INSERT INTO drink_kinds (drink_id, name, unit_tenths) VALUES
+                (1, 'Pint of strong beer or cider (5.2%)', 30),
+                (2, 'Bottle of strong beer (330 ml, 5%)', 17),
+                (3, 'Pint of ordinary beer or cider (3.6%)', 20),
+                (4, 'Bottle of ordinary beer (330 ml, 4%)', 13),
+                (5, 'Glass of wine (175 ml, 12%)', 21),
+                (6, 'Shot of spirits (25 ml, 40%)', 10),
+                (7, 'Liqueur (50 ml, 20%)', 10)
+            """,
+            // One count per user, day and drink: a later record of the same day replaces it.
+            """
+            CREATE TABLE drink_counts (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                day TEXT NOT NULL,
+                drink_id INTEGER NOT NULL REFERENCES drink_kinds (drink_id),
+                amount INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day, drink_id))
+            """,
+        ],
     ];
 }
