@@ -87,10 +87,23 @@ public sealed class DynamicLoadVideo1 : OutcomeSign
 public sealed class drinkoutcome : GazeTarget
 {
     public string bingeFilmLink = "", chronicFilmLink = "", dependentFilmLink = "";
+    /// <summary>Where the sign says which category is chosen; optional.</summary>
+    public Label? chosen;
 
     public drinkoutcome() : base(GazeDwell.Standard(5)) { }
 
-    public void setCategory(string category) => Prefs.SetString("setCat", category);
+    public override void Start() => ShowChosen(Prefs.GetString("setCat"));
+
+    public void setCategory(string category)
+    {
+        Prefs.SetString("setCat", category);
+        ShowChosen(category);
+    }
+
+    private void ShowChosen(string category)
+    {
+        if (chosen is not null && category.Length > 0) chosen.text = $"You chose: {category}. Look here for 5 seconds";
+    }
 
     /// <summary>The category buttons' binding passes a scene name that has no effect.</summary>
     public void MouseHoverChangeScene(string scene) => MouseHoverChangeScene();
