@@ -18,8 +18,9 @@ public sealed class PlatformServices
 
     /// <summary>The real services, all kept under one data folder.</summary>
     /// <param name="desktopNotifications">The desktop's notification service; by default the session bus's when there is one.</param>
+    /// <param name="findSessionBus">False keeps notifications inside the app unless a desktop service is given.</param>
     public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null,
-        IAudioDevice? audio = null, IClock? clock = null, INotificationPresenter? desktopNotifications = null)
+        IAudioDevice? audio = null, IClock? clock = null, INotificationPresenter? desktopNotifications = null, bool findSessionBus = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var root = Path.GetFullPath(dataDir);
@@ -27,7 +28,7 @@ public sealed class PlatformServices
         clock ??= new SystemClock();
         log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
         var banner = new InAppBanner(clock);
-        desktopNotifications ??= DBusNotificationPresenter.SessionAddress is { } bus ? new DBusNotificationPresenter(bus) : null;
+        if (findSessionBus && DBusNotificationPresenter.SessionAddress is { } bus) desktopNotifications ??= new DBusNotificationPresenter(bus);
         var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
         return new PlatformServices
         {

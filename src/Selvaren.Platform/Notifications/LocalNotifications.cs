@@ -17,6 +17,8 @@ public sealed class LocalNotifications : INotifications
     // Handles arrive from the presenter's own continuations; they are taken in on the next poll.
     private readonly ConcurrentQueue<(int Id, uint Handle)> arrivedHandles = new();
     private readonly ConcurrentQueue<string> presenterFailures = new();
+    // Counts what the queues received, so an idle poll reads one integer and nothing else.
+    private int arrivals;
     private long nextDueTicks;
 
     public LocalNotifications(string path, IClock clock, INotificationPresenter presenter, IDiagnosticLog log)
@@ -72,10 +74,19 @@ public sealed class LocalNotifications : INotifications
 
     public void Poll()
     {
-        if (!arrivedHandles.IsEmpty) TakeArrivedHandles();
-        while (presenterFailures.TryDequeue(out var failure)) log.Log(failure);
+        if (Volatile.Read(ref arrivals) != 0)
+        {
+            Interlocked.Exchange(ref arrivals, 0);
+            TakeArrivedHandles();
+            while (presenterFailures.TryDequeue(out var failure)) log.Log(failure);
+        }
         if (state.Pending.Count == 0 || clock.UtcNow.Ticks < nextDueTicks) return;
-        var now = clock.UtcNow.Ticks;
+        DeliverDue(clock.UtcNow.Ticks);
+    }
+
+    // Apart from Poll, so the idle poll does not allocate the closure over now.
+    private void DeliverDue(long now)
+    {
         var due = state.Pending.Where(p => p.FireAtUtcTicks <= now).OrderBy(p => p.FireAtUtcTicks).ToList();
         state.Pending.RemoveAll(p => p.FireAtUtcTicks <= now);
         state.Shown.AddRange(due.Select(p => new NotificationState.ShownNotification(p.Id, 0)));
@@ -94,17 +105,22 @@ public sealed class LocalNotifications : INotifications
             try
             {
                 arrivedHandles.Enqueue((p.Id, await presenter.ShowAsync(p.Title, p.Text, channel).ConfigureAwait(false)));
+                Interlocked.Increment(ref arrivals);
             }
             catch (Exception e)
             {
                 presenterFailures.Enqueue($"notification {p.Id} not shown: {e.GetBaseException().Message}");
+                Interlocked.Increment(ref arrivals);
             }
         }
     }
 
     private void Close(uint handle) =>
-        presenter.CloseAsync(handle).ContinueWith(t => presenterFailures.Enqueue($"notification not withdrawn: {t.Exception?.GetBaseException().Message}"),
-            TaskContinuationOptions.OnlyOnFaulted);
+        presenter.CloseAsync(handle).ContinueWith(t =>
+        {
+            presenterFailures.Enqueue($"notification not withdrawn: {t.Exception?.GetBaseException().Message}");
+            Interlocked.Increment(ref arrivals);
+        }, TaskContinuationOptions.OnlyOnFaulted);
 
     private void TakeArrivedHandles()
     {
