@@ -15,6 +15,8 @@ public sealed class PlatformServices
     public required INotifications Notifications { get; init; }
     /// <summary>Where notifications show when the desktop has no notification service; the window draws it.</summary>
     public required InAppBanner Banner { get; init; }
+    public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
+    public IScreenSettings Screen { get; init; } = new ScreenSettings();
 
     /// <summary>The real services, all kept under one data folder.</summary>
     /// <param name="desktopNotifications">The desktop's notification service; by default the session bus's when there is one.</param>
@@ -23,8 +25,7 @@ public sealed class PlatformServices
         IAudioDevice? audio = null, IClock? clock = null, INotificationPresenter? desktopNotifications = null, bool findSessionBus = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        var root = Path.GetFullPath(dataDir);
-        Directory.CreateDirectory(root);
+        var root = PrivatePaths.Folder(dataDir);
         clock ??= new SystemClock();
         log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
         var banner = new InAppBanner(clock);

@@ -55,7 +55,7 @@ public class PasswordResetTests
         Assert.Contains("\"dbuserid\"", await backend.PostTextAsync("login.php", null, Forms.Login("forgetful", NewPassword)));
         // The new session works; the one from before the reset no longer does.
         Assert.Equal(200, (int)(await backend.PostAsync("getpluvos.php", token, ("userid", user.IdText))).StatusCode);
-        Assert.Equal(403, (int)(await backend.PostAsync("getpluvos.php", user.Token, ("userid", user.IdText))).StatusCode);
+        await Refusals.AssertSessionEndedAsync(backend.PostAsync("getpluvos.php", user.Token, ("userid", user.IdText)), Refusals.InvalidToken);
     }
 
     public static TheoryData<StoreKind, (int Minutes, string Outcome)> Ages => Stores.Cross((9, "accepted"), (10, "0"));
@@ -109,5 +109,33 @@ public class PasswordResetTests
             ("c_email", "forgetful@example.org"), ("c_username", "forgetful")));
 
         Assert.Equal("0", await SubmitAsync(backend, first));
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task A_refused_submit_takes_as_long_whether_or_not_a_code_is_open(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        await RequestCodeAsync(backend);
+        await backend.RegisterAsync("nocodeyet");
+
+        async Task<TimeSpan> Median(string name)
+        {
+            var times = new List<TimeSpan>();
+            for (var i = 0; i < 3; i++)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Assert.Equal("0", await backend.PostTextAsync("passwordresetsubmit.php", null,
+                    ("c_code", "00000000"), ("c_username", name), ("c_password", NewPassword)));
+                times.Add(clock.Elapsed);
+            }
+            return times.Order().ElementAt(1);
+        }
+        var open = await Median("forgetful");
+        // Checking a code against its hash is the costly step; without it the answer came about 70 times faster.
+        foreach (var name in new[] { "nocodeyet", "nosuchuser" })
+        {
+            var other = await Median(name);
+            Assert.True(other > open * 0.4, $"{name}: {other.TotalMilliseconds} ms against {open.TotalMilliseconds} ms");
+        }
     }
 }

@@ -26,6 +26,7 @@ public sealed class TestWorld : IDisposable
         {
             Prefs = platform.Prefs, Files = platform.Files, Http = platform.Http, Tokens = platform.Tokens, Json = platform.Json,
             Clock = platform.Clock, Random = platform.Random, Log = platform.Log, Audio = platform.Audio, Banner = platform.Banner,
+            Xr = platform.Xr, Screen = platform.Screen,
             Notifications = notifications(platform.Notifications),
         };
         Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };

@@ -21,7 +21,7 @@ public static class BackendHost
 
     public static WebApplication Build(BackendSettings settings)
     {
-        Directory.CreateDirectory(settings.DataDir);
+        PrivateFiles.Folder(settings.DataDir);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
@@ -30,15 +30,14 @@ public static class BackendHost
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = PostedForm.MaxBodyBytes);
 
-        builder.Logging.ClearProviders();
-        if (settings.ConfigureLogging is { } configure) configure(builder.Logging);
-        else builder.Logging.AddJsonConsole();
+        BackendLogging.Configure(builder, settings);
 
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(settings.Time);
         // Built by the container so it is disposed with the host, closing its pooled connections.
         services.AddSingleton(_ => Dialect.For(settings));
+        services.AddSingleton(sp => WritePath.For(sp.GetRequiredService<Dialect>()));
         services.AddSingleton<Store>();
         services.AddSingleton<Migrator>();
         services.AddSingleton<PasswordHasher>();
@@ -54,8 +53,11 @@ public static class BackendHost
             ? owner.Name.Replace("Endpoint", "") + t.Type.Name
             : OpenApiOptions.CreateDefaultSchemaReferenceId(t));
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        NetworkEdge.Add(services, settings);
 
         var app = builder.Build();
+        if (settings.RequestLog || app.Configuration.GetValue<bool>("Backend:RequestLog")) app.UseMiddleware<RequestLog>();
+        NetworkEdge.Use(app, settings);
         app.UseMiddleware<FaultMiddleware>();
         app.MapOpenApi();
         app.MapHealthChecks("/health");

@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
     private readonly NotificationBanner banner;
+    private readonly StatusBar statusBar;
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -31,6 +32,7 @@ internal sealed class FrameRenderer : IDisposable
         var painter = new UiPainter(fonts, wraps);
         banner = new NotificationBanner(fonts, wraps);
         uiInput = new UiInput(ui);
+        statusBar = new StatusBar(fonts);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps));
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
@@ -82,7 +84,10 @@ internal sealed class FrameRenderer : IDisposable
             var target = runtime.Pointer.Target;
             Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));
         }
-        banner.Draw(runtime.Platform.Banner.Current, Raylib.GetScreenWidth());
+        var width = Raylib.GetScreenWidth();
+        var column = Is2D(scene) ? ScreenView.ColumnFor(width, Raylib.GetScreenHeight()) : new UiRect(0, 0, width, 0);
+        statusBar.Draw(runtime.Status, column, Raylib.GetScreenHeight());
+        banner.Draw(runtime.Platform.Banner.Current, width);
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;

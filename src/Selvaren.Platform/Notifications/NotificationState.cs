@@ -34,5 +34,5 @@ internal sealed class NotificationState
     }
 
     public void Save(string path) =>
-        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
 }

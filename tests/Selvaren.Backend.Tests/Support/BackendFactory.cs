@@ -39,6 +39,7 @@ public sealed class BackendFactory : IAsyncDisposable
     public ManualClock Clock { get; }
     public StoreKind Kind { get; }
     public string Outbox => Path.Combine(Settings.DataDir, "outbox");
+    public Storage.Store Store => _app.Services.GetRequiredService<Storage.Store>();
 
     public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)
     {
@@ -64,13 +65,19 @@ public sealed class BackendFactory : IAsyncDisposable
         return new BackendFactory(app, settings, logs, clock, kind, schema);
     }
 
-    public async Task<HttpResponseMessage> PostAsync(string script, string? token, params (string Name, string Value)[] fields)
+    public Task<HttpResponseMessage> PostAsync(string script, string? token, params (string Name, string Value)[] fields) =>
+        PostFromAsync(null, script, token, fields);
+
+    /// <summary>Posts as a proxy would for a client at <paramref name="forwardedFor"/> (X-Forwarded-For).</summary>
+    public async Task<HttpResponseMessage> PostFromAsync(string? forwardedFor, string script, string? token,
+        params (string Name, string Value)[] fields)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/php_scripts/" + script)
         {
             Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
         };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         return await Client.SendAsync(request);
     }
 
@@ -109,8 +116,7 @@ public sealed class BackendFactory : IAsyncDisposable
     /// <summary>Every value in every table, to look for secrets kept in clear.</summary>
     public async Task<string> DumpStoreAsync()
     {
-        var store = _app.Services.GetRequiredService<Storage.Store>();
-        return await store.ReadAsync(async sql =>
+        return await Store.ReadAsync(async sql =>
         {
             var tables = await sql.QueryAsync(Kind == StoreKind.Sqlite
                     ? "SELECT name FROM sqlite_master WHERE type = 'table'"
