@@ -7,8 +7,23 @@ public sealed class ManualClock : IClock
 {
     public ManualClock(DateTime? startUtc = null) => UtcNow = startUtc ?? new DateTime(2026, 3, 2, 9, 30, 0, DateTimeKind.Utc);
 
-    public DateTime UtcNow { get; private set; }
+    private DateTime utc;
+
+    /// <summary>How far each reading moves the clock on, for code that reads it twice and expects time to pass.</summary>
+    public TimeSpan PerReading { get; init; }
+
+    public DateTime UtcNow
+    {
+        get
+        {
+            var now = utc;
+            utc += PerReading;
+            return now;
+        }
+        private set => utc = value;
+    }
+
     public DateTime Now => UtcNow.ToLocalTime();
 
-    public void Advance(TimeSpan by) => UtcNow += by;
+    public void Advance(TimeSpan by) => utc += by;
 }
