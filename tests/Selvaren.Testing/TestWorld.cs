@@ -21,12 +21,12 @@ public sealed class TestWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "selvaren-test-" + Guid.NewGuid().ToString("N"));
         Http = handler as ScriptedHttpHandler ?? new ScriptedHttpHandler();
         // Tests never reach the desktop of whoever runs them: notifications show as the in-app banner.
-        var platform = PlatformServices.Create(DataDir, handler ?? Http, Log, clock: clock, findSessionBus: false);
+        var platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video, clock: clock, findSessionBus: false);
         Platform = notifications is null ? platform : new PlatformServices
         {
             Prefs = platform.Prefs, Files = platform.Files, Http = platform.Http, Tokens = platform.Tokens, Json = platform.Json,
             Clock = platform.Clock, Random = platform.Random, Log = platform.Log, Audio = platform.Audio, Banner = platform.Banner,
-            Xr = platform.Xr, Screen = platform.Screen,
+            Xr = platform.Xr, Screen = platform.Screen, Video = platform.Video,
             Notifications = notifications(platform.Notifications),
         };
         Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };
@@ -54,6 +54,7 @@ public sealed class TestWorld : IDisposable
     public PlatformServices Platform { get; }
     public IPreferences Prefs => Platform.Prefs;
     public MemoryLog Log { get; } = new();
+    public ScriptedVideoService Video { get; } = new();
     public ScriptedHttpHandler Http { get; }
     public AppSettings Settings { get; }
     public string DataDir { get; }

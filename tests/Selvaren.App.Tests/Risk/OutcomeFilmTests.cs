@@ -22,11 +22,11 @@ public class OutcomeFilmTests
     }
 
     [Theory]
-    [InlineData(100f, 100f, "xray-bad-path")]
-    [InlineData(0f, 0f, "xray-good-path")]
+    [InlineData(100f, 100f, "smoking-bad")]
+    [InlineData(0f, 0f, "smoking-good")]
     // The consultation's score arrives after the scene started: the sign goes by the percentage stored now.
-    [InlineData(0f, 100f, "xray-bad-path")]
-    public void The_hub_sign_writes_the_route_and_the_film_section_shows_the_chosen_film(float atStart, float atChoice, string film)
+    [InlineData(0f, 100f, "smoking-bad")]
+    public void The_hub_sign_writes_the_route_and_the_film_section_plays_the_chosen_film(float atStart, float atChoice, string film)
     {
         using var w = TestWorld.WithAppScenes();
         HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=1;habitsdone=1");
@@ -38,16 +38,17 @@ public class OutcomeFilmTests
         Assert.False(w.Shown("films"));
         w.StepSeconds(0.2f);
 
-        Assert.Equal("https://films.selvaren.app/" + film, w.Prefs.GetString("VideoUrl"));
+        Assert.Equal("https://films.selvaren.app/outcome/" + film, w.Prefs.GetString("VideoUrl"));
         Assert.True(w.Shown("films"));
         Assert.Equal("hospital", w.Prefs.GetString("returntoscene"));
         Assert.Equal(2, w.Prefs.GetInt("stage"));
-        Assert.Equal("Now showing: " + char.ToUpperInvariant(film[0]) + film[1..].Replace('-', ' '), w.Text("ChosenFilmTitleText"));
+        w.StepUntil(() => w.Video.Playing is not null, "the film to play");
+        Assert.EndsWith(film + ".mp4", w.Video.Playing!.Url);
     }
 
     [Theory]
-    [InlineData("binge", "https://films.selvaren.app/binge-drinking", "films")]
-    [InlineData("dependent", "https://films.selvaren.app/alcohol-dependence", "films")]
+    [InlineData("binge", "https://films.selvaren.app/alcohol/increasing-risk", "films")]
+    [InlineData("dependent", "https://films.selvaren.app/alcohol/high-risk", "films")]
     [InlineData("guidelines", "before", "alcoholfinish")]
     [InlineData("", "before", "films")]
     public void The_drinking_sign_plays_the_category_film_or_ends_the_visit_for_the_guidelines(string category, string url, string shown)
