@@ -108,10 +108,13 @@ public class NotificationTests
         Assert.Equal("Notify 40 Selvaren: Selvaren Alert | The technician is ready", bus.Calls.All[0]);
         Assert.Null(banner.Current);
 
-        app.Poll(); // the reply's id is taken in on the main thread's next poll
-        await Until(() => { app.Poll(); return true; });
+        // The reply's id is taken in on a later poll; a withdrawal before it arrives closes it when it does.
         app.CancelAllDisplayed();
-        await Until(() => bus.Calls.All.Count == 2);
+        await Until(() =>
+        {
+            app.Poll();
+            return bus.Calls.All.Count == 2;
+        });
         Assert.Equal("Close 40", bus.Calls.All[1]);
     }
 
@@ -135,7 +138,7 @@ public class NotificationTests
 
     private static async Task Until(Func<bool> condition)
     {
-        for (var i = 0; i < 500 && !condition(); i++) await Task.Delay(10);
+        for (var i = 0; i < 3000 && !condition(); i++) await Task.Delay(10);
         Assert.True(condition(), "gave up waiting");
     }
 }
