@@ -132,3 +132,26 @@ public class SmokingScreensTests
         Assert.Empty(w.Http.To(Endpoints.Habit1Insert));
     }
 }
+
+public class SmokingNotesTests
+{
+    [Fact]
+    public void The_notes_file_mirrors_the_controls_and_comes_back_on_the_next_visit()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Load("smokingnotes").Step(2);
+        Assert.StartsWith("{\"ttfcless\":false,\"ttfcmore\":false,\"nrt\":false,\"prequit\":false,\"quitting\":false,\"nodate\":false,\"cigsPerDay\":10,",
+            w.Platform.Files.ReadText(saveFile.File));
+        w.Get<Slider>("smokes").Value = 25;
+        w.SetToggle("TTFCless", true).SetToggle("nrt", true).Step();
+        Assert.Equal("25", w.Text("textCigValue"));
+        Assert.Equal("{\"ttfcless\":true,\"ttfcmore\":false,\"nrt\":true,\"prequit\":false,\"quitting\":false,\"nodate\":false,\"cigsPerDay\":25,\"previousQuits\":0,\"yearsSmoked\":5,\"learning\":false,\"stacy\":false,\"goodXray\":false,\"badXray\":false,\"goodCTscan\":false,\"badCTscan\":false,\"ctScan\":false,\"badge\":\"Orange\",\"score\":0,\"level\":\"learning\",\"jeopardyCoefficient\":0}",
+            w.Platform.Files.ReadText(saveFile.File));
+
+        w.Load("dashboard").Step().Load("smokingnotes").Step(2);
+        Assert.Equal(25f, w.Get<Slider>("smokes").Value);
+        Assert.True(w.Get<Toggle>("TTFCless").IsOn);
+        Assert.True(w.Get<Toggle>("nrt").IsOn);
+        Assert.False(w.Get<Toggle>("TTFCmore").IsOn);
+    }
+}
