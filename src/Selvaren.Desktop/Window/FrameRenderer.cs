@@ -19,10 +19,12 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
+    private readonly NotificationBanner banner;
     private readonly StatusBar statusBar;
     private readonly TapCatcher taps = TapCatcher.Open();
     private readonly RaylibInput reader;
     private readonly InputFrame input = new();
+    private readonly IdleFrames idle = new();
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -32,11 +34,12 @@ internal sealed class FrameRenderer : IDisposable
         this.headset = headset;
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
+        banner = new NotificationBanner(fonts, wraps);
         uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
         statusBar = new StatusBar(fonts);
         reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
-        screen = new ScreenView(painter, new ColumnLayout(wraps));
+        screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
     }
@@ -78,10 +81,22 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the frame, and writes it as a PNG when a path is given; false when that write failed.</summary>
-    public bool Draw(string? capturePath)
+    /// <summary>
+    /// Draws the frame, and writes it as a PNG when a path is given; false when that write failed.
+    /// A 2D screen that would look as it already does is not drawn again: input is polled and the
+    /// frame's time waited out instead.
+    /// </summary>
+    public bool Draw(string? capturePath, float dt)
     {
         var scene = runtime.Scene;
+        if (capturePath is null && Is2D(scene) && !idle.MustDraw(IdleFrames.Stamp(screen, scene!, ui, runtime.Status,
+                Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), input.Pointer), dt))
+        {
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(1.0 / WindowShell.TargetFps);
+            return true;
+        }
+        if (!Is2D(scene) || capturePath is not null) idle.Forget();
         ShowCursor(scene is null || Is2D(scene) || headset);
         Raylib.BeginDrawing();
         if (scene is null) Raylib.ClearBackground(Palette.Letterbox);
@@ -95,6 +110,7 @@ internal sealed class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var column = Is2D(scene) ? ScreenView.ColumnFor(width, Raylib.GetScreenHeight()) : new UiRect(0, 0, width, 0);
         statusBar.Draw(runtime.Status, column, Raylib.GetScreenHeight());
+        banner.Draw(runtime.Platform.Banner.Current, width);
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;
