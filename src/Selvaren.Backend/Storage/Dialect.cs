@@ -126,7 +126,7 @@ public sealed class PostgresDialect(string connectionString) : Dialect
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
         bool Names(params string[] keys) => keys.Any(given.ContainsKey);
         var tuned = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!Names("Maximum Pool Size", "Max Pool Size", "MaxPoolSize")) tuned.MaxPoolSize = poolSize;
+        if (!Names("Maximum Pool Size", "MaxPoolSize")) tuned.MaxPoolSize = poolSize;
         if (!Names("No Reset On Close", "NoResetOnClose")) tuned.NoResetOnClose = true;
         if (!Names("Max Auto Prepare", "MaxAutoPrepare")) tuned.MaxAutoPrepare = 64;
         return tuned.ToString();
