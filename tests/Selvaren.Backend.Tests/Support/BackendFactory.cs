@@ -57,8 +57,9 @@ public sealed class BackendFactory : IAsyncDisposable
         {
             schema = "t_" + Guid.NewGuid().ToString("N");
             await PostgresAsync(Stores.PostgresConnectionString!, $"CREATE SCHEMA {schema}");
+            // Test classes run in parallel and the server is shared; small pools keep them all under its connection limit.
             settings.PostgresConnectionString =
-                new NpgsqlConnectionStringBuilder(Stores.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 8 }.ToString();
+                new NpgsqlConnectionStringBuilder(Stores.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 4 }.ToString();
         }
         configure?.Invoke(settings);
         var app = await BackendHost.StartAsync(settings);
