@@ -15,7 +15,7 @@ public static class SelvarenApp
         var registry = new ComponentRegistry([typeof(SelvarenApp).Assembly, .. moreComponents]);
         var runtime = new Runtime(platform, scenes, registry);
         runtime.Register(settings);
-        runtime.Register(new World.ViewComfort());
+        runtime.Register(new World.ViewComfort(runtime));
         return runtime;
     }
 }

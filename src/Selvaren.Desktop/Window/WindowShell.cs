@@ -29,7 +29,9 @@ public static class WindowShell
         Raylib.SetTargetFPS(60);
         try
         {
-            using var frame = new FrameRenderer(runtime, options.Headset);
+            // Started as a person with the headset on would start it.
+            if (options.Headset && runtime.Platform.Xr is Selvaren.Platform.StereoXrRuntime xr) xr.SetHeadset(true);
+            using var frame = new FrameRenderer(runtime);
             return Loop(runtime, frame, options);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
