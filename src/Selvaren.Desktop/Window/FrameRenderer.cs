@@ -26,9 +26,12 @@ internal sealed class FrameRenderer : IDisposable
     private Scene? lastScene;
     private bool cursorHidden;
 
-    public FrameRenderer(Runtime runtime)
+    private readonly bool pointerAtCentre;
+
+    public FrameRenderer(Runtime runtime, bool pointerAtCentre = false)
     {
         this.runtime = runtime;
+        this.pointerAtCentre = pointerAtCentre;
         controls = new ViewControls(runtime.Platform.Xr);
         comfort = ViewComfort.Of(runtime);
         var wraps = new WrapCache(fonts);
@@ -130,7 +133,7 @@ internal sealed class FrameRenderer : IDisposable
 
     private CameraView View() => controls.Look.Apply(cameras.Find(runtime) is { } cam ? CameraView.Of(cam) : CameraView.Default);
 
-    private Vector2 PointerAt() => headset ? ViewControls.ScreenCentre : Raylib.GetMousePosition();
+    private Vector2 PointerAt() => headset || pointerAtCentre ? ViewControls.ScreenCentre : Raylib.GetMousePosition();
 
     private void ShowCursor(bool show)
     {
