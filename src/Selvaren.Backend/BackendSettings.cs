@@ -44,6 +44,21 @@ public sealed class BackendSettings
     /// <summary>Attempts per minute from one address on logon and code requests.</summary>
     public int AttemptsPerAddressPerMinute { get; set; } = 100;
 
+    /// <summary>
+    /// Most PostgreSQL connections one instance keeps open, unless the connection string names its own.
+    /// N instances fit a server when N x this stays below max_connections less its reserved slots.
+    /// </summary>
+    public int PostgresPoolSize { get; set; } = 20;
+
+    /// <summary>Password hashes computed at once; the rest wait their turn without holding a thread.</summary>
+    public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>One line of our own per request (method, path, status, time) at Information.</summary>
+    public bool RequestLog { get; set; }
+
+    /// <summary>Compare kept totals with the entries and exit, instead of serving.</summary>
+    public bool CheckTotals { get; set; }
+
     /// <summary>Lets a host route the backend's logs; console JSON when unset.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

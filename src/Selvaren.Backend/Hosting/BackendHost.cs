@@ -30,9 +30,7 @@ public static class BackendHost
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = PostedForm.MaxBodyBytes);
 
-        builder.Logging.ClearProviders();
-        if (settings.ConfigureLogging is { } configure) configure(builder.Logging);
-        else builder.Logging.AddJsonConsole();
+        BackendLogging.Configure(builder, settings);
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -58,6 +56,7 @@ public static class BackendHost
         NetworkEdge.Add(services, settings);
 
         var app = builder.Build();
+        if (settings.RequestLog || app.Configuration.GetValue<bool>("Backend:RequestLog")) app.UseMiddleware<RequestLog>();
         NetworkEdge.Use(app, settings);
         app.UseMiddleware<FaultMiddleware>();
         app.MapOpenApi();

@@ -14,7 +14,7 @@ public sealed class ResetCodes(Store store, PasswordHasher hasher, TimeProvider 
     public async Task<string> CreateAsync(long userId)
     {
         var code = RandomNumberGenerator.GetString("0123456789", Digits);
-        var hash = hasher.Hash(code);
+        var hash = await hasher.HashAsync(code);
         var expires = (time.GetUtcNow() + Lifetime).ToUnixTimeMilliseconds();
         await store.WriteForUserAsync(userId, async sql =>
         {
@@ -45,12 +45,12 @@ public sealed class ResetCodes(Store store, PasswordHasher hasher, TimeProvider 
             ("user", userId), ("max", MaxTries), ("now", time.GetUtcNow().ToUnixTimeMilliseconds())));
         if (open.Count == 0)
         {
-            hasher.Verify(code, null);
+            await hasher.VerifyAsync(code, null);
             return false;
         }
         var (id, stored) = open[0];
 
-        var right = hasher.Verify(code, stored);
+        var right = await hasher.VerifyAsync(code, stored);
         // The guarded update decides, so two racing submissions of one code cannot both win.
         var changed = await store.WriteAsync(sql => sql.ExecAsync(
             right

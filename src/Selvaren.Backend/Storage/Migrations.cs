@@ -146,5 +146,23 @@ public static class Migrations
             """,
             "CREATE UNIQUE INDEX users_by_name_key ON users (name_key)",
         ],
+        // 5: Pluvo totals kept beside the entries they count, so a read costs the same at any ledger length
+        [
+            """
+            CREATE TABLE ledger_totals (
+                user_id BIGINT PRIMARY KEY REFERENCES users (id),
+                earnt BIGINT NOT NULL,
+                bought BIGINT NOT NULL,
+                spent BIGINT NOT NULL)
+            """,
+            """
+            INSERT INTO ledger_totals (user_id, earnt, bought, spent)
+            SELECT user_id,
+                SUM(CASE WHEN type = 'Earnt' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Bought' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Spent' THEN amount ELSE 0 END)
+            FROM ledger_entries GROUP BY user_id
+            """,
+        ],
     ];
 }

@@ -32,7 +32,7 @@ public static class LoginEndpoint
         await limiter.BeforeLogonAsync(name, ClientAddress.Of(http), http.RequestAborted);
 
         var account = await Users.FindByNameAsync(store, name);
-        if (!hasher.Verify(password, account?.PasswordHash) || account is null)
+        if (!await hasher.VerifyAsync(password, account?.PasswordHash) || account is null)
         {
             logs.CreateLogger("Selvaren.Backend.Login").LogInformation("Logon refused");
             return TypedResults.Text(WrongCredentials);

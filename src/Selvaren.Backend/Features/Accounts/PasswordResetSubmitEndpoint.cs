@@ -32,7 +32,7 @@ public static class PasswordResetSubmitEndpoint
         var account = await Users.FindByNameAsync(store, name);
         if (!await codes.RedeemAsync(account?.Id, code) || account is null) return TypedResults.Text(NotAccepted);
 
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password);
         var token = await store.WriteForUserAsync(account.Id, async sql =>
         {
             await Users.SetPasswordAsync(sql, account.Id, hash);

@@ -61,7 +61,7 @@ public static class Register2Endpoint
         };
         // Counted once the form is sound; the name answer below stays, but at this speed only.
         await limiter.CountAddressAsync("register", ClientAddress.Of(http), settings.RegistrationsPerAddressPerMinute);
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password);
 
         try
         {

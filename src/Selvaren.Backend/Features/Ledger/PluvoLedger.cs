@@ -4,7 +4,7 @@ using Selvaren.Backend.Storage;
 namespace Selvaren.Backend.Features.Ledger;
 
 /// <summary>
-/// A user's Pluvo account is its entries; the totals are always summed from them.
+/// A user's Pluvo account is its entries; its totals row is changed in the same transaction as each entry.
 /// Callers hold a write transaction from <see cref="Store.WriteForUserAsync{T}"/>.
 /// </summary>
 public static class PluvoLedger
@@ -41,16 +41,24 @@ public static class PluvoLedger
             """,
             ("user", userId), ("type", type), ("amount", amount), ("description", description),
             ("at", time.GetUtcNow().ToUnixTimeMilliseconds()));
+        if (rows == 1) await CountAsync(sql, userId, type, amount);
         return rows == 1;
     }
 
+    private static Task<int> CountAsync(Sql sql, long userId, string type, long amount) => sql.ExecAsync(
+        """
+        INSERT INTO ledger_totals (user_id, earnt, bought, spent) VALUES (@user, @earnt, @bought, @spent)
+        ON CONFLICT (user_id) DO UPDATE SET earnt = ledger_totals.earnt + excluded.earnt,
+            bought = ledger_totals.bought + excluded.bought, spent = ledger_totals.spent + excluded.spent
+        """,
+        ("user", userId), ("earnt", type == Earnt ? amount : 0), ("bought", type == Bought ? amount : 0),
+        ("spent", type == Spent ? amount : 0));
+
     public static async Task<PluvoCounters> TotalsAsync(Sql sql, long userId)
     {
-        var sums = await sql.QueryAsync(
-            "SELECT type, SUM(amount) FROM ledger_entries WHERE user_id = @user GROUP BY type",
-            r => (Type: r.GetString(0), Sum: Convert.ToInt64(r.GetValue(1))), ("user", userId));
-        long Of(string type) => sums.Where(s => s.Type == type).Sum(s => s.Sum);
-        return PluvoCounters.From(Of(Earnt), Of(Bought), Of(Spent));
+        var rows = await sql.QueryAsync("SELECT earnt, bought, spent FROM ledger_totals WHERE user_id = @user",
+            r => PluvoCounters.From(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("user", userId));
+        return rows.Count == 1 ? rows[0] : PluvoCounters.From(0, 0, 0);
     }
 
     /// <summary>Books what it takes to bring one total up to <paramref name="newTotal"/>; a lower total books nothing.</summary>
