@@ -23,6 +23,9 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
     private readonly StatusBar statusBar;
+    private readonly TapCatcher taps = TapCatcher.Open();
+    private readonly RaylibInput reader;
+    private readonly InputFrame input = new();
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -36,8 +39,9 @@ internal sealed class FrameRenderer : IDisposable
         comfort = ViewComfort.Of(runtime);
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
-        uiInput = new UiInput(ui);
+        uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
         statusBar = new StatusBar(fonts);
+        reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps));
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
@@ -60,15 +64,21 @@ internal sealed class FrameRenderer : IDisposable
             controls.Look.Recenter();
             lastScene = scene;
         }
-        controls.ReadSwitches();
+        reader.Read(input);
+        var leftHeadset = controls.ReadSwitches();
         if (scene is null) return;
         if (Is2D(scene))
         {
             controls.Capture(false);
             runtime.Pointer.Ray = null;
-            uiInput.Update(screen.Boxes, screen.Column.Bottom, dt);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0) screen.ScrollBy(-wheel * WheelStep);
+            uiInput.Update(screen.Boxes, screen.Column.Bottom, dt, input);
+            if (input.Wheel != 0) screen.ScrollBy(-input.Wheel * WheelStep);
+            return;
+        }
+        // Escape leaves the 3D world for the dashboard (in the headset it first leaves the headset).
+        if (!leftHeadset && input.Hit(KeyboardKey.Escape) && runtime.Library.Contains(DashboardScene))
+        {
+            runtime.Scenes.LoadScene(DashboardScene);
             return;
         }
         controls.ReadLook(dt);
@@ -77,7 +87,7 @@ internal sealed class FrameRenderer : IDisposable
         runtime.Pointer.Ray = ray;
         // At a desk a click completes the dwell at once, or presses a button on a world panel;
         // in the headset only looking selects.
-        if (!headset && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!headset && input.Pressed)
         {
             if (runtime.Pointer.Target?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
             else panelClicks.Press(scene, ray);
@@ -124,6 +134,13 @@ internal sealed class FrameRenderer : IDisposable
         Reticle.Draw(stereo.LeftCentre, target is not null, progress);
         Reticle.Draw(stereo.RightCentre, target is not null, progress);
     }
+    public const string DashboardScene = "dashboard";
+
+    /// <summary>The space a screen's content has above the status line.</summary>
+    private float ViewBottom() => Raylib.GetScreenHeight() - (runtime.Status.Kind == StatusKind.None ? 0 : StatusBar.Height);
+
+    private void RevealOnScreen(UiRect box) => screen.ScrollIntoView(box, ViewBottom());
+
 
     private void DrawComfort(int x, int width)
     {
@@ -147,5 +164,6 @@ internal sealed class FrameRenderer : IDisposable
         stereo.Dispose();
         world.Dispose();
         fonts.Dispose();
+        taps.Dispose();
     }
 }

@@ -24,12 +24,17 @@ internal sealed class ViewControls
 
     public bool Headset => xr.HeadsetOn;
 
-    /// <summary>Keys that switch the headset work on every screen.</summary>
-    public void ReadSwitches()
+    /// <summary>Keys that switch the headset work on every screen; true when Escape took the headset off.</summary>
+    public bool ReadSwitches()
     {
-        if (xr is not StereoXrRuntime stereo) return;
+        if (xr is not StereoXrRuntime stereo) return false;
         if (Raylib.IsKeyPressed(HeadsetKey)) stereo.SetHeadset(!stereo.HeadsetOn);
-        else if (Raylib.IsKeyPressed(LeaveKey) && stereo.HeadsetOn) stereo.SetHeadset(false);
+        else if (Raylib.IsKeyPressed(LeaveKey) && stereo.HeadsetOn)
+        {
+            stereo.SetHeadset(false);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Turning the view, in a 3D scene only.</summary>
