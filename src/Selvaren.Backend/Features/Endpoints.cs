@@ -1,4 +1,5 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Content;
 using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
 using Selvaren.Backend.Features.Smoking;
@@ -25,5 +26,13 @@ public static class Endpoints
         .MapLedgerHistory()
         .MapHabit1Insert()
         .MapGetHabits()
-        .MapHabitValuesJson();
+        .MapHabitValuesJson()
+        .MapFilmVote()
+        .MapFilmAverageScores()
+        .MapVotingStars()
+        .MapUserFavess()
+        .MapAllUserFavess()
+        .MapAllMyTips()
+        .MapDashboardTips()
+        .MapGetContent();
 }
