@@ -16,6 +16,8 @@ public static class SelvarenApp
         var runtime = new Runtime(platform, scenes, registry);
         runtime.Register(settings);
         runtime.Register(new World.ViewComfort(runtime));
+        runtime.Register(World.DwellPace.Load(platform.Prefs));
+        World.StoredVolumes.Apply(platform.Prefs, platform.Audio.Levels);
         return runtime;
     }
 }

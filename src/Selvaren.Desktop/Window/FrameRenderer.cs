@@ -13,6 +13,7 @@ internal sealed class FrameRenderer : IDisposable
     private const float WheelStep = 48;
     private readonly Runtime runtime;
     private readonly ViewControls controls;
+    private readonly TouchFeed touches = new();
     private readonly StereoRig stereo = new();
     private readonly ViewComfort? comfort;
     private readonly FontBook fonts = new();
@@ -65,6 +66,7 @@ internal sealed class FrameRenderer : IDisposable
             lastScene = scene;
         }
         reader.Read(input);
+        touches.Feed(runtime.Touch);
         var leftHeadset = controls.ReadSwitches();
         if (scene is null) return;
         if (Is2D(scene))
