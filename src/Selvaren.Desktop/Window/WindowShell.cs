@@ -5,7 +5,11 @@ namespace Selvaren.Desktop.Window;
 
 /// <param name="Headset">Start in headset mode (stereo), as a person with the headset on would.</param>
 /// <param name="PointerAtCentre">Hold the gaze pointer at the view centre outside headset mode (pictures of a view).</param>
-public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720, bool PointerAtCentre = false);
+public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720, bool PointerAtCentre = false)
+{
+    /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool> StopRequested { get; init; } = static () => false;
+}
 
 /// <summary>The native window: owns the frame loop that feeds input to the runtime, steps it and draws it.</summary>
 public static class WindowShell
@@ -13,6 +17,7 @@ public static class WindowShell
     public const string Title = "Selvaren";
     public const int DefaultScreenshotFrames = 3;
     private const float LongestFrame = 0.1f;
+    public const int TargetFps = 60;
 
     /// <summary>Runs until the window is closed, or for the asked number of frames; returns the exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options)
@@ -28,7 +33,7 @@ public static class WindowShell
         // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
         Rlgl.SetClipPlanes(0.05, 1500);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(TargetFps);
         try
         {
             // Started as a person with the headset on would start it.
@@ -53,17 +58,21 @@ public static class WindowShell
         var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : DefaultScreenshotFrames);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var n = 0;
+        // Raylib's frame time only advances on drawn frames; the clock covers skipped ones too.
+        var last = Raylib.GetTime();
         try
         {
             while (frames is null || n < frames)
             {
-                if (Raylib.WindowShouldClose()) return 0;
+                if (Raylib.WindowShouldClose() || options.StopRequested()) return 0;
                 n++;
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+                var now = Raylib.GetTime();
+                var dt = Math.Clamp((float)(now - last), 0f, LongestFrame);
+                last = now;
                 frame.FeedInput(dt);
                 runtime.Step(dt);
                 var capture = n == frames ? options.ScreenshotPath : null;
-                if (!frame.Draw(capture)) return 1;
+                if (!frame.Draw(capture, dt)) return 1;
             }
             return 0;
         }
