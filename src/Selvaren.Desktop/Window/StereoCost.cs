@@ -53,7 +53,7 @@ public static class StereoCost
         {
             frame.FeedInput(1f / 60f);
             runtime.Step(1f / 60f);
-            frame.Draw(null);
+            frame.Draw(null, 1f / 60f);
         }
         return watch.Elapsed.TotalMilliseconds;
     }
