@@ -58,7 +58,11 @@ public sealed class Followtheanimal : Component
         pending = animal;
     }
 
-    public void MouseExit() => mousehover = false;
+    public void MouseExit()
+    {
+        mousehover = false;
+        pending = null;
+    }
 
     public override void Update(float deltaTime)
     {

@@ -36,7 +36,7 @@ public class DiagnosticsTests
         w.Prefs.SetInt("pluvosBalance", 500);
         w.Load("profile").Step().Press("ToReset").Step();
         Assert.Equal("reset", w.SceneName);
-        w.Press("Cancel").Step();
+        w.Press("BackToProfile").Step();
         Assert.Equal("profile", w.SceneName);
         Assert.Equal(500, w.Prefs.GetInt("pluvosBalance"));
         w.Press("ToReset").Step().Press("Confirm").Step(2);
