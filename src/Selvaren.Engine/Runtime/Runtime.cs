@@ -33,6 +33,7 @@ public sealed class Runtime
     public PointerDispatcher Pointer { get; }
     public TouchInput Touch { get; } = new();
     public ScreenStatus Status { get; } = new();
+    public ScreenScroll Scroll { get; } = new();
     public ComponentLoop Components { get; } = new();
     public Scene? Scene => Scenes.Active;
     public IReadOnlyList<SceneObject> Persistent => persistent;
