@@ -49,8 +49,10 @@ public sealed class pluvoHistory : Component
     private long? oldest;
     private bool more;
     private bool fetching;
-    // The content height when the last page was asked for: a page is asked for once per end reached.
+    // A page is asked for once per end reached: when the list has grown since the last ask, or after the
+    // person scrolled away from the end and back (how a failed page is retried).
     private float askedAt = -1;
+    private bool leftEnd;
 
     public override void Start()
     {
@@ -71,7 +73,12 @@ public sealed class pluvoHistory : Component
     public override void Update(float deltaTime)
     {
         var scroll = Runtime.Scroll;
-        if (more && !fetching && scroll.NearEnd(NearEndMargin) && scroll.ContentHeight > askedAt) StartTask(FetchPage());
+        if (!scroll.NearEnd(NearEndMargin))
+        {
+            leftEnd = true;
+            return;
+        }
+        if (more && !fetching && (leftEnd || scroll.ContentHeight > askedAt)) StartTask(FetchPage());
     }
 
     private void ShowTotals(PluvoTotals totals, int shownBalance)
@@ -86,6 +93,7 @@ public sealed class pluvoHistory : Component
     {
         fetching = true;
         askedAt = Runtime.Scroll.ContentHeight;
+        leftEnd = false;
         var first = oldest is null;
         if (first) Say(message, Loading);
         var form = new Form().Add("userid", user);

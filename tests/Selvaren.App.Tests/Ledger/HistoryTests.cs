@@ -89,13 +89,19 @@ public class HistoryTests
         w.ScrollToEnd().StepUntil(() => Rows(w).Count == 200, "the second page");
         Assert.Equal("201", w.Http.To(Endpoints.LedgerHistory).Last().Field("before"));
 
-        // A failed page says so and is asked for again at the next end reached.
+        // A failed page says so; staying at the end asks nothing more, scrolling away and back asks again.
         down = true;
         w.ScrollToEnd().StepUntil(() => w.Text("Message") == pluvoHistory.MoreUnavailable, "the failure");
+        var failedAt = w.Http.To(Endpoints.LedgerHistory).Count();
         down = false;
-        w.Step(10);
-        Assert.Equal(200, Rows(w).Count);
-        w.ScrollToEnd().StepUntil(() => Rows(w).Count == 203, "the last page");
+        w.Step(30);
+        Assert.Equal(failedAt, w.Http.To(Endpoints.LedgerHistory).Count());
+        var end = w.Runtime.Scroll;
+        var (content, view) = (end.ContentHeight, end.ViewHeight);
+        w.Runtime.Scroll.Report(0, content, view);
+        w.Step();
+        w.Runtime.Scroll.Report(content - view, content, view);
+        w.StepUntil(() => Rows(w).Count == 203, "the last page");
         Assert.Equal("", w.Text("Message"));
 
         // The last page said there is no more, so the end of the list stays quiet.
