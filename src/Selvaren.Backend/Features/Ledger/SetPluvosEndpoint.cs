@@ -32,11 +32,8 @@ public static class SetPluvosEndpoint
         var user = form.OptionalInt("userid") ?? 0;
         await gate.RequireAsync(http, user);
 
-        var totals = await store.WriteForUserAsync(user, async sql =>
-        {
-            await PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry);
-            return await PluvoLedger.TotalsAsync(sql, user);
-        });
+        var totals = await store.WriteForUserAsync(user,
+            sql => PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry));
         return TypedResults.Ok(totals);
     }
 }
