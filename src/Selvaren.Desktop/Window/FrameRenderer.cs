@@ -81,12 +81,13 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame, and writes it as a PNG when a path is given; false when that write failed.
-    /// A 2D screen that would look as it already does is not drawn again: input is polled and the
+    /// A screen or scene that would look as it already does is not drawn again: input is polled and the
     /// frame's time waited out instead.
     /// </summary>
     public bool Draw(string? capturePath, float dt)
     {
         var scene = runtime.Scene;
+        ShowCursor(scene is null || Is2D(scene) || headset);
         if (capturePath is null && scene is not null && !idle.MustDraw(StampOf(scene), dt))
         {
             Raylib.PollInputEvents();
