@@ -1,4 +1,6 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Behaviours;
+using Selvaren.Backend.Features.Drinks;
 using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
 using Selvaren.Backend.Features.Smoking;
@@ -25,5 +27,17 @@ public static class Endpoints
         .MapLedgerHistory()
         .MapHabit1Insert()
         .MapGetHabits()
-        .MapHabitValuesJson();
+        .MapHabitValuesJson()
+        .MapHabitValuesBool()
+        .MapEnvInsert()
+        .MapBioDb()
+        .MapGetBehaviours()
+        .MapBehaviourValuesJson()
+        .MapBehaviourFromHabits()
+        .MapDrinkTracker()
+        .MapGetDrinks()
+        .MapTrackedDays()
+        .MapTotalUnits()
+        .MapWorstDrinkDay()
+        .MapDrinkDays();
 }
