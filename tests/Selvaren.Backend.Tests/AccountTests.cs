@@ -92,7 +92,7 @@ public class AccountTests
     }
 
     public static TheoryData<StoreKind, (string User, bool WithToken, int Status)> FeedbackSenders => Stores.Cross(
-        ("0", false, 200), ("self", true, 200), ("self", false, 403));
+        ("0", false, 200), ("self", true, 200), ("self", false, 401));
 
     [Theory, MemberData(nameof(FeedbackSenders))]
     public async Task Feedback_works_unregistered_and_otherwise_needs_the_session(StoreKind kind,

@@ -55,7 +55,7 @@ public class PasswordResetTests
         Assert.Contains("\"dbuserid\"", await backend.PostTextAsync("login.php", null, Forms.Login("forgetful", NewPassword)));
         // The new session works; the one from before the reset no longer does.
         Assert.Equal(200, (int)(await backend.PostAsync("getpluvos.php", token, ("userid", user.IdText))).StatusCode);
-        Assert.Equal(403, (int)(await backend.PostAsync("getpluvos.php", user.Token, ("userid", user.IdText))).StatusCode);
+        await Refusals.AssertSessionEndedAsync(backend.PostAsync("getpluvos.php", user.Token, ("userid", user.IdText)), Refusals.InvalidToken);
     }
 
     public static TheoryData<StoreKind, (int Minutes, string Outcome)> Ages => Stores.Cross((9, "accepted"), (10, "0"));

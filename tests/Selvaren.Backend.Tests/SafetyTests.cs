@@ -49,9 +49,9 @@ public class SafetyTests
         (string, string)[] For(Session s) => fields.Select(f => (f.Item1, f.Item2.Replace("{u}", s.IdText))).ToArray();
         var before = await backend.DumpStoreAsync();
 
-        Assert.Equal(403, (int)(await backend.PostAsync(script, null, For(alice))).StatusCode);
+        await Refusals.AssertSessionEndedAsync(backend.PostAsync(script, null, For(alice)), "Bearer");
         Assert.Equal(403, (int)(await backend.PostAsync(script, mallory.Token, For(alice))).StatusCode);
-        Assert.Equal(403, (int)(await backend.PostAsync(script, "not-a-token", For(alice))).StatusCode);
+        await Refusals.AssertSessionEndedAsync(backend.PostAsync(script, "not-a-token", For(alice)), Refusals.InvalidToken);
         Assert.Equal(before, await backend.DumpStoreAsync());
         Assert.Equal(200, (int)(await backend.PostAsync(script, alice.Token, For(alice))).StatusCode);
     }
@@ -76,7 +76,7 @@ public class SafetyTests
         backend.Clock.Advance(TimeSpan.FromDays(29));
         Assert.Equal(200, (int)(await backend.PostAsync("getpluvos.php", alice.Token, ("userid", alice.IdText))).StatusCode);
         backend.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.Equal(403, (int)(await backend.PostAsync("getpluvos.php", alice.Token, ("userid", alice.IdText))).StatusCode);
+        await Refusals.AssertSessionEndedAsync(backend.PostAsync("getpluvos.php", alice.Token, ("userid", alice.IdText)), Refusals.InvalidToken);
     }
 
     [Theory, MemberData(nameof(Stores_))]

@@ -53,7 +53,8 @@ public class SmokingProfileTests
         using var nobody = await backend.PostAsync("habit1insert.php", null,
             [("user", "0"), ("cigsPerDay", "1"), ("yearsSmoked", "1"), ("previousQuits", "1")]);
 
-        Assert.Equal([403, 403, 403], new[] { (int)foreign.StatusCode, (int)anonymous.StatusCode, (int)nobody.StatusCode });
+        // No token at all is a missing session (401); a token of someone else, or user 0, is forbidden (403).
+        Assert.Equal([403, 401, 403], new[] { (int)foreign.StatusCode, (int)anonymous.StatusCode, (int)nobody.StatusCode });
         Assert.Empty(await backend.RowsAsync("SELECT user_id FROM smoking_profiles"));
     }
 

@@ -50,8 +50,13 @@ public sealed class Logon : Component
     public void loggedin()
     {
         registered = Prefs.HasKey("dbuserid");
-        if (registered) Scenes.LoadScene("earn pluvos");
+        // A device whose session ended keeps its user id and logs on again here.
+        if (registered && HoldsSession()) Scenes.LoadScene("earn pluvos");
     }
+
+    private bool HoldsSession() =>
+        Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
+        && Platform.Tokens.TokenFor(backend) is not null;
 
     public void Validation() =>
         AccountRules.Apply(acceptSubmissionButton, ruleHint,

@@ -15,9 +15,15 @@ public static class Backend
         if (form.CarriesSecret && RefusesSecret(url) is { } refusal)
         {
             var refused = Task.FromResult(new FormReply { NetworkError = true, Error = refusal });
-            return new BackendRequest(refused, platform.Log, endpoint);
+            return Tracked(owner, new BackendRequest(refused, platform.Log, endpoint, refusal));
         }
-        return new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint);
+        return Tracked(owner, new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint));
+    }
+
+    private static BackendRequest Tracked(Component owner, BackendRequest request)
+    {
+        owner.Runtime.Status.Track(request);
+        return request;
     }
 
     /// <summary>Passwords and codes go only over HTTPS, or plain HTTP to this machine.</summary>

@@ -6,20 +6,29 @@ namespace Selvaren.App.Core;
 /// <summary>
 /// One form POST in flight. A task yields it and resumes on the main thread once the transfer is over;
 /// a failure is logged once with its error description, and the reply is never looked at.
+/// The screen's status line tracks it (see <see cref="ScreenStatus"/>): a screen gets the busy submit
+/// button, the failure line and its clearing just by sending through <see cref="Backend.Post"/> and
+/// marking its send button <c>submit=true</c> in the scene file.
 /// </summary>
-public sealed class BackendRequest : IWait
+public sealed class BackendRequest : IWait, ITrackedRequest
 {
     private readonly Task<FormReply> transfer;
     private readonly IDiagnosticLog log;
     private readonly string endpoint;
+    private readonly string? refusal;
     private bool failureLogged;
 
-    internal BackendRequest(Task<FormReply> transfer, IDiagnosticLog log, string endpoint)
+    internal BackendRequest(Task<FormReply> transfer, IDiagnosticLog log, string endpoint, string? refusal = null)
     {
         this.transfer = transfer;
         this.log = log;
         this.endpoint = endpoint;
+        this.refusal = refusal;
     }
+
+    string? ITrackedRequest.FailureText => !Failed ? null : refusal ?? FailureTexts.Short(Reply);
+    /// <summary>The backend refused the session; the token is already dropped.</summary>
+    public bool SessionEnded => Reply.SessionEnded;
 
     public bool KeepWaiting => !transfer.IsCompleted;
     public bool IsDone => transfer.IsCompleted;

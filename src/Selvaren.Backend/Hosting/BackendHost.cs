@@ -39,6 +39,7 @@ public static class BackendHost
         services.AddSingleton(settings.Time);
         // Built by the container so it is disposed with the host, closing its pooled connections.
         services.AddSingleton(_ => Dialect.For(settings));
+        services.AddSingleton(sp => WritePath.For(sp.GetRequiredService<Dialect>()));
         services.AddSingleton<Store>();
         services.AddSingleton<Migrator>();
         services.AddSingleton<PasswordHasher>();

@@ -21,6 +21,7 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
             // The reason names the rule, never a submitted value.
             log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
             http.Response.StatusCode = fault.Status;
+            if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
             http.Response.ContentType = "text/plain; charset=utf-8";
             await http.Response.WriteAsync(fault.Message);
         }

@@ -48,6 +48,20 @@ public sealed class SqliteDialect(string file) : Dialect
 
     public override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
+    /// <summary>
+    /// The writer's connection. WAL lets readers go on while it writes; synchronous FULL syncs the log at
+    /// every commit, so an acknowledged write survives a killed process and a power loss alike.
+    /// </summary>
+    public async Task<SqliteConnection> OpenWriterAsync()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync();
+        await using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL";
+        await cmd.ExecuteNonQueryAsync();
+        return connection;
+    }
+
     public override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct)
     {
         // Not deferred: BEGIN IMMEDIATE, so two writers never both read before either writes.

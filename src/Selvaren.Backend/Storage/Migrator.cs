@@ -8,10 +8,6 @@ public sealed class Migrator(Store store, TimeProvider time, ILogger<Migrator> l
     public async Task RunAsync(CancellationToken ct)
     {
         var dialect = store.Dialect;
-        if (dialect is SqliteDialect)
-        {
-            await store.ReadAsync(s => s.ExecAsync("PRAGMA journal_mode = WAL"), ct);
-        }
         await store.WriteAsync(async sql =>
         {
             if (dialect.MigrationLockSql.Length > 0) await sql.ExecAsync(dialect.MigrationLockSql);

@@ -2,8 +2,11 @@ using System.Data.Common;
 
 namespace Selvaren.Backend.Storage;
 
-/// <summary>Opens connections and runs parameterised statements; every value travels as a parameter.</summary>
-public sealed class Store(Dialect dialect)
+/// <summary>
+/// Opens connections and runs parameterised statements; every value travels as a parameter.
+/// Reads use pooled connections; writes go through the store's <see cref="WritePath"/>.
+/// </summary>
+public sealed class Store(Dialect dialect, WritePath writes)
 {
     public Dialect Dialect => dialect;
 
@@ -15,16 +18,14 @@ public sealed class Store(Dialect dialect)
     }
 
     /// <summary>Runs <paramref name="work"/> in one write transaction, serialised per user.</summary>
-    public async Task<T> WriteForUserAsync<T>(long userId, Func<Sql, Task<T>> work, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await dialect.BeginWriteAsync(connection, ct);
-        var sql = new Sql(connection, tx);
-        if (dialect.LockUserSql.Length > 0) await sql.ExecAsync(dialect.LockUserSql, ("user", userId));
-        var result = await work(sql);
-        await tx.CommitAsync(ct);
-        return result;
-    }
+    public Task<T> WriteForUserAsync<T>(long userId, Func<Sql, Task<T>> work, CancellationToken ct = default) =>
+        dialect.LockUserSql.Length == 0
+            ? writes.RunAsync(work, ct)
+            : writes.RunAsync(async sql =>
+            {
+                await sql.ExecAsync(dialect.LockUserSql, ("user", userId));
+                return await work(sql);
+            }, ct);
 
     public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default)
     {
@@ -32,14 +33,8 @@ public sealed class Store(Dialect dialect)
         return await work(new Sql(connection, null));
     }
 
-    public async Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var tx = await dialect.BeginWriteAsync(connection, ct);
-        var result = await work(new Sql(connection, tx));
-        await tx.CommitAsync(ct);
-        return result;
-    }
+    /// <summary>Runs <paramref name="work"/> as one atomic write; returns once it is durable.</summary>
+    public Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default) => writes.RunAsync(work, ct);
 }
 
 /// <summary>One connection (and maybe transaction) with small helpers for parameterised SQL.</summary>

@@ -58,9 +58,12 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
         }
     }
 
+    public const string BusyCaption = "Please wait\u2026";
+
     private void DrawButton(Button b, UiRect r, UiState? state)
     {
-        var usable = b.interactable;
+        var busy = b.Busy;
+        var usable = b.interactable && !busy;
         var fill = usable ? b.normalColor.ToColor() : b.disabledColor.ToColor();
         if (usable && state?.Pressed == b && state.Hovered == b) fill = Palette.Shade(fill, -0.2f);
         else if (usable && state?.Hovered == b) fill = Palette.Shade(fill, 0.12f);
@@ -69,10 +72,11 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
         if (usable && state?.Pressed == b) Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 8, 2, Palette.Shade(fill, -0.35f));
         var text = usable ? b.textColor.ToColor() : Palette.Fade(b.textColor.ToColor(), 190);
         // A caption too long for its button gets smaller rather than spilling over.
+        var caption = busy ? BusyCaption : b.text;
         var size = b.fontSize;
-        var w = fonts.Width(b.text, size, true);
-        while (w > r.W - 12 && size > 12) w = fonts.Width(b.text, --size, true);
-        fonts.Draw(b.text, new Vector2(r.X + (r.W - w) / 2, r.Y + (r.H - size) / 2), size, true, text);
+        var w = fonts.Width(caption, size, true);
+        while (w > r.W - 12 && size > 12) w = fonts.Width(caption, --size, true);
+        fonts.Draw(caption, new Vector2(r.X + (r.W - w) / 2, r.Y + (r.H - size) / 2), size, true, text);
     }
 
     private static void DrawImage(Image img, UiRect r)

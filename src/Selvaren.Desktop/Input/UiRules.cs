@@ -19,7 +19,7 @@ public static class UiRules
 
     public static bool Interactable(Control c) => c switch
     {
-        Button b => b.interactable,
+        Button b => b.interactable && !b.Busy,
         Toggle t => t.interactable,
         Slider s => s.interactable,
         InputField f => f.interactable,

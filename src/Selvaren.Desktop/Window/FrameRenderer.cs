@@ -19,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
+    private readonly StatusBar statusBar;
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -29,6 +30,7 @@ internal sealed class FrameRenderer : IDisposable
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
         uiInput = new UiInput(ui);
+        statusBar = new StatusBar(fonts);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps));
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
@@ -80,6 +82,9 @@ internal sealed class FrameRenderer : IDisposable
             var target = runtime.Pointer.Target;
             Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));
         }
+        var width = Raylib.GetScreenWidth();
+        var column = Is2D(scene) ? ScreenView.ColumnFor(width, Raylib.GetScreenHeight()) : new UiRect(0, 0, width, 0);
+        statusBar.Draw(runtime.Status, column, Raylib.GetScreenHeight());
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;

@@ -1,11 +1,25 @@
+using System.Numerics;
+
 namespace Selvaren.Engine;
 
-/// <summary>Finds what the pointer rests on each frame and sends enter and exit to it.</summary>
+/// <summary>
+/// Finds what the pointer rests on each frame and sends enter and exit to it. After a scene change
+/// or a teleport the object that happens to lie under a resting pointer is not entered until the
+/// pointer moves or leaves it and comes back, so a sign at the same spot in the next scene cannot
+/// select itself (and bounce the person back and forth).
+/// </summary>
 public sealed class PointerDispatcher
 {
+    /// <summary>A ray origin that jumps further than this in one frame is a teleport.</summary>
+    public const float TeleportDistance = 0.5f;
+    private const float StillTolerance = 1e-5f;
     private readonly Runtime runtime;
     private SceneObject? lookedAt;
     private bool overridden;
+    private bool rearmPending;
+    private SceneObject? held;
+    private Ray heldRay;
+    private Ray? lastRay;
 
     internal PointerDispatcher(Runtime runtime) => this.runtime = runtime;
 
@@ -20,12 +34,26 @@ public sealed class PointerDispatcher
     {
         lookedAt = o;
         overridden = true;
+        // Pointing on purpose is a move.
+        held = null;
+        rearmPending = false;
     }
+
+    /// <summary>The view jumped (a scene change or a teleport): what lies under the resting pointer waits for a move.</summary>
+    public void Rearm() => rearmPending = true;
 
     /// <summary>Goes back to casting <see cref="Ray"/>.</summary>
     public void UseRay() => overridden = false;
 
-    internal void Forget() => Target = null;
+    internal void Forget() => Target = entered = null;
+
+    internal void Forget(SceneObject o)
+    {
+        if (Target == o || entered == o) Forget();
+    }
+
+    /// <summary>The object that was last sent an enter; differs from <see cref="Target"/> while it is held.</summary>
+    private SceneObject? entered;
 
     /// <summary>A click completes the dwell of every gaze target on the pointed object.</summary>
     public void Click()
@@ -39,12 +67,34 @@ public sealed class PointerDispatcher
     {
         var next = overridden ? lookedAt : Cast();
         if (next is not null && (next.IsDestroyed || !next.ActiveInHierarchy)) next = null;
-        if (next == Target) return;
-        var previous = Target;
         Target = next;
+        var enter = HoldAfterJump(next);
+        if (enter == entered) return;
+        var previous = entered;
+        entered = enter;
         if (previous is not null && !previous.IsDestroyed) Notify(previous, enter: false);
-        if (next is not null) Notify(next, enter: true);
+        if (enter is not null) Notify(enter, enter: true);
     }
+
+    private SceneObject? HoldAfterJump(SceneObject? next)
+    {
+        var ray = overridden ? null : Ray;
+        if (ray is { } r && lastRay is { } l && Vector3.Distance(r.Origin, l.Origin) > TeleportDistance) rearmPending = true;
+        lastRay = ray;
+        if (rearmPending)
+        {
+            rearmPending = false;
+            held = ray is null ? null : next;
+            heldRay = ray ?? default;
+        }
+        if (held is null) return next;
+        if (next == held && ray is { } now && Still(now, heldRay)) return null;
+        held = null;
+        return next;
+    }
+
+    private static bool Still(Ray a, Ray b) =>
+        Vector3.DistanceSquared(a.Origin, b.Origin) < StillTolerance && Vector3.DistanceSquared(a.Direction, b.Direction) < StillTolerance * StillTolerance;
 
     private static void Notify(SceneObject o, bool enter)
     {

@@ -31,6 +31,7 @@ public sealed class Runtime
     public TaskRunner Tasks { get; }
     public SceneManager Scenes { get; }
     public PointerDispatcher Pointer { get; }
+    public ScreenStatus Status { get; } = new();
     public ComponentLoop Components { get; } = new();
     public Scene? Scene => Scenes.Active;
     public IReadOnlyList<SceneObject> Persistent => persistent;
@@ -62,6 +63,7 @@ public sealed class Runtime
         Components.FrameStep(Time.DeltaTime);
         Tasks.StepAll(endOfFrame: false);
         Tasks.StepAll(endOfFrame: true);
+        Status.Update(deltaTime);
         Components.Compact();
         Scenes.ApplyPending();
     }
@@ -98,7 +100,7 @@ public sealed class Runtime
         foreach (var child in o.Transform.Children.ToArray()) Destroy(child.Object);
         o.IsDestroyed = true;
         foreach (var c in o.Components.ToArray()) Components.Destroy(c);
-        if (Pointer.Target == o) Pointer.Forget();
+        Pointer.Forget(o);
         o.Transform.SetParent(null, keepWorldPosition: false);
         o.Scene?.Remove(o);
         persistent.Remove(o);

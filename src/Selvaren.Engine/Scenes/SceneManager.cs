@@ -79,6 +79,8 @@ public sealed class SceneManager
         }
         Active = next;
         History.Add(next.Name);
+        runtime.Status.SceneChanged();
+        runtime.Pointer.Rearm();
         builder.Awaken();
         Loaded?.Invoke(next);
     }

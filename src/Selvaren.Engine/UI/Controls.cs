@@ -38,10 +38,12 @@ public sealed class Button : Control
     public bool submit;
     public ControlEvent OnClick { get; } = new();
     public bool Pressed { get; set; }
+    /// <summary>The submit button while its screen waits for a request; it shows so and ignores presses.</summary>
+    public bool Busy => submit && Runtime.Status.Busy;
 
-    /// <summary>What a tap does: nothing while the button is not interactable.</summary>
+    /// <summary>What a tap does: nothing while the button is not interactable or busy.</summary>
     public void Press()
     {
-        if (interactable && Object.ActiveInHierarchy) OnClick.Invoke();
+        if (interactable && !Busy && Object.ActiveInHierarchy) OnClick.Invoke();
     }
 }

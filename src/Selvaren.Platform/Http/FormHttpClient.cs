@@ -21,6 +21,8 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
             ? new HttpClient(new SocketsHttpHandler { UseCookies = false }, disposeHandler: true)
             : new HttpClient(handler, disposeHandler: false);
         client.MaxResponseContentBufferSize = MaxReplyBytes;
+        // A person waits on a busy button; half a minute is long enough to call the server unreachable.
+        client.Timeout = TimeSpan.FromSeconds(30);
     }
 
     public async Task<FormReply> PostAsync(string url, IReadOnlyList<FormField> fields, CancellationToken ct = default)
@@ -30,13 +32,16 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = FormBody.Content(fields ?? []) };
-            if (tokens.TokenFor(address) is { } token)
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var token = tokens.TokenFor(address);
+            if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
 
             using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
             KeepSessionToken(response, address);
-            return ToReply(response, ReplyText.Decode(body, response.Content.Headers.ContentType?.CharSet));
+            var ended = SessionRefused(response);
+            // Only the token this request carried is dropped; one saved meanwhile by a new logon stays.
+            if (ended && token is not null && tokens.TokenFor(address) == token) tokens.Clear();
+            return ToReply(response, ReplyText.Decode(body, response.Content.Headers.ContentType?.CharSet), ended);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -61,7 +66,11 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
         tokens.Save(response.RequestMessage?.RequestUri ?? requested, token);
     }
 
-    private static FormReply ToReply(HttpResponseMessage response, string text)
+    private static bool SessionRefused(HttpResponseMessage response) =>
+        (int)response.StatusCode == 401
+        && response.Headers.WwwAuthenticate.Any(h => h.Scheme.Equals("Bearer", StringComparison.OrdinalIgnoreCase));
+
+    private static FormReply ToReply(HttpResponseMessage response, string text, bool sessionEnded)
     {
         var status = (int)response.StatusCode;
         if (status < 400) return new FormReply { StatusCode = status, Text = text };
@@ -69,6 +78,7 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
         return new FormReply
         {
             HttpError = true,
+            SessionEnded = sessionEnded,
             StatusCode = status,
             Text = text,
             Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status}{reason}",

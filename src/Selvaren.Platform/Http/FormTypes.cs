@@ -10,6 +10,8 @@ public sealed class FormReply
     public string Error { get; init; } = "";
     public string Text { get; init; } = "";
     public int StatusCode { get; init; }
+    /// <summary>The backend refused the session (401 with a bearer challenge); the stored token is gone.</summary>
+    public bool SessionEnded { get; init; }
     public bool Failed => NetworkError || HttpError;
 }
 

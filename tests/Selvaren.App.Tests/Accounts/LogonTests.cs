@@ -34,12 +34,18 @@ public sealed class LogonTests
         Assert.Equal(hint, w.Text("RuleHint"));
     }
 
-    [Fact]
-    public void A_registered_device_goes_straight_to_earn_pluvos()
+    [Theory]
+    [InlineData(true, "earn pluvos")]
+    [InlineData(false, "logon")]
+    public void A_registered_device_goes_to_earn_pluvos_unless_its_session_has_ended(bool holdsToken, string scene)
     {
-        using var w = OnLogon(x => x.Prefs.SetInt("dbuserid", 7));
+        using var w = OnLogon(x =>
+        {
+            x.Prefs.SetInt("dbuserid", 7);
+            if (holdsToken) x.Platform.Tokens.Save(new Uri(x.Settings.backendBaseUrl), "live-token");
+        });
         w.Step();
-        Assert.Equal("earn pluvos", w.SceneName);
+        Assert.Equal(scene, w.SceneName);
     }
 
     [Fact]

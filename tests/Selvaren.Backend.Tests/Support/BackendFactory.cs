@@ -39,6 +39,7 @@ public sealed class BackendFactory : IAsyncDisposable
     public ManualClock Clock { get; }
     public StoreKind Kind { get; }
     public string Outbox => Path.Combine(Settings.DataDir, "outbox");
+    public Storage.Store Store => _app.Services.GetRequiredService<Storage.Store>();
 
     public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)
     {
@@ -109,8 +110,7 @@ public sealed class BackendFactory : IAsyncDisposable
     /// <summary>Every value in every table, to look for secrets kept in clear.</summary>
     public async Task<string> DumpStoreAsync()
     {
-        var store = _app.Services.GetRequiredService<Storage.Store>();
-        return await store.ReadAsync(async sql =>
+        return await Store.ReadAsync(async sql =>
         {
             var tables = await sql.QueryAsync(Kind == StoreKind.Sqlite
                     ? "SELECT name FROM sqlite_master WHERE type = 'table'"

@@ -1,0 +1,98 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Selvaren.Backend.Storage;
+
+/// <summary>
+/// The one writer of a SQLite store. Writes queue up while a commit is being made durable and the next
+/// transaction takes them all (group commit): each write is its own savepoint, so a failing one rolls back
+/// alone, and every caller hears back only after the commit holding its write has reached the disk.
+/// No write ever waits in the driver's busy retry for another write of this process.
+/// </summary>
+public sealed class SqliteWriter : WritePath
+{
+    private const int MaxBatch = 512;
+    // Set on the writer's own flow, so work that waits for another write fails at once instead of hanging.
+    private static readonly AsyncLocal<bool> OnWriter = new();
+
+    private readonly SqliteDialect _dialect;
+    private readonly Channel<PendingWrite> _queue =
+        Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _loop;
+
+    public SqliteWriter(SqliteDialect dialect)
+    {
+        _dialect = dialect;
+        _loop = Task.Run(LoopAsync);
+    }
+
+    public override Task<T> RunAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    {
+        if (OnWriter.Value) throw new InvalidOperationException("a write cannot wait for another write");
+        var pending = new PendingWrite<T>(work, ct);
+        if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteWriter));
+        return pending.Task;
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _loop;
+    }
+
+    private async Task LoopAsync()
+    {
+        OnWriter.Value = true;
+        var batch = new List<PendingWrite>(MaxBatch);
+        SqliteConnection? connection = null;
+        try
+        {
+            while (await _queue.Reader.WaitToReadAsync())
+            {
+                while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var next)) batch.Add(next);
+                try
+                {
+                    connection ??= await _dialect.OpenWriterAsync();
+                    await CommitAsync(connection, batch);
+                }
+                catch (Exception e)
+                {
+                    // Nothing of this batch is durable; its callers hear so, and the next batch starts afresh.
+                    foreach (var p in batch) p.Fail(e);
+                    if (connection is not null) await connection.DisposeAsync();
+                    connection = null;
+                }
+                batch.Clear();
+            }
+        }
+        finally
+        {
+            if (connection is not null) await connection.DisposeAsync();
+        }
+    }
+
+    private static async Task CommitAsync(SqliteConnection connection, List<PendingWrite> batch)
+    {
+        await using var tx = connection.BeginTransaction(deferred: false);
+        var sql = new Sql(connection, tx);
+        foreach (var p in batch)
+        {
+            if (p.Cancelled) continue;
+            tx.Save("w");
+            try
+            {
+                await p.RunAsync(sql);
+                tx.Release("w");
+            }
+            catch (Exception e)
+            {
+                // A rollback that fails too (a broken disk) fails the whole batch below.
+                tx.Rollback("w");
+                tx.Release("w");
+                p.Refuse(e);
+            }
+        }
+        await tx.CommitAsync();
+        foreach (var p in batch) p.Complete();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Selvaren.Backend.Tests.Support;
+
+/// <summary>The built backend as its own process on the store of <paramref name="settings"/>, so a test can kill it.</summary>
+public sealed class BackendProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private BackendProcess(Process process, Uri address)
+    {
+        _process = process;
+        Client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public HttpClient Client { get; }
+
+    public static async Task<BackendProcess> StartAsync(BackendSettings settings)
+    {
+        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Selvaren.Backend.dll"),
+                     "--urls", address.ToString().TrimEnd('/'), "--data-dir", settings.DataDir })
+            info.ArgumentList.Add(a);
+        info.Environment["SELVAREN_POSTGRES"] = settings.PostgresConnectionString ?? "";
+        var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var started = new BackendProcess(process, address);
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                using var health = await started.Client.GetAsync("/health");
+                if (health.IsSuccessStatusCode) return started;
+            }
+            catch (HttpRequestException) { }
+            if (process.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                started.Dispose();
+                throw new TimeoutException("the backend process did not come up");
+            }
+            await Task.Delay(100);
+        }
+    }
+
+    public async Task<Session> RegisterAsync(string name)
+    {
+        using var response = await SendAsync("register2.php", null,
+            Forms.GoToRegister(name, BackendFactory.Password, "someone@example.org", 0, 0, 0));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, body);
+        return new Session(JsonDocument.Parse(body).RootElement.GetProperty("User_id").GetInt64(),
+            BackendFactory.TokenOf(response));
+    }
+
+    public async Task<JsonElement> PostJsonAsync(string script, string? token, params (string Name, string Value)[] fields)
+    {
+        using var response = await SendAsync(script, token, fields);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, body);
+        return JsonDocument.Parse(body).RootElement.Clone();
+    }
+
+    public async Task<HttpResponseMessage> SendAsync(string script, string? token, (string Name, string Value)[] fields,
+        CancellationToken ct = default)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/php_scripts/" + script)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
+        };
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await Client.SendAsync(request, ct);
+    }
+
+    /// <summary>SIGKILL: no shutdown code runs, as when the machine's owner pulls the process.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) Kill();
+        _process.Dispose();
+        Client.Dispose();
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
