@@ -24,8 +24,6 @@ public abstract class HabitRecordScreen : Component
 
     /// <summary>Shows the error report when a push fails; optional.</summary>
     public Label? errormessage;
-    /// <summary>Shows <see cref="Saved"/> after a push that does not move on; optional.</summary>
-    public Label? confirmation;
     public string Switchscene = "";
 
     public int DBuser { get; private set; }
@@ -133,7 +131,7 @@ public abstract class HabitRecordScreen : Component
     private void Confirm()
     {
         if (errormessage is not null) errormessage.text = "";
-        if (confirmation is not null) confirmation.text = Saved;
+        Runtime.Status.Confirm(Saved);
     }
 
     /// <summary>Pays through the scene's ledger component, which then moves on; without one nothing is paid.</summary>
