@@ -20,11 +20,44 @@ public sealed class BackendSettings
     public int SmtpPort { get; set; } = 25;
     public string SmtpFrom { get; set; } = "no-reply@selvaren.invalid";
 
-    /// <summary>Attempts per minute for one user name on logon and code requests.</summary>
+    /// <summary>Attempts per minute for one user name on code requests, and from one address for one name on logon.</summary>
     public int AttemptsPerNamePerMinute { get; set; } = 20;
+
+    /// <summary>Each logon for a name tried more often than the above from all addresses together waits this much more.</summary>
+    public TimeSpan LogonDelayStep { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    public TimeSpan MaxLogonDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    public int RegistrationsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>Feedback notes per minute from one address without a session.</summary>
+    public int AnonymousFeedbackPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>The largest single ledger entry the backend books; the app's own amounts are far below it.</summary>
+    public int MaxLedgerEntry { get; set; } = 100_000;
+
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For names the client; empty means the peer is the client.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
 
     /// <summary>Attempts per minute from one address on logon and code requests.</summary>
     public int AttemptsPerAddressPerMinute { get; set; } = 100;
+
+    /// <summary>
+    /// Most PostgreSQL connections one instance keeps open, unless the connection string names its own.
+    /// N instances fit a server when N x this stays below max_connections less its reserved slots.
+    /// </summary>
+    public int PostgresPoolSize { get; set; } = 20;
+
+    /// <summary>Password hashes computed at once; the rest wait their turn without holding a thread.</summary>
+    public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>One line of our own per request (method, path, status, time) at Information.</summary>
+    public bool RequestLog { get; set; }
+
+    /// <summary>Compare kept totals with the entries and exit, instead of serving.</summary>
+    public bool CheckTotals { get; set; }
 
     /// <summary>Lets a host route the backend's logs; console JSON when unset.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }

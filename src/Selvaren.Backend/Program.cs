@@ -3,9 +3,10 @@ using Selvaren.Backend;
 var settings = CommandLine.Parse(args, Environment.GetEnvironmentVariable("SELVAREN_POSTGRES"));
 if (settings is null)
 {
-    Console.Error.WriteLine("usage: Selvaren.Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION]");
+    Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
+if (settings.CheckTotals) return await TotalsCheck.RunAsync(settings, Console.Out);
 
 var app = await BackendHost.StartAsync(settings);
 await app.WaitForShutdownAsync();

@@ -57,7 +57,7 @@ public sealed class AppHost : IAsyncDisposable
     {
         var settings = ReadSettings(options.SettingArgs);
         var dataDir = ResolveDataDir(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        PrivatePaths.Folder(dataDir);
         var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
         var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
         return new AppHost(settings, dataDir, platform);

@@ -12,13 +12,14 @@ public sealed class PlatformServices
     public required IRandom Random { get; init; }
     public required IDiagnosticLog Log { get; init; }
     public required IAudioDevice Audio { get; init; }
+    public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
+    public IScreenSettings Screen { get; init; } = new ScreenSettings();
 
     /// <summary>The real services, all kept under one data folder.</summary>
     public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        var root = Path.GetFullPath(dataDir);
-        Directory.CreateDirectory(root);
+        var root = PrivatePaths.Folder(dataDir);
         var clock = new SystemClock();
         var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
         return new PlatformServices

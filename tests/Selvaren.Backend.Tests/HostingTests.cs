@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json;
 using Selvaren.Backend.Tests.Support;
 
@@ -58,6 +59,72 @@ public class HostingTests
         }
     }
 
+    public static TheoryData<StoreKind, (string Host, int Status)> Hosts => Stores.Cross(
+        ("localhost", 200), ("127.0.0.1", 200), ("LOCALHOST", 200), ("attacker.example", 400),
+        ("127.0.0.1.nip.io", 400), ("localhost.attacker.example", 400));
+
+    [Theory, MemberData(nameof(Hosts))]
+    public async Task On_a_loopback_address_only_loopback_host_names_are_answered(StoreKind kind,
+        (string Host, int Status) c)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("rebinder");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/php_scripts/getpluvos.php")
+        {
+            Content = new FormUrlEncodedContent([KeyValuePair.Create("userid", user.IdText)]),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", user.Token);
+        request.Headers.Host = $"{c.Host}:{backend.Client.BaseAddress!.Port}";
+
+        using var response = await backend.Client.SendAsync(request);
+        Assert.Equal(c.Status, (int)response.StatusCode);
+        Assert.Equal(c.Status == 200, (await response.Content.ReadAsStringAsync()).Contains("pluvosEarnt"));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5180", true)]
+    [InlineData("http://localhost:5180;http://[::1]:5180", true)]
+    [InlineData("http://0.0.0.0:5180", false)]
+    [InlineData("http://127.0.0.1:5180;http://192.0.2.4:5180", false)]
+    [InlineData("http://*:5180", false)]
+    public void Host_names_are_checked_only_when_every_address_is_loopback(string urls, bool loopback) =>
+        Assert.Equal(loopback, NetworkEdge.LoopbackOnly(urls));
+
+    [Theory, MemberData(nameof(Stores_)), UnsupportedOSPlatform("windows")]
+    public async Task The_data_folder_database_and_mails_are_private_to_the_user(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        await backend.RegisterAsync("privacyx", email: "privacyx@example.org");
+        await backend.PostTextAsync("passwordcodereset.php", null, ("c_email", "privacyx@example.org"), ("c_username", "privacyx"));
+
+        Assert.Equal(PrivateMode.Folder, File.GetUnixFileMode(backend.Settings.DataDir));
+        Assert.Equal(PrivateMode.Folder, File.GetUnixFileMode(backend.Outbox));
+        var files = Directory.GetFiles(backend.Settings.DataDir, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(".eml", StringComparison.Ordinal));
+        if (kind == StoreKind.Sqlite) Assert.Contains(files, f => f.EndsWith("selvaren.db-wal", StringComparison.Ordinal));
+        Assert.All(files, f => Assert.Equal(PrivateMode.File, File.GetUnixFileMode(f)));
+    }
+
+    [Fact, UnsupportedOSPlatform("windows")]
+    public async Task Files_left_readable_by_an_older_run_are_narrowed_at_start()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "selvaren-backend-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "selvaren.db"), "");
+        File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(Path.Combine(dir, "selvaren.db"), (UnixFileMode)0b110_100_100);
+
+        await using var backend = await BackendFactory.StartAsync(StoreKind.Sqlite, s => s.DataDir = dir);
+        Assert.Equal(PrivateMode.Folder, File.GetUnixFileMode(dir));
+        Assert.Equal(PrivateMode.File, File.GetUnixFileMode(Path.Combine(dir, "selvaren.db")));
+    }
+
+    private static class PrivateMode
+    {
+        public const UnixFileMode Folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        public const UnixFileMode File = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    }
+
     public static TheoryData<string[], string?, string?> CommandLines => new()
     {
         { ["--urls", "http://127.0.0.1:9000", "--data-dir", "/tmp/x"], null, "http://127.0.0.1:9000|/tmp/x|" },
@@ -65,7 +132,12 @@ public class HostingTests
         { [], "Host=env", "http://127.0.0.1:5180||Host=env" },
         { ["--urls"], null, null },
         { ["--nonsense", "1"], null, null },
+        { ["--trusted-proxy", "not-an-address"], null, null },
     };
+
+    [Fact]
+    public void Trusted_proxies_are_named_one_address_at_a_time() =>
+        Assert.Equal(["10.0.0.2", "::1"], CommandLine.Parse(["--trusted-proxy", "10.0.0.2", "--trusted-proxy", "::1"], null)!.TrustedProxies);
 
     [Theory, MemberData(nameof(CommandLines))]
     public void The_command_line_picks_address_folder_and_store(string[] args, string? env, string? expected)

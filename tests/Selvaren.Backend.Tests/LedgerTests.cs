@@ -176,11 +176,90 @@ public class LedgerTests
         await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 500, "Drinks", user));
 
         var reply = await backend.PostTextAsync("ledgerhistory.php", user.Token, ("userid", user.IdText));
+        var ids = JsonDocument.Parse(reply).RootElement.GetProperty("data").EnumerateArray()
+            .Select(e => e.GetProperty("id").GetInt64()).ToList();
         Assert.Equal(
             """{"data":[""" +
-            """{"date":"2026-03-02T09:10:30Z","type":"Earnt","amount":500,"description":"Drinks"},""" +
-            """{"date":"2026-03-02T09:05:30Z","type":"Spent","amount":250,"description":"Film tip"},""" +
-            """{"date":"2026-03-02T09:00:30Z","type":"Earnt","amount":10000,"description":"Registration"}]}""",
+            $$"""{"id":{{ids[0]}},"date":"2026-03-02T09:10:30Z","type":"Earnt","amount":500,"description":"Drinks"},""" +
+            $$"""{"id":{{ids[1]}},"date":"2026-03-02T09:05:30Z","type":"Spent","amount":250,"description":"Film tip"},""" +
+            $$"""{"id":{{ids[2]}},"date":"2026-03-02T09:00:30Z","type":"Earnt","amount":10000,"description":"Registration"}],"more":false}""",
             reply);
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Ledger_history_pages_back_from_the_oldest_entry_shown_while_totals_count_all(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("pagedhist", earnt: 1);
+        // 250 more entries, many sharing one instant, so the page edge falls inside a run of equal times.
+        for (var i = 0; i < 250; i++)
+        {
+            if (i % 7 == 0) backend.Clock.Advance(TimeSpan.FromSeconds(1));
+            await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Spent", 1, $"Tip {i}", user));
+        }
+
+        var seen = new List<string>();
+        long? before = null;
+        for (var pages = 1; ; pages++)
+        {
+            (string, string)[] form = before is null
+                ? [("userid", user.IdText)]
+                : [("userid", user.IdText), ("before", $"{before}")];
+            var page = await backend.PostJsonAsync("ledgerhistory.php", user.Token, form);
+            var rows = page.GetProperty("data").EnumerateArray().ToList();
+            seen.AddRange(rows.Select(r => r.GetProperty("description").GetString()!));
+            before = rows[^1].GetProperty("id").GetInt64();
+            if (!page.GetProperty("more").GetBoolean())
+            {
+                Assert.Equal(3, pages);
+                break;
+            }
+            Assert.Equal(100, rows.Count);
+        }
+        Assert.Equal(Enumerable.Range(0, 250).Reverse().Select(i => $"Tip {i}").Append("Registration"), seen);
+        Assert.Equal(250, Short(await TotalsAsync(backend, user)).Spent);
+
+        var other = await backend.RegisterAsync("otherhist", earnt: 5);
+        using var foreign = await backend.PostAsync("ledgerhistory.php", other.Token, ("userid", other.IdText), ("before", $"{before}"));
+        Assert.Equal(400, (int)foreign.StatusCode);
+    }
+
+    public static TheoryData<StoreKind, (string Script, (string, string)[] Fields, string Rule)> Oversized => Stores.Cross<(string, (string, string)[], string)>(
+        ("setpluvos.php", [("pluvoType", "Earnt"), ("pluvosValue", "2147483647"), ("description", "a")], "at most 100000"),
+        ("setgetpluvos.php", [("pluvoType", "Bought"), ("pluvosValue", "100001"), ("description", "a")], "at most 100000"),
+        ("updatePluvos.php", [("description", "a"), ("pluvosEarnt", "2147483647")], "at most 100000"),
+        ("setregpluvos.php", [("pluvosEarnt", "0"), ("pluvosSpent", "200000"), ("pluvosBought", "0"), ("description", "r")], "at most 100000"),
+        ("register2.php", [], "at most 100000"));
+
+    [Theory, MemberData(nameof(Oversized))]
+    public async Task An_entry_above_the_bound_is_refused_and_books_nothing(StoreKind kind,
+        (string Script, (string, string)[] Fields, string Rule) c)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("boundedx", earnt: 100_000);
+        var fields = c.Script == "register2.php"
+            ? Forms.GoToRegister("greedyone", BackendFactory.Password, "g@example.org", 100_001, 0, 0)
+            : c.Fields.Append((c.Script == "updatePluvos.php" ? "dbuserid" : "userid", user.IdText)).ToArray();
+        var before = await backend.DumpStoreAsync();
+
+        using var response = await backend.PostAsync(c.Script, user.Token, fields);
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Contains(c.Rule, await response.Content.ReadAsStringAsync());
+        // A refused registration still counts towards its address's rate, but keeps no account.
+        if (c.Script == "register2.php") Assert.DoesNotContain("greedyone", await backend.DumpStoreAsync());
+        else Assert.Equal(before, await backend.DumpStoreAsync());
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Entries_within_the_bound_stop_before_the_totals_leave_their_range(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = int.MaxValue);
+        var user = await backend.RegisterAsync("overflow", earnt: 0);
+        await backend.PostTextAsync("setpluvos.php", user.Token, Forms.SetGet("Earnt", int.MaxValue - 10, "first", user));
+
+        using var second = await backend.PostAsync("setpluvos.php", user.Token, Forms.SetGet("Bought", 11, "second", user));
+        Assert.Equal(400, (int)second.StatusCode);
+        Assert.Contains("range", await second.Content.ReadAsStringAsync());
+        Assert.Equal((int.MaxValue - 10L, 0L, 0L), Short(await TotalsAsync(backend, user)));
     }
 }

@@ -110,4 +110,32 @@ public class PasswordResetTests
 
         Assert.Equal("0", await SubmitAsync(backend, first));
     }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task A_refused_submit_takes_as_long_whether_or_not_a_code_is_open(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        await RequestCodeAsync(backend);
+        await backend.RegisterAsync("nocodeyet");
+
+        async Task<TimeSpan> Median(string name)
+        {
+            var times = new List<TimeSpan>();
+            for (var i = 0; i < 3; i++)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Assert.Equal("0", await backend.PostTextAsync("passwordresetsubmit.php", null,
+                    ("c_code", "00000000"), ("c_username", name), ("c_password", NewPassword)));
+                times.Add(clock.Elapsed);
+            }
+            return times.Order().ElementAt(1);
+        }
+        var open = await Median("forgetful");
+        // Checking a code against its hash is the costly step; without it the answer came about 70 times faster.
+        foreach (var name in new[] { "nocodeyet", "nosuchuser" })
+        {
+            var other = await Median(name);
+            Assert.True(other > open * 0.4, $"{name}: {other.TotalMilliseconds} ms against {open.TotalMilliseconds} ms");
+        }
+    }
 }

@@ -9,9 +9,16 @@ public static class AppProcess
 
     public static Process Start(params string[] args) => Start(false, args);
 
-    public static Process Start(bool withoutDisplay, params string[] args)
+    public static Process Start(bool withoutDisplay, params string[] args) => StartUnderUmask(withoutDisplay, null, args);
+
+    /// <param name="umask">Started through a shell that sets this file-creation mask first (octal text).</param>
+    public static Process StartUnderUmask(bool withoutDisplay, string? umask, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(umask is null ? "dotnet" : "sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (umask is not null)
+        {
+            foreach (var a in new[] { "-c", $"umask {umask} && exec dotnet \"$@\"", "sh" }) info.ArgumentList.Add(a);
+        }
         info.ArgumentList.Add(Dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         // A remote-looking backend keeps these runs from hosting one; nothing here makes requests.
@@ -26,9 +33,11 @@ public static class AppProcess
 
     public static (int Code, string Out, string Err) Run(params string[] args) => Run(false, args);
 
-    public static (int Code, string Out, string Err) Run(bool withoutDisplay, params string[] args)
+    public static (int Code, string Out, string Err) Run(bool withoutDisplay, params string[] args) => RunUnderUmask(withoutDisplay, null, args);
+
+    public static (int Code, string Out, string Err) RunUnderUmask(bool withoutDisplay, string? umask, params string[] args)
     {
-        using var p = Start(withoutDisplay, args);
+        using var p = StartUnderUmask(withoutDisplay, umask, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(true); throw new TimeoutException("the app did not exit"); }

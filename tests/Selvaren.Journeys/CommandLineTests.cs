@@ -22,6 +22,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(expected, AppProcess.Prefs(dataDir));
     }
 
+    [Theory]
+    [InlineData("000")]
+    [InlineData("022")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_data_folder_is_the_users_alone_whatever_the_umask(string umask)
+    {
+        var run = AppProcess.RunUnderUmask(false, umask, "--headless", "--frames", "3", "--data-dir", dataDir);
+        Assert.True(run.Code == 0, run.Err);
+
+        var paths = Directory.EnumerateFileSystemEntries(dataDir, "*", SearchOption.AllDirectories).Prepend(dataDir).ToList();
+        Assert.Contains(Path.Combine(dataDir, "prefs.sqlite"), paths);
+        Assert.All(paths, path => Assert.Equal(Directory.Exists(path) ? "700" : "600", Convert.ToString((int)File.GetUnixFileMode(path), 8)));
+    }
+
     [Fact]
     public void Keys_survive_a_killed_process()
     {

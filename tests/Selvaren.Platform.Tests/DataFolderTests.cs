@@ -67,6 +67,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(1, replaced);
     }
 
+    [Fact]
+    public void Start_removes_the_temporary_files_of_killed_writes_and_nothing_else()
+    {
+        string[] stale = [".userinfo.json." + Guid.NewGuid().ToString("N") + ".tmp", ".Bio.json." + Guid.NewGuid().ToString("N") + ".tmp"];
+        string[] kept = ["userinfo.json", ".notes.tmp", "draft.tmp", ".x." + new string('g', 32) + ".tmp"];
+        var live = ".habit1.json." + Guid.NewGuid().ToString("N") + ".tmp";
+        foreach (var name in stale.Concat(kept).Append(live)) File.WriteAllText(Path.Combine(files.Path, name), "partial");
+
+        // A write still in progress in another process holds its temporary file locked.
+        using (new FileStream(Path.Combine(files.Path, live), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var restarted = new DataFolder(files.Path);
+            Assert.Equal(stale.Length, restarted.RemovedStaleTemps);
+        }
+
+        Assert.Equal(kept.Append(live).Order(StringComparer.Ordinal), Directory.GetFiles(files.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("partial", files.ReadText("/userinfo.json"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("/")]

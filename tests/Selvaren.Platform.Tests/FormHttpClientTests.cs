@@ -136,4 +136,61 @@ public sealed class FormHttpClientTests : IDisposable
         Assert.Null(Assert.Single(other.Requests).Authorization);
         Assert.Equal("tok-123", new FileSessionTokenStore(temp.File("session.token")).TokenFor(new Uri(issuer.Url("/any"))));
     }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task Redirect_IsAFailedRequestWithItsStatus_AndTheFormGoesNowhereElse(int status)
+    {
+        using var elsewhere = new LoopbackServer((_, response) =>
+        {
+            response.Headers["X-Session-Token"] = "stolen";
+            return LoopbackServer.Reply(response, 200, "5");
+        });
+        using var asked = new LoopbackServer((_, response) =>
+        {
+            response.Headers["Location"] = elsewhere.Url();
+            response.Headers["X-Session-Token"] = "from-the-redirect";
+            return LoopbackServer.Reply(response, status, "");
+        });
+        tokens.Save(new Uri(asked.Url()), "mine");
+
+        var reply = await http.PostAsync(asked.Url(), [new("c_username", "a"), new("c_password", "secret")]);
+
+        Assert.True(reply.HttpError);
+        Assert.False(reply.NetworkError);
+        Assert.Equal(status, reply.StatusCode);
+        Assert.StartsWith($"HTTP/1.1 {status}", reply.Error);
+        Assert.Empty(elsewhere.Requests);
+        Assert.Equal("mine", tokens.TokenFor(new Uri(asked.Url())));
+        Assert.Null(tokens.TokenFor(new Uri(elsewhere.Url())));
+    }
+
+    [Fact]
+    public async Task Token_FromAnOriginThatWasNotAsked_IsNotKept_EvenWhenAHandlerFollowedTheRedirect()
+    {
+        using var elsewhere = new LoopbackServer((_, response) =>
+        {
+            response.Headers["X-Session-Token"] = "stolen";
+            return LoopbackServer.Reply(response, 200, "5");
+        });
+        using var asked = new LoopbackServer((_, response) =>
+        {
+            response.Headers["Location"] = elsewhere.Url();
+            return LoopbackServer.Reply(response, 307, "");
+        });
+        tokens.Save(new Uri(asked.Url()), "mine");
+        using var following = new SocketsHttpHandler { AllowAutoRedirect = true };
+        using var client = new FormHttpClient(tokens, following);
+
+        var reply = await client.PostAsync(asked.Url(), [new("c_username", "a")]);
+
+        Assert.Single(elsewhere.Requests);
+        Assert.False(reply.Failed, reply.Error);
+        Assert.Equal("mine", tokens.TokenFor(new Uri(asked.Url())));
+        Assert.Null(tokens.TokenFor(new Uri(elsewhere.Url())));
+    }
 }

@@ -8,7 +8,14 @@ public static class CameraPlacement
     public static void Place(Transform? rig, Transform? target)
     {
         if (rig is null || target is null) return;
+        // A jump to another place fades through black; following the same target frame by frame does not.
+        if (rig.Parent != target && rig.Object.Scene?.Runtime is { } runtime && ViewComfort.Of(runtime) is { } comfort)
+            comfort.Fade(runtime.Time);
         rig.Position = target.Position;
         rig.SetParent(target, keepWorldPosition: true);
     }
+
+    /// <summary>The rig named in a setting, else the object tagged "MainCamera".</summary>
+    public static Transform? Rig(Component c, Transform? configured) =>
+        configured ?? c.Runtime.FindByTag("MainCamera")?.Transform;
 }

@@ -11,3 +11,9 @@ public interface ICtScanPanel
 {
     void setScene();
 }
+
+/// <summary>The favourites list, as a teleport sign asks it to fetch its list again.</summary>
+public interface IFavouritesRefresh
+{
+    void RefreshFavourites();
+}

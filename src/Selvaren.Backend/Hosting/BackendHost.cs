@@ -21,7 +21,7 @@ public static class BackendHost
 
     public static WebApplication Build(BackendSettings settings)
     {
-        Directory.CreateDirectory(settings.DataDir);
+        PrivateFiles.Folder(settings.DataDir);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
@@ -30,9 +30,7 @@ public static class BackendHost
         builder.WebHost.UseUrls(settings.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = PostedForm.MaxBodyBytes);
 
-        builder.Logging.ClearProviders();
-        if (settings.ConfigureLogging is { } configure) configure(builder.Logging);
-        else builder.Logging.AddJsonConsole();
+        BackendLogging.Configure(builder, settings);
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -55,8 +53,11 @@ public static class BackendHost
             ? owner.Name.Replace("Endpoint", "") + t.Type.Name
             : OpenApiOptions.CreateDefaultSchemaReferenceId(t));
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        NetworkEdge.Add(services, settings);
 
         var app = builder.Build();
+        if (settings.RequestLog || app.Configuration.GetValue<bool>("Backend:RequestLog")) app.UseMiddleware<RequestLog>();
+        NetworkEdge.Use(app, settings);
         app.UseMiddleware<FaultMiddleware>();
         app.MapOpenApi();
         app.MapHealthChecks("/health");

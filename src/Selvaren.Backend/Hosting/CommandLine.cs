@@ -1,13 +1,24 @@
+using System.Globalization;
+
 namespace Selvaren.Backend;
 
 /// <summary>Reads the standalone command line into settings.</summary>
 public static class CommandLine
 {
+    public const string Usage =
+        "usage: Selvaren.Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION] [--postgres-pool N]\n" +
+        "                        [--smtp-host HOST] [--request-log] [--check-totals]";
+
     public static BackendSettings? Parse(IReadOnlyList<string> args, string? postgresFromEnvironment)
     {
         var settings = new BackendSettings { PostgresConnectionString = NullIfEmpty(postgresFromEnvironment) };
         for (var i = 0; i < args.Count; i++)
         {
+            switch (args[i])
+            {
+                case "--request-log": settings.RequestLog = true; continue;
+                case "--check-totals": settings.CheckTotals = true; continue;
+            }
             if (i + 1 >= args.Count) return null;
             var value = args[++i];
             switch (args[i - 1])
@@ -15,7 +26,15 @@ public static class CommandLine
                 case "--urls": settings.Urls = value; break;
                 case "--data-dir": settings.DataDir = Path.GetFullPath(value); break;
                 case "--postgres": settings.PostgresConnectionString = NullIfEmpty(value); break;
+                case "--postgres-pool":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
+                        return null;
+                    settings.PostgresPoolSize = pool;
+                    break;
                 case "--smtp-host": settings.SmtpHost = NullIfEmpty(value); break;
+                case "--trusted-proxy" when System.Net.IPAddress.TryParse(value, out _):
+                    settings.TrustedProxies.Add(value);
+                    break;
                 default: return null;
             }
         }

@@ -1,7 +1,7 @@
 namespace Selvaren.Backend.Http;
 
 /// <summary>Turns refusals into their status codes; a bad request body is a 400, never a 500.</summary>
-public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddleware> log)
+public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddleware> log, Storage.Dialect store)
 {
     public async Task InvokeAsync(HttpContext http)
     {
@@ -20,17 +20,27 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
         {
             // The reason names the rule, never a submitted value.
             log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
-            http.Response.StatusCode = fault.Status;
             if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
-            http.Response.ContentType = "text/plain; charset=utf-8";
-            await http.Response.WriteAsync(fault.Message);
+            await RefuseAsync(http, fault.Status, fault.Message);
+        }
+        catch (Exception e) when (!http.Response.HasStarted && store.IsBusy(e))
+        {
+            log.LogWarning("{Path} answered 503: the store is busy ({Error})", http.Request.Path, e.GetType().Name);
+            await RefuseAsync(http, StatusCodes.Status503ServiceUnavailable, HttpFault.Unavailable().Message);
         }
         catch (BadHttpRequestException e) when (!http.Response.HasStarted)
         {
             log.LogInformation("{Path} bad request: {Status}", http.Request.Path, e.StatusCode);
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            http.Response.ContentType = "text/plain; charset=utf-8";
-            await http.Response.WriteAsync("the request body could not be read as a form");
+            await RefuseAsync(http, StatusCodes.Status400BadRequest, "the request body could not be read as a form");
         }
+    }
+
+    private static async Task RefuseAsync(HttpContext http, int status, string reason)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        // A busy service says when to come back, so clients spread their retries instead of failing.
+        if (status == StatusCodes.Status503ServiceUnavailable) http.Response.Headers.RetryAfter = "1";
+        await http.Response.WriteAsync(reason);
     }
 }

@@ -73,6 +73,15 @@ public sealed class PostedForm
             : throw HttpFault.BadForm($"field {name} is not a whole number");
     }
 
+    public long? OptionalLong(string name)
+    {
+        var text = OptionalText(name, 20);
+        if (text is null) return null;
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw HttpFault.BadForm($"field {name} is not a whole number");
+    }
+
     /// <summary>A whole number that must not be negative, as amounts and counters are.</summary>
     public int Amount(string name)
     {

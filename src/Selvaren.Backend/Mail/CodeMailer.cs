@@ -3,7 +3,8 @@ namespace Selvaren.Backend.Mail;
 /// <summary>Delivers a password reset code to a user's address.</summary>
 public interface ICodeMailer
 {
-    Task SendResetCodeAsync(string toAddress, string userName, string code, CancellationToken ct);
+    /// <summary>The user is named by account number only: a name is text its owner chose, and the body is ours.</summary>
+    Task SendResetCodeAsync(string toAddress, long userId, string code, CancellationToken ct);
 }
 
 public static class CodeMailers
@@ -20,7 +21,8 @@ public static class ResetMail
 {
     public const string Subject = "Your Selvaren password reset code";
 
-    public static string Body(string userName, string code) =>
-        $"Hello {userName},\r\n\r\nYour password reset code is {code}\r\n\r\n" +
+    public static string Body(long userId, string code) =>
+        $"Hello,\r\n\r\nYour password reset code is {code}\r\n\r\n" +
+        $"It is for Selvaren account number {userId.ToString(System.Globalization.CultureInfo.InvariantCulture)}. " +
         "It works once, within 10 minutes. If you did not ask for it, ignore this mail.\r\n";
 }

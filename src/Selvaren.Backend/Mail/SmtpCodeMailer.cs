@@ -4,10 +4,14 @@ namespace Selvaren.Backend.Mail;
 
 public sealed class SmtpCodeMailer(string host, int port, string from) : ICodeMailer
 {
-    public async Task SendResetCodeAsync(string toAddress, string userName, string code, CancellationToken ct)
+    public async Task SendResetCodeAsync(string toAddress, long userId, string code, CancellationToken ct)
     {
         using var client = new SmtpClient(host, port);
-        using var message = new MailMessage(from, toAddress, ResetMail.Subject, ResetMail.Body(userName, code));
+        // One parsed address each, never a list, whatever the stored text holds.
+        using var message = new MailMessage(new MailAddress(from), new MailAddress(toAddress))
+        {
+            Subject = ResetMail.Subject, Body = ResetMail.Body(userId, code),
+        };
         await client.SendMailAsync(message, ct);
     }
 }

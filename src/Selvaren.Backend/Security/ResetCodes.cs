@@ -14,7 +14,7 @@ public sealed class ResetCodes(Store store, PasswordHasher hasher, TimeProvider 
     public async Task<string> CreateAsync(long userId)
     {
         var code = RandomNumberGenerator.GetString("0123456789", Digits);
-        var hash = hasher.Hash(code);
+        var hash = await hasher.HashAsync(code);
         var expires = (time.GetUtcNow() + Lifetime).ToUnixTimeMilliseconds();
         await store.WriteForUserAsync(userId, async sql =>
         {
@@ -29,10 +29,13 @@ public sealed class ResetCodes(Store store, PasswordHasher hasher, TimeProvider 
         return code;
     }
 
-    /// <summary>True once for the right code while it is open; a wrong one uses up a try.</summary>
-    public async Task<bool> RedeemAsync(long userId, string code)
+    /// <summary>
+    /// True once for the right code while it is open; a wrong one uses up a try. Without an account or an open
+    /// code it checks against a decoy, so the answer takes as long and does not tell whether a code is open.
+    /// </summary>
+    public async Task<bool> RedeemAsync(long? userId, string code)
     {
-        var open = await store.ReadAsync(sql => sql.QueryAsync(
+        var open = userId is null ? [] : await store.ReadAsync(sql => sql.QueryAsync(
             """
             SELECT id, code_hash FROM reset_codes
             WHERE user_id = @user AND used = 0 AND tries < @max AND expires_at > @now
@@ -40,10 +43,14 @@ public sealed class ResetCodes(Store store, PasswordHasher hasher, TimeProvider 
             """,
             r => (Id: Convert.ToInt64(r.GetValue(0)), Hash: r.GetString(1)),
             ("user", userId), ("max", MaxTries), ("now", time.GetUtcNow().ToUnixTimeMilliseconds())));
-        if (open.Count == 0) return false;
+        if (open.Count == 0)
+        {
+            await hasher.VerifyAsync(code, null);
+            return false;
+        }
         var (id, stored) = open[0];
 
-        var right = hasher.Verify(code, stored);
+        var right = await hasher.VerifyAsync(code, stored);
         // The guarded update decides, so two racing submissions of one code cannot both win.
         var changed = await store.WriteAsync(sql => sql.ExecAsync(
             right

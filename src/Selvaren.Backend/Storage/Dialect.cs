@@ -20,16 +20,23 @@ public abstract class Dialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(Exception e);
 
+    /// <summary>The store is there but busy: no pooled connection came free, or the server has no slot left.</summary>
+    public abstract bool IsBusy(Exception e);
+
     /// <summary>Keeps two instances from migrating the same store at once.</summary>
     public virtual string MigrationLockSql => "";
 
     /// <summary>Closes pooled connections when the host stops.</summary>
     public abstract ValueTask DisposeAsync();
 
-    public static Dialect For(BackendSettings settings) =>
-        settings.PostgresConnectionString is { } pg
-            ? new PostgresDialect(pg)
-            : new SqliteDialect(Path.Combine(settings.DataDir, "selvaren.db"));
+    public static Dialect For(BackendSettings settings)
+    {
+        if (settings.PostgresConnectionString is { } pg)
+            return new PostgresDialect(PostgresDialect.WithPoolSize(pg, settings.PostgresPoolSize));
+        var file = Path.Combine(settings.DataDir, "selvaren.db");
+        PrivateFiles.SecureDatabase(file);
+        return new SqliteDialect(file);
+    }
 }
 
 public sealed class SqliteDialect(string file) : Dialect
@@ -78,6 +85,9 @@ public sealed class SqliteDialect(string file) : Dialect
 
     public override bool IsUniqueViolation(Exception e) =>
         e is SqliteException { SqliteExtendedErrorCode: 2067 or 1555 };
+
+    // Only another process on the same file can hold the lock this long.
+    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
 }
 
 public sealed class PostgresDialect(string connectionString) : Dialect
@@ -97,4 +107,22 @@ public sealed class PostgresDialect(string connectionString) : Dialect
 
     public override bool IsUniqueViolation(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    public override bool IsBusy(Exception e) => e switch
+    {
+        PostgresException p => p.SqlState is PostgresErrorCodes.TooManyConnections
+            or PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.ConfigurationLimitExceeded,
+        // The pool's wait for a free connection ran out.
+        NpgsqlException { InnerException: TimeoutException } => true,
+        _ => false,
+    };
+
+    /// <summary>Applies the instance's pool size unless the connection string names its own.</summary>
+    public static string WithPoolSize(string connectionString, int poolSize)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        string[] names = ["Maximum Pool Size", "Max Pool Size", "MaxPoolSize"];
+        if (names.Any(given.ContainsKey)) return connectionString;
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize }.ToString();
+    }
 }

@@ -136,5 +136,33 @@ public static class Migrations
                 PRIMARY KEY (user_id, day, drink_id))
             """,
         ],
+        // 4: a name is taken whatever its case or Unicode form; older look-alikes keep their accounts
+        [
+            "ALTER TABLE users ADD COLUMN name_key TEXT",
+            "UPDATE users SET name_key = lower(username)",
+            """
+            UPDATE users SET name_key = name_key || '#' || CAST(id AS TEXT)
+            WHERE id NOT IN (SELECT MIN(id) FROM users GROUP BY name_key)
+            """,
+            "CREATE UNIQUE INDEX users_by_name_key ON users (name_key)",
+        ],
+        // 5: Pluvo totals kept beside the entries they count, so a read costs the same at any ledger length
+        [
+            """
+            CREATE TABLE ledger_totals (
+                user_id BIGINT PRIMARY KEY REFERENCES users (id),
+                earnt BIGINT NOT NULL,
+                bought BIGINT NOT NULL,
+                spent BIGINT NOT NULL)
+            """,
+            """
+            INSERT INTO ledger_totals (user_id, earnt, bought, spent)
+            SELECT user_id,
+                SUM(CASE WHEN type = 'Earnt' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Bought' THEN amount ELSE 0 END),
+                SUM(CASE WHEN type = 'Spent' THEN amount ELSE 0 END)
+            FROM ledger_entries GROUP BY user_id
+            """,
+        ],
     ];
 }

@@ -51,6 +51,7 @@ public sealed class Runtime
         Time.RealTime += deltaTime;
         Time.FrameCount++;
 
+        Platform.Xr.Tick();
         Components.StartPending();
         fixedAccumulator += Time.DeltaTime;
         var step = Time.FixedDeltaTime;

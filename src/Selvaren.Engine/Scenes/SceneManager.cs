@@ -101,8 +101,9 @@ public sealed class SceneLoadOperation : IWait
     internal bool Advance()
     {
         var done = Builder.BuildSome(ObjectsPerFrame);
-        Progress = Builder.Total == 0 ? 0.9f : 0.9f * Builder.Built / Builder.Total;
-        return done && Builder.Built > 0 && Progress >= 0.9f;
+        // Done means done: 0.9f * n / n can round below 0.9f for some object counts.
+        Progress = done || Builder.Total == 0 ? 0.9f : 0.9f * Builder.Built / Builder.Total;
+        return done && Builder.Built > 0;
     }
 
     internal void Complete()

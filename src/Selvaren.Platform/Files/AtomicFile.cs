@@ -3,26 +3,31 @@ namespace Selvaren.Platform;
 /// <summary>
 /// Whole-file replacement: the bytes go to a temporary file beside the target, are flushed to disk,
 /// and the temporary file is renamed over the target, so a crash leaves the old or the new content.
+/// Files are the user's alone (0600).
 /// </summary>
 internal static class AtomicFile
 {
+    private const string TempSuffix = ".tmp";
+
     /// <param name="beforeReplace">Runs between the flush and the rename; tests use it to make the rename fail.</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? createMode = null, Action<string>? beforeReplace = null)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
         var folder = Path.GetDirectoryName(path) ?? throw new ArgumentException("The file needs a folder.", nameof(path));
-        var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var temp = Path.Combine(folder, TempPrefix(path) + Guid.NewGuid().ToString("N") + TempSuffix);
+        // FileShare.None locks the temporary file while it lives, so a start-up sweep never takes a live write's file.
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        // The mode is applied when the file is created, before any content is in it.
-        if (createMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivatePaths.OwnerFile;
         try
         {
             using (var stream = new FileStream(temp, options))
             {
+                PrivatePaths.Apply(stream.SafeFileHandle);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+                beforeReplace?.Invoke(path);
+                if (!OperatingSystem.IsWindows()) File.Move(temp, path, overwrite: true);
             }
-            beforeReplace?.Invoke(path);
-            File.Move(temp, path, overwrite: true);
+            if (OperatingSystem.IsWindows()) File.Move(temp, path, overwrite: true);
         }
         catch
         {
@@ -37,6 +42,40 @@ internal static class AtomicFile
         var info = new FileInfo(path);
         if (!info.Exists || info.Length != bytes.Length) return false;
         return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files a killed writer left in the folder (all of them, or only those of one
+    /// target file). A temporary file that a live writer still holds is left alone.
+    /// </summary>
+    public static int RemoveStaleTemps(string folder, string? forFile = null)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var pattern = (forFile is null ? "." : TempPrefix(forFile)) + "*" + TempSuffix;
+        var removed = 0;
+        foreach (var temp in Directory.EnumerateFiles(folder, pattern))
+        {
+            if (!IsOurTemp(Path.GetFileName(temp))) continue;
+            try
+            {
+                using (new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                    File.Delete(temp);
+                removed++;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    private static string TempPrefix(string path) => "." + Path.GetFileName(path) + ".";
+
+    /// <summary>".name." then 32 hex digits then ".tmp": only names this class makes.</summary>
+    private static bool IsOurTemp(string name)
+    {
+        if (name.Length < 1 + 1 + 32 + TempSuffix.Length) return false;
+        var guid = name.AsSpan(name.Length - TempSuffix.Length - 32, 32);
+        return name[name.Length - TempSuffix.Length - 33] == '.' && Guid.TryParseExact(guid, "N", out _);
     }
 
     private static void TryDelete(string path)

@@ -19,9 +19,13 @@ public sealed class DataFolder : IDataFolder
     public DataFolder(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(Path);
+        Path = PrivatePaths.Folder(path);
+        // Writes cut short by a kill leave their temporary files; nothing else will ever take them away.
+        RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path);
     }
+
+    /// <summary>How many temporary files of killed writes the start removed.</summary>
+    public int RemovedStaleTemps { get; }
 
     public string Path { get; }
 

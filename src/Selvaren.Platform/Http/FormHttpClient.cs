@@ -3,8 +3,9 @@ using System.Net.Http.Headers;
 namespace Selvaren.Platform;
 
 /// <summary>
-/// Form POSTs over <see cref="HttpClient"/>. Network failures and HTTP errors (status 400 or more) are
-/// kept apart; the session token goes only to the origin that issued it.
+/// Form POSTs over <see cref="HttpClient"/>. Network failures and HTTP errors (status 400 or more, and any
+/// redirect) are kept apart; the session token goes only to the origin that issued it. Redirects are not
+/// followed, so a form and its password never travel to an address the caller did not name.
 /// </summary>
 public sealed class FormHttpClient : IFormHttpClient, IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
         ArgumentNullException.ThrowIfNull(tokens);
         this.tokens = tokens;
         client = handler is null
-            ? new HttpClient(new SocketsHttpHandler { UseCookies = false }, disposeHandler: true)
+            ? new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }, disposeHandler: true)
             : new HttpClient(handler, disposeHandler: false);
         client.MaxResponseContentBufferSize = MaxReplyBytes;
         // A person waits on a busy button; half a minute is long enough to call the server unreachable.
@@ -37,7 +38,7 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
 
             using var response = await client.SendAsync(request, ct).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
-            KeepSessionToken(response, address);
+            if (!IsRedirect(response)) KeepSessionToken(response, address);
             var ended = SessionRefused(response);
             // Only the token this request carried is dropped; one saved meanwhile by a new logon stays.
             if (ended && token is not null && tokens.TokenFor(address) == token) tokens.Clear();
@@ -62,8 +63,9 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
         if (!response.Headers.TryGetValues(SessionTokenHeader, out var values)) return;
         var token = values.FirstOrDefault()?.Trim();
         if (string.IsNullOrEmpty(token)) return;
-        // After a redirect the token comes from the server that answered, so it is kept for that origin.
-        tokens.Save(response.RequestMessage?.RequestUri ?? requested, token);
+        // Only the origin that was asked: a handler that followed a redirect to elsewhere gives no token.
+        if (response.RequestMessage?.RequestUri is { } answered && SessionOrigin.Of(answered) != SessionOrigin.Of(requested)) return;
+        tokens.Save(requested, token);
     }
 
     private static bool SessionRefused(HttpResponseMessage response) =>
@@ -73,7 +75,7 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
     private static FormReply ToReply(HttpResponseMessage response, string text, bool sessionEnded)
     {
         var status = (int)response.StatusCode;
-        if (status < 400) return new FormReply { StatusCode = status, Text = text };
+        if (status < 400 && !IsRedirect(response)) return new FormReply { StatusCode = status, Text = text };
         var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
         return new FormReply
         {
@@ -84,6 +86,8 @@ public sealed class FormHttpClient : IFormHttpClient, IDisposable
             Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status}{reason}",
         };
     }
+
+    private static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is >= 300 and < 400;
 
     private static FormReply Fail(string error) => new() { NetworkError = true, Error = error };
 }

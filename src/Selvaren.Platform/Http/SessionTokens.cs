@@ -28,7 +28,6 @@ internal static class SessionOrigin
 /// </summary>
 public sealed class FileSessionTokenStore : ISessionTokenStore
 {
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private readonly object gate = new();
     private readonly string filePath;
     private string? origin;
@@ -55,8 +54,8 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
         lock (gate)
         {
             if (origin == from && this.token == token) return;
-            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            AtomicFile.Write(filePath, Encoding.UTF8.GetBytes(from + "\n" + token + "\n"), OwnerOnly);
+            PrivatePaths.Folder(Path.GetDirectoryName(filePath)!);
+            AtomicFile.Write(filePath, Encoding.UTF8.GetBytes(from + "\n" + token + "\n"));
             origin = from;
             this.token = token;
         }
@@ -76,10 +75,10 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
 
     private void Load()
     {
+        AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(filePath)!, filePath);
         if (!File.Exists(filePath)) return;
         // A file left readable by others (copied in, or from an old version) is closed up before use.
-        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(filePath) & ~OwnerOnly) != 0)
-            File.SetUnixFileMode(filePath, OwnerOnly);
+        PrivatePaths.CloseUp(filePath);
         var lines = File.ReadAllLines(filePath, Encoding.UTF8);
         if (lines.Length < 2 || lines[0].Length == 0 || lines[1].Length == 0) return;
         origin = lines[0];

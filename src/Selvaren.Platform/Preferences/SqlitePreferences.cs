@@ -21,7 +21,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         var fullPath = System.IO.Path.GetFullPath(filePath);
         var folder = System.IO.Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) PrivatePaths.Folder(folder);
+        // SQLite gives its -wal and -shm files the mode of the database file, so that one is made first.
+        PrivatePaths.EnsureFile(fullPath);
 
         FilePath = fullPath;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -34,6 +36,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         Execute("PRAGMA journal_mode=WAL;");
         // FULL: the WAL is synced at every commit, so a write that returned survives a crash.
         Execute("PRAGMA synchronous=FULL;");
+        PrivatePaths.CloseUp(fullPath + "-wal");
+        PrivatePaths.CloseUp(fullPath + "-shm");
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL);");
 
         upsert = Prepare("INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "

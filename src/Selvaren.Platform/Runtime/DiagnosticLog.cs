@@ -21,7 +21,9 @@ public sealed class DiagnosticLog : IDiagnosticLog
         this.filePath = string.IsNullOrWhiteSpace(filePath) ? null : Path.GetFullPath(filePath);
         this.echoToStderr = echoToStderr;
         this.clock = clock ?? new SystemClock();
-        if (this.filePath is not null) Directory.CreateDirectory(Path.GetDirectoryName(this.filePath)!);
+        if (this.filePath is null) return;
+        PrivatePaths.Folder(Path.GetDirectoryName(this.filePath)!);
+        PrivatePaths.EnsureFile(this.filePath);
     }
 
     public void Log(string line)

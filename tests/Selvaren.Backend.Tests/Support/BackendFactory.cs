@@ -65,13 +65,19 @@ public sealed class BackendFactory : IAsyncDisposable
         return new BackendFactory(app, settings, logs, clock, kind, schema);
     }
 
-    public async Task<HttpResponseMessage> PostAsync(string script, string? token, params (string Name, string Value)[] fields)
+    public Task<HttpResponseMessage> PostAsync(string script, string? token, params (string Name, string Value)[] fields) =>
+        PostFromAsync(null, script, token, fields);
+
+    /// <summary>Posts as a proxy would for a client at <paramref name="forwardedFor"/> (X-Forwarded-For).</summary>
+    public async Task<HttpResponseMessage> PostFromAsync(string? forwardedFor, string script, string? token,
+        params (string Name, string Value)[] fields)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/php_scripts/" + script)
         {
             Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))),
         };
         if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         return await Client.SendAsync(request);
     }
 

@@ -10,6 +10,7 @@ namespace Selvaren.Backend.Tests.Support;
 public sealed class BackendProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output = new();
 
     private BackendProcess(Process process, Uri address)
     {
@@ -19,7 +20,11 @@ public sealed class BackendProcess : IDisposable
 
     public HttpClient Client { get; }
 
-    public static async Task<BackendProcess> StartAsync(BackendSettings settings)
+    /// <summary>What the process wrote to its standard output so far.</summary>
+    public string Output => string.Join("\n", _output);
+
+    public static async Task<BackendProcess> StartAsync(BackendSettings settings,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var address = new Uri($"http://127.0.0.1:{FreePort()}");
         var info = new ProcessStartInfo("dotnet")
@@ -30,12 +35,13 @@ public sealed class BackendProcess : IDisposable
                      "--urls", address.ToString().TrimEnd('/'), "--data-dir", settings.DataDir })
             info.ArgumentList.Add(a);
         info.Environment["SELVAREN_POSTGRES"] = settings.PostgresConnectionString ?? "";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
+        var started = new BackendProcess(process, address);
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) started._output.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var started = new BackendProcess(process, address);
         var deadline = Stopwatch.StartNew();
         while (true)
         {

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Selvaren.Backend.Http;
+using Selvaren.Backend.Security;
 using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Accounts;
@@ -8,6 +9,8 @@ namespace Selvaren.Backend.Features.Accounts;
 public static class FeedbackEndpoint
 {
     public sealed record Form(string feedback, string type, string user);
+
+    public const int MaxLength = 2000;
 
     private static readonly string[] Types = ["Suggestion", "Question", "Other"];
 
@@ -18,14 +21,15 @@ public static class FeedbackEndpoint
     }
 
     private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate,
-        TimeProvider time)
+        AttemptLimiter limiter, BackendSettings settings, TimeProvider time)
     {
         var form = await PostedForm.ReadAsync(http);
-        var body = form.Text("feedback", 8000);
+        var body = form.Text("feedback", MaxLength);
         var type = form.Text("type", 32);
         if (!Types.Contains(type)) throw HttpFault.BadForm("unknown feedback type");
         var user = form.Int("user");
         if (user != 0) await gate.RequireAsync(http, user);
+        else await limiter.CountAddressAsync("feedback", ClientAddress.Of(http), settings.AnonymousFeedbackPerAddressPerMinute);
 
         await store.WriteAsync(sql => sql.ExecAsync(
             "INSERT INTO feedback (user_id, type, body, created_at) VALUES (@user, @type, @body, @at)",

@@ -29,10 +29,10 @@ public static class LoginEndpoint
         var form = await PostedForm.ReadAsync(http);
         var name = form.Text("c_username", Registration.MaxNameLength);
         var password = form.Text("c_password", Registration.MaxPasswordLength);
-        await limiter.CountAsync("login", name, ClientAddress.Of(http));
+        await limiter.BeforeLogonAsync(name, ClientAddress.Of(http), http.RequestAborted);
 
         var account = await Users.FindByNameAsync(store, name);
-        if (!hasher.Verify(password, account?.PasswordHash) || account is null)
+        if (!await hasher.VerifyAsync(password, account?.PasswordHash) || account is null)
         {
             logs.CreateLogger("Selvaren.Backend.Login").LogInformation("Logon refused");
             return TypedResults.Text(WrongCredentials);

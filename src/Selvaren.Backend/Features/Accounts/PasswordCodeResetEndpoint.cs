@@ -25,7 +25,7 @@ public static class PasswordCodeResetEndpoint
         ResetCodes codes, ICodeMailer mailer, ILoggerFactory logs)
     {
         var form = await PostedForm.ReadAsync(http);
-        var email = form.Text("c_email", 254).Trim();
+        var email = form.Text("c_email", Registration.MaxEmailLength).Trim();
         var name = form.Text("c_username", Registration.MaxNameLength);
         await limiter.CountAsync("reset", name, ClientAddress.Of(http));
         var log = logs.CreateLogger("Selvaren.Backend.PasswordReset");
@@ -37,7 +37,7 @@ public static class PasswordCodeResetEndpoint
         try
         {
             var code = await codes.CreateAsync(account.Id);
-            await mailer.SendResetCodeAsync(account.Email, name, code, http.RequestAborted);
+            await mailer.SendResetCodeAsync(account.Email, account.Id, code, http.RequestAborted);
         }
         catch (Exception e) when (e is IOException or FormatException or System.Net.Mail.SmtpException
                                       or UnauthorizedAccessException or InvalidOperationException)

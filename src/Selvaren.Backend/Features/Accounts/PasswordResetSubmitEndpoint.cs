@@ -30,9 +30,9 @@ public static class PasswordResetSubmitEndpoint
         await limiter.CountAsync("resetsubmit", name, ClientAddress.Of(http));
 
         var account = await Users.FindByNameAsync(store, name);
-        if (account is null || !await codes.RedeemAsync(account.Id, code)) return TypedResults.Text(NotAccepted);
+        if (!await codes.RedeemAsync(account?.Id, code) || account is null) return TypedResults.Text(NotAccepted);
 
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password);
         var token = await store.WriteForUserAsync(account.Id, async sql =>
         {
             await Users.SetPasswordAsync(sql, account.Id, hash);

@@ -37,28 +37,31 @@ public static class Register2Endpoint
     }
 
     private static async Task<Results<ContentHttpResult, Ok<UserData>>> Handle(HttpContext http, Store store,
-        PasswordHasher hasher, SessionTokens tokens, TimeProvider time, ILoggerFactory logs)
+        PasswordHasher hasher, SessionTokens tokens, AttemptLimiter limiter, BackendSettings settings, TimeProvider time,
+        ILoggerFactory logs)
     {
         var form = await PostedForm.ReadAsync(http);
-        var name = form.Text("c_username", Registration.MaxNameLength);
-        if (name.Length < Registration.MinNameLength) throw HttpFault.BadForm("user name too short");
-        var hash = hasher.Hash(Registration.NewPassword(form, "c_password"));
-        var fname = form.Text("c_fname", 100);
+        var name = Registration.NewUserName(form, "c_username");
+        var password = Registration.NewPassword(form, "c_password");
+        var fname = Registration.PersonText(form, "c_fname", 100);
         var account = new
         {
             dob = form.Text("c_dob", 32), fname, lname = form.Text("c_lname", 100),
-            email = form.Text("c_email", 254), optin = form.OptionalText("c_optin", 1) == "1" ? 1 : 0,
+            email = Registration.Email(form, "c_email"), optin = form.OptionalText("c_optin", 1) == "1" ? 1 : 0,
         };
-        var settings = Settings.Where(s => form.Has(s.Field))
+        var fields = Settings.Where(s => form.Has(s.Field))
             .Select(s => (s.Key, Value: form.Text(s.Field, UserFields.MaxValueLength))).ToList();
         var returnScene = form.OptionalText("returnscene", UserFields.MaxValueLength);
-        if (returnScene is { Length: > 0 } and not "0") settings.Add((ProfileKeys.returnToScene, returnScene));
+        if (returnScene is { Length: > 0 } and not "0") fields.Add((ProfileKeys.returnToScene, returnScene));
         var opening = new (string Type, long Amount)[]
         {
             (PluvoLedger.Earnt, form.Amount("pluvosEarnt")),
             (PluvoLedger.Bought, form.Has("pluvosBought") ? form.Amount("pluvosBought") : 0),
             (PluvoLedger.Spent, form.Has("pluvosSpent") ? form.Amount("pluvosSpent") : 0),
         };
+        // Counted once the form is sound; the name answer below stays, but at this speed only.
+        await limiter.CountAddressAsync("register", ClientAddress.Of(http), settings.RegistrationsPerAddressPerMinute);
+        var hash = await hasher.HashAsync(password);
 
         try
         {
@@ -66,15 +69,15 @@ public static class Register2Endpoint
             {
                 var id = Convert.ToInt64(await sql.ScalarAsync(
                     """
-                    INSERT INTO users (username, password_hash, email, fname, lname, dob, optin, created_at)
-                    VALUES (@name, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
+                    INSERT INTO users (username, name_key, password_hash, email, fname, lname, dob, optin, created_at)
+                    VALUES (@name, @key, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
                     """,
-                    ("name", name), ("hash", hash), ("email", account.email), ("fname", account.fname),
+                    ("name", name), ("key", Registration.NameKey(name)), ("hash", hash), ("email", account.email), ("fname", account.fname),
                     ("lname", account.lname), ("dob", account.dob), ("optin", account.optin),
                     ("at", time.GetUtcNow().ToUnixTimeMilliseconds())));
-                foreach (var (key, value) in settings) await UserFields.SetAsync(sql, id, key, value);
+                foreach (var (key, value) in fields) await UserFields.SetAsync(sql, id, key, value);
                 foreach (var (type, amount) in opening)
-                    await PluvoLedger.BookAsync(sql, id, type, amount, LedgerDescription, time);
+                    await PluvoLedger.BookAsync(sql, id, type, amount, LedgerDescription, time, settings.MaxLedgerEntry);
                 var totals = await PluvoLedger.TotalsAsync(sql, id);
                 var balance = totals.Earnt + totals.Bought - totals.Spent;
                 return (new UserData(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id, name, fname,

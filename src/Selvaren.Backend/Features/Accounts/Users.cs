@@ -7,12 +7,13 @@ public static class Users
 {
     public sealed record Account(long Id, string PasswordHash, string Email);
 
+    /// <summary>The account whose name matches in NFKC form without regard to case.</summary>
     public static async Task<Account?> FindByNameAsync(Store store, string userName)
     {
         var rows = await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT id, password_hash, email FROM users WHERE username = @name",
+            "SELECT id, password_hash, email FROM users WHERE name_key = @key",
             r => new Account(Convert.ToInt64(r.GetValue(0)), r.GetString(1), r.GetString(2)),
-            ("name", userName)));
+            ("key", Registration.NameKey(userName))));
         return rows.Count == 0 ? null : rows[0];
     }
 

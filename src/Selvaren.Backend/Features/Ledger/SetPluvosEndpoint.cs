@@ -21,7 +21,8 @@ public static class SetPluvosEndpoint
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
+        BackendSettings settings)
     {
         var form = await PostedForm.ReadAsync(http);
         var type = PluvoLedger.ParseType(form.Text("pluvoType", 16));
@@ -33,7 +34,7 @@ public static class SetPluvosEndpoint
 
         var totals = await store.WriteForUserAsync(user, async sql =>
         {
-            await PluvoLedger.BookAsync(sql, user, type, amount, description, time);
+            await PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry);
             return await PluvoLedger.TotalsAsync(sql, user);
         });
         return TypedResults.Ok(totals);

@@ -15,7 +15,8 @@ public static class SetRegPluvosEndpoint
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
+        BackendSettings settings)
     {
         var form = await PostedForm.ReadAsync(http);
         var earnt = form.Amount("pluvosEarnt");
@@ -27,9 +28,9 @@ public static class SetRegPluvosEndpoint
 
         var totals = await store.WriteForUserAsync(user, async sql =>
         {
-            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Earnt, earnt, description, time);
-            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Bought, bought, description, time);
-            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Spent, spent, description, time);
+            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Earnt, earnt, description, time, settings.MaxLedgerEntry);
+            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Bought, bought, description, time, settings.MaxLedgerEntry);
+            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Spent, spent, description, time, settings.MaxLedgerEntry);
             return await PluvoLedger.TotalsAsync(sql, user);
         });
         return TypedResults.Ok(totals);

@@ -22,7 +22,8 @@ public static class UpdatePluvosEndpoint
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
+        BackendSettings settings)
     {
         var form = await PostedForm.ReadAsync(http);
         var description = form.Text("description", PluvoLedger.MaxDescriptionLength);
@@ -34,7 +35,7 @@ public static class UpdatePluvosEndpoint
         var totals = await store.WriteForUserAsync(user, async sql =>
         {
             foreach (var (type, total) in changes)
-                await PluvoLedger.RaiseTotalAsync(sql, user, type, total, description, time);
+                await PluvoLedger.RaiseTotalAsync(sql, user, type, total, description, time, settings.MaxLedgerEntry);
             return await PluvoLedger.TotalsAsync(sql, user);
         });
         return TypedResults.Ok(totals);

@@ -1,0 +1,35 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.World;
+
+/// <summary>
+/// What the window needs to spare the viewer's stomach: a short fade through black when the view
+/// jumps, and a vignette while a vehicle carries the view.
+/// </summary>
+public sealed class ViewComfort
+{
+    public const float FadeSeconds = 0.45f;
+    private double fadeStartedAt = double.NegativeInfinity;
+    private Component? carrier;
+
+    /// <summary>The view jumped (teleport, boarding a vehicle): fade out and back in from now.</summary>
+    public void Fade(GameTime time) => fadeStartedAt = time.RealTime;
+
+    /// <summary>Black over the view, 0 to 1: at once fully black, then clearing.</summary>
+    public float Darkness(GameTime time)
+    {
+        var t = (float)(time.RealTime - fadeStartedAt);
+        return t < 0 || t >= FadeSeconds ? 0 : 1 - t / FadeSeconds;
+    }
+
+    public bool Carried => carrier is { IsDestroyed: false } c && c.Object.ActiveInHierarchy;
+
+    public void Carry(Component mover) => carrier = mover;
+
+    public void Release(Component mover)
+    {
+        if (carrier == mover) carrier = null;
+    }
+
+    public static ViewComfort? Of(Runtime runtime) => runtime.TryGet<ViewComfort>();
+}

@@ -1,0 +1,26 @@
+using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend;
+
+/// <summary>The --check-totals command: compares every user's kept totals with the sum of their entries.</summary>
+public static class TotalsCheck
+{
+    public static async Task<int> RunAsync(BackendSettings settings, TextWriter output)
+    {
+        settings.ConfigureLogging ??= _ => { };
+        await using var app = BackendHost.Build(settings);
+        await app.Services.GetRequiredService<Migrator>().RunAsync(CancellationToken.None);
+        var store = app.Services.GetRequiredService<Store>();
+        var mismatches = await TotalsAudit.RunAsync(store);
+        foreach (var m in mismatches)
+            await output.WriteLineAsync(
+                $"user {m.UserId}: kept Earnt {m.Kept.Earnt} Bought {m.Kept.Bought} Spent {m.Kept.Spent}, " +
+                $"entries sum to Earnt {m.Summed.Earnt} Bought {m.Summed.Bought} Spent {m.Summed.Spent}");
+        var users = await TotalsAudit.UsersAsync(store);
+        await output.WriteLineAsync(mismatches.Count == 0
+            ? $"Totals match the entries for all {users} users."
+            : $"Totals differ from the entries for {mismatches.Count} of {users} users.");
+        return mismatches.Count == 0 ? 0 : 1;
+    }
+}

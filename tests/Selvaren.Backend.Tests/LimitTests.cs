@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Selvaren.Backend.Tests.Support;
+
+namespace Selvaren.Backend.Tests;
+
+/// <summary>Rates that stop floods and guessing without letting strangers lock an owner out.</summary>
+public class LimitTests
+{
+    public static TheoryData<StoreKind> Stores_ => Stores.All;
+    private const string Wrong = "Your username or password is incorrect. Please try again";
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Failures_from_many_addresses_slow_the_owner_down_but_never_lock_them_out(StoreKind kind)
+    {
+        var step = TimeSpan.FromMilliseconds(40);
+        await using var backend = await BackendFactory.StartAsync(kind, s =>
+        {
+            s.TrustedProxies.Add("127.0.0.1");
+            s.AttemptsPerNamePerMinute = 3;
+            s.LogonDelayStep = step;
+        });
+        var owner = await backend.RegisterAsync("besieged");
+        for (var i = 0; i < 12; i++)
+            Assert.Equal(Wrong, await Text(backend.PostFromAsync($"10.0.0.{i % 4}", "login.php", null,
+                Forms.Login("besieged", $"guess-{i}"))));
+        // Each attacking address has used up its own tries for this name.
+        Assert.Equal(429, (int)(await backend.PostFromAsync("10.0.0.1", "login.php", null, Forms.Login("besieged", "guess"))).StatusCode);
+
+        var clock = Stopwatch.StartNew();
+        var home = await Text(backend.PostFromAsync("192.0.2.7", "login.php", null, Forms.Login("besieged", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{owner.Id}", home);
+        // 14 tries of the name so far against a free 3: the owner waits for the 11 beyond them.
+        Assert.True(clock.Elapsed >= step * 10, $"waited only {clock.Elapsed}");
+    }
+
+    public static TheoryData<StoreKind, string> Untrusted => Stores.Cross("none", "10.9.9.9");
+
+    [Theory, MemberData(nameof(Untrusted))]
+    public async Task A_forwarded_address_from_an_untrusted_peer_is_ignored(StoreKind kind, string proxy)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s =>
+        {
+            if (proxy != "none") s.TrustedProxies.Add(proxy);
+            s.AttemptsPerNamePerMinute = 3;
+        });
+        await backend.RegisterAsync("spoofedx");
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(Wrong, await Text(backend.PostFromAsync($"10.0.0.{i}", "login.php", null, Forms.Login("spoofedx", "guess-x"))));
+
+        // A new made-up address per guess buys no new tries: the peer is the client.
+        Assert.Equal(429, (int)(await backend.PostFromAsync("10.0.0.99", "login.php", null, Forms.Login("spoofedx", "guess-y"))).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Registrations_from_one_address_are_limited_and_a_taken_name_still_says_so(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.RegistrationsPerAddressPerMinute = 3);
+        await backend.RegisterAsync("firstone");
+        Assert.Equal("3: name already exists", await Text(backend.PostAsync("register2.php", null,
+            Forms.GoToRegister("firstone", BackendFactory.Password, "b@example.org", 0, 0, 0))));
+        await backend.RegisterAsync("thirdone");
+
+        using var refused = await backend.PostAsync("register2.php", null,
+            Forms.GoToRegister("fourthone", BackendFactory.Password, "d@example.org", 0, 0, 0));
+        Assert.Equal(429, (int)refused.StatusCode);
+        Assert.DoesNotContain("fourthone", await backend.DumpStoreAsync());
+        backend.Clock.Advance(TimeSpan.FromMinutes(1));
+        await backend.RegisterAsync("fourthone");
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Anonymous_feedback_is_limited_per_address_and_capped_in_length(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.AnonymousFeedbackPerAddressPerMinute = 2);
+        var user = await backend.RegisterAsync("feedbacky");
+        (string, string)[] Note(string user, string text) => [("feedback", text), ("type", "Other"), ("user", user)];
+
+        Assert.Equal(400, (int)(await backend.PostAsync("feedback.php", null, Note("0", new string('a', 2001)))).StatusCode);
+        Assert.Equal("1", await backend.PostTextAsync("feedback.php", null, Note("0", new string('a', 2000))));
+        Assert.Equal("1", await backend.PostTextAsync("feedback.php", null, Note("0", "second")));
+        Assert.Equal(429, (int)(await backend.PostAsync("feedback.php", null, Note("0", "third"))).StatusCode);
+        // A signed-in user is known and still heard.
+        Assert.Equal("1", await backend.PostTextAsync("feedback.php", user.Token, Note(user.IdText, "signed")));
+        Assert.DoesNotContain("third", await backend.DumpStoreAsync());
+    }
+
+    private static async Task<string> Text(Task<HttpResponseMessage> sending)
+    {
+        using var response = await sending;
+        return await response.Content.ReadAsStringAsync();
+    }
+}
