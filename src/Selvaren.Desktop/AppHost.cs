@@ -67,20 +67,7 @@ public sealed class AppHost : IAsyncDisposable
     public async Task StartEmbeddedBackendAsync()
     {
         if (!Settings.UsesEmbeddedBackend) return;
-        try
-        {
-            backend = await BackendHost.StartAsync(new BackendSettings
-            {
-                Urls = AppSettings.LoopbackDefault,
-                DataDir = Path.Combine(DataDir, "backend"),
-                ConfigureLogging = logging => logging.ClearProviders(),
-            });
-        }
-        catch (IOException e)
-        {
-            // Another run already serves the port; this one talks to it.
-            Platform.Log.Log($"Embedded backend not started: {e.Message}");
-        }
+        backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault);
     }
 
     public Runtime CreateRuntime(string scene, params System.Reflection.Assembly[] more)

@@ -12,16 +12,19 @@ public sealed class PlatformServices
     public required IRandom Random { get; init; }
     public required IDiagnosticLog Log { get; init; }
     public required IAudioDevice Audio { get; init; }
+    public required IVideoService Video { get; init; }
     public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
     public IScreenSettings Screen { get; init; } = new ScreenSettings();
 
     /// <summary>The real services, all kept under one data folder.</summary>
-    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null)
+    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null, IVideoService? video = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var root = PrivatePaths.Folder(dataDir);
         var clock = new SystemClock();
         var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
+        log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
+        audio ??= new SilentAudioDevice();
         return new PlatformServices
         {
             Prefs = new SqlitePreferences(Path.Combine(root, "prefs.sqlite")),
@@ -31,8 +34,10 @@ public sealed class PlatformServices
             Json = JsonMapper.Shared,
             Clock = clock,
             Random = new SystemRandom(),
-            Log = log ?? new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock),
-            Audio = audio ?? new SilentAudioDevice(),
+            Log = log,
+            Audio = audio,
+            // Without a sound device the films play their sound to nowhere.
+            Video = video ?? new VlcVideoService(log, silent: audio is SilentAudioDevice),
         };
     }
 }

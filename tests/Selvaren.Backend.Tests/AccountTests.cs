@@ -66,6 +66,21 @@ public class AccountTests
         ("CTstartpoint", "638777000000000000", "\"CTstartpoint\":638777000000000000"),
         ("CTstartpoint", "6.3E+17", "\"CTstartpoint\":0"));
 
+    public static TheoryData<StoreKind, (string Field, int Status)> Names => Stores.Cross(
+        ("music-volume", 200), ("sound-volume", 200), ("HideTraining", 200), ("creditsGiven", 200),
+        ("dbuserid", 400), ("no-such-key", 400), ("introscreen", 400), ("IntroScreen'; --", 400));
+
+    [Theory, MemberData(nameof(Names))]
+    public async Task Every_key_the_app_stores_is_accepted_and_nothing_else(StoreKind kind, (string Field, int Status) push)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("keysuser");
+        using var response = await backend.PostAsync("updateUser.php", user.Token,
+            ("fieldName", push.Field), ("fieldValue", "0.5"), ("user", user.IdText));
+        Assert.Equal(push.Status, (int)response.StatusCode);
+        Assert.Equal(push.Status == 200, (await backend.DumpStoreAsync()).Contains(push.Field));
+    }
+
     [Theory, MemberData(nameof(Pushes))]
     public async Task A_pushed_profile_value_comes_back_at_the_next_logon(StoreKind kind,
         (string Field, string Value, string Expected) push)

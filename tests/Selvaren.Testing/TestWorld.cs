@@ -19,7 +19,7 @@ public sealed class TestWorld : IDisposable
         OwnsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "selvaren-test-" + Guid.NewGuid().ToString("N"));
         Http = handler as ScriptedHttpHandler ?? new ScriptedHttpHandler();
-        Platform = PlatformServices.Create(DataDir, handler ?? Http, Log);
+        Platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video);
         Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };
         Runtime = components is null
             ? SelvarenApp.CreateRuntime(Platform, Settings, scenes)
@@ -44,6 +44,7 @@ public sealed class TestWorld : IDisposable
     public PlatformServices Platform { get; }
     public IPreferences Prefs => Platform.Prefs;
     public MemoryLog Log { get; } = new();
+    public ScriptedVideoService Video { get; } = new();
     public ScriptedHttpHandler Http { get; }
     public AppSettings Settings { get; }
     public string DataDir { get; }

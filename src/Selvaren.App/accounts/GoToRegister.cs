@@ -69,8 +69,11 @@ public sealed class GoToRegister : Component
         Validation();
     }
 
+    /// <summary>Day, month, year as the hint shows them ("21/03/1990"), or ISO order; whatever the machine's culture.</summary>
     public static bool IsDateTime(string txtDate) =>
-        DateTime.TryParse(txtDate, CultureInfo.CurrentCulture, DateTimeStyles.None, out _);
+        DateTime.TryParseExact(txtDate.Trim(), DateFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
+
+    private static readonly string[] DateFormats = ["d/M/yyyy", "dd/MM/yyyy", "yyyy-MM-dd"];
 
     public void Validation()
     {

@@ -9,8 +9,12 @@ public static class CameraPlacement
     {
         if (rig is null || target is null) return;
         // A jump to another place fades through black; following the same target frame by frame does not.
-        if (rig.Parent != target && rig.Object.Scene?.Runtime is { } runtime && ViewComfort.Of(runtime) is { } comfort)
-            comfort.Fade(runtime.Time);
+        if (rig.Parent != target && rig.Object.Scene?.Runtime is { } runtime)
+        {
+            ViewComfort.Of(runtime)?.Fade(runtime.Time);
+            // Whatever the resting pointer meets at the new place waits for a move.
+            runtime.Pointer.Rearm();
+        }
         rig.Position = target.Position;
         rig.SetParent(target, keepWorldPosition: true);
     }

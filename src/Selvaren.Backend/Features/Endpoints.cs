@@ -1,5 +1,6 @@
 using Selvaren.Backend.Features.Accounts;
 using Selvaren.Backend.Features.Behaviours;
+using Selvaren.Backend.Features.Content;
 using Selvaren.Backend.Features.Drinks;
 using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
@@ -39,5 +40,13 @@ public static class Endpoints
         .MapTrackedDays()
         .MapTotalUnits()
         .MapWorstDrinkDay()
-        .MapDrinkDays();
+        .MapDrinkDays()
+        .MapFilmVote()
+        .MapFilmAverageScores()
+        .MapVotingStars()
+        .MapUserFavess()
+        .MapAllUserFavess()
+        .MapAllMyTips()
+        .MapDashboardTips()
+        .MapGetContent();
 }

@@ -62,6 +62,7 @@ public static class BackendHost
         app.MapOpenApi();
         app.MapHealthChecks("/health");
         app.MapBackendEndpoints();
+        app.MapInstanceProof(settings.DataDir);
         return app;
     }
 }

@@ -164,5 +164,30 @@ public static class Migrations
             FROM ledger_entries GROUP BY user_id
             """,
         ],
+        // 6: films, votes, favourites and the tips and content seeded for this app
+        [
+            "CREATE TABLE films (url TEXT PRIMARY KEY, title TEXT NOT NULL)",
+            """
+            CREATE TABLE film_votes (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                film_url TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                verdict TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, film_url))
+            """,
+            "CREATE INDEX film_votes_by_film ON film_votes (film_url)",
+            """
+            CREATE TABLE favourites (
+                user_id BIGINT NOT NULL REFERENCES users (id),
+                film_url TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (user_id, film_url))
+            """,
+            "CREATE TABLE tips (id {ID}, content_type INTEGER NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL)",
+            "CREATE TABLE dashboard_tips (id {ID}, title TEXT NOT NULL, body TEXT NOT NULL)",
+            "CREATE TABLE content_items (id {ID}, title TEXT NOT NULL, description TEXT NOT NULL)",
+            .. Features.Content.ContentSeedSql.Statements(),
+        ],
     ];
 }

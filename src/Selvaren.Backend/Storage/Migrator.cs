@@ -13,9 +13,11 @@ public sealed class Migrator(Store store, TimeProvider time, ILogger<Migrator> l
             if (dialect.MigrationLockSql.Length > 0) await sql.ExecAsync(dialect.MigrationLockSql);
             await sql.ExecAsync(
                 "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
-            var current = Convert.ToInt32(await sql.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
-            for (var v = current + 1; v <= Migrations.All.Count; v++)
+            // Every version the store lacks is applied in order, also one missing below a later one.
+            var applied = (await sql.QueryAsync("SELECT version FROM schema_version", r => Convert.ToInt32(r.GetValue(0)))).ToHashSet();
+            for (var v = 1; v <= Migrations.All.Count; v++)
             {
+                if (applied.Contains(v)) continue;
                 foreach (var statement in Migrations.All[v - 1])
                     await sql.ExecAsync(statement.Replace("{ID}", dialect.IdColumn));
                 await sql.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (@v, @at)",

@@ -29,14 +29,29 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout)
 
     public void ScrollBy(float pixels) => Scroll = ClampScroll(Scroll + pixels, ContentHeight, Column.H);
 
+    /// <summary>Scrolls the least that shows the whole box (as last drawn) above <paramref name="viewBottom"/>.</summary>
+    public void ScrollIntoView(UiRect box, float viewBottom)
+    {
+        const float margin = 12;
+        if (box.Bottom + margin > viewBottom) ScrollBy(box.Bottom + margin - viewBottom);
+        else if (box.Y - margin < 0) ScrollBy(box.Y - margin);
+    }
+
     public void Draw(Scene scene, UiState state, int windowWidth, int windowHeight)
     {
-        if (scene != scannedScene || scene.Objects.Count != scannedCount) Rescan(scene);
-        Column = ColumnFor(windowWidth, windowHeight);
+        Layout(scene, windowWidth, windowHeight);
         var background = canvases.Count > 0 ? canvases[0].background : new Rgba(245, 246, 250);
         Raylib.ClearBackground(Palette.Letterbox);
         Raylib.DrawRectangleRec(UiPainter.Rect(Column), background.ToColor());
+        painter.Draw(layout.Boxes, state, Column.Bottom);
+        if (ContentHeight > Column.H) DrawScrollBar();
+    }
 
+    /// <summary>Lays the screen's controls out in the column at the current scroll, without drawing.</summary>
+    public void Layout(Scene scene, int windowWidth, int windowHeight)
+    {
+        if (scene != scannedScene || scene.Objects.Count != scannedCount) Rescan(scene);
+        Column = ColumnFor(windowWidth, windowHeight);
         Scroll = ClampScroll(Scroll, ContentHeight, Column.H);
         layout.Boxes.Clear();
         var y = -Scroll;
@@ -48,8 +63,6 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout)
                 + canvas.padding;
         }
         ContentHeight = y + Scroll;
-        painter.Draw(layout.Boxes, state, Column.Bottom);
-        if (ContentHeight > Column.H) DrawScrollBar();
     }
 
     private void DrawScrollBar()

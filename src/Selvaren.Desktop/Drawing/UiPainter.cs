@@ -32,6 +32,8 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
                 case InputField f: fields.Input(f, r, state); break;
                 case Dropdown d: fields.DropdownBox(d, r, state?.Open == d, state?.Hovered == d); break;
             }
+            // A field shows focus by its border and caret; every other control gets a ring.
+            if (state?.Focused == control && control is not InputField) DrawFocusRing(r);
         }
         // An open list lies over everything after it.
         if (state?.Open is { } open)
@@ -77,6 +79,12 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
         var w = fonts.Width(caption, size, true);
         while (w > r.W - 12 && size > 12) w = fonts.Width(caption, --size, true);
         fonts.Draw(caption, new Vector2(r.X + (r.W - w) / 2, r.Y + (r.H - size) / 2), size, true, text);
+    }
+
+    private static void DrawFocusRing(UiRect r)
+    {
+        var ring = new Rectangle(r.X - 4, r.Y - 4, r.W + 8, r.H + 8);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.25f, 8, 3, Palette.Focus);
     }
 
     private static void DrawImage(Image img, UiRect r)

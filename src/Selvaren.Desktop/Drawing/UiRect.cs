@@ -9,6 +9,12 @@ public readonly record struct UiRect(float X, float Y, float W, float H)
     public float Bottom => Y + H;
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + W && p.Y >= Y && p.Y < Y + H;
     public UiRect Offset(float dx, float dy) => new(X + dx, Y + dy, W, H);
+    public UiRect Union(UiRect o)
+    {
+        var x = MathF.Min(X, o.X);
+        var y = MathF.Min(Y, o.Y);
+        return new(x, y, MathF.Max(Right, o.Right) - x, MathF.Max(Bottom, o.Bottom) - y);
+    }
     public UiRect Inset(float by) => new(X + by, Y + by, MathF.Max(0, W - 2 * by), MathF.Max(0, H - 2 * by));
 }
 

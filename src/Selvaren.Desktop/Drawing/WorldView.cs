@@ -6,7 +6,7 @@ using Selvaren.Engine;
 namespace Selvaren.Desktop.Drawing;
 
 /// <summary>A 3D scene: sky, ground, every shown shape at its world transform, and the world panels.</summary>
-public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels) : IDisposable
+public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictures videos) : IDisposable
 {
     private const float GroundSize = 600;
     private readonly List<Canvas> canvases = new();
@@ -22,6 +22,7 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels) : IDisposa
         Collect(runtime, scene);
         for (var i = 0; i < canvases.Count; i++) panels.Prepare(canvases[i]);
         panels.Sweep();
+        videos.Prepare(scene);
 
         Raylib.ClearBackground(sky);
         var cam = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
@@ -29,6 +30,7 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels) : IDisposa
         if (ground is { } g)
             meshes.Draw(ShapeKind.Plane, g, Matrix4x4.CreateScale(GroundSize, 1, GroundSize) * Matrix4x4.CreateTranslation(0, -0.01f, 0));
         DrawShapes(scene.Objects);
+        videos.Draw(view.Position);
         var persistent = runtime.Persistent;
         for (var i = 0; i < persistent.Count; i++) DrawTree(persistent[i]);
         for (var i = 0; i < canvases.Count; i++) panels.Draw(canvases[i]);
@@ -98,6 +100,7 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels) : IDisposa
 
     public void Dispose()
     {
+        videos.Dispose();
         panels.Dispose();
         meshes.Dispose();
     }

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Selvaren.Desktop.Input;
 
-/// <summary>The text and caret of the input field being edited; single line, limited length.</summary>
+/// <summary>The text and caret of the input field being edited; one line unless multi-line, limited length.</summary>
 public sealed class TextEditModel
 {
     public const char MaskChar = '\u2022';
@@ -12,10 +12,13 @@ public sealed class TextEditModel
     public int Caret { get; private set; }
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int Limit { get; private set; }
+    /// <summary>Keeps line breaks; a single-line field drops them with the other control characters.</summary>
+    public bool MultiLine { get; private set; }
 
-    public void Reset(string text, int limit)
+    public void Reset(string text, int limit, bool multiLine = false)
     {
         Limit = Math.Max(0, limit);
+        MultiLine = multiLine;
         Text = Clip(Clean(text));
         Caret = Text.Length;
     }
@@ -71,10 +74,10 @@ public sealed class TextEditModel
         return n;
     }
 
-    private static string Clean(string s)
+    private string Clean(string s)
     {
         var sb = new StringBuilder(s.Length);
-        foreach (var ch in s) if (!char.IsControl(ch)) sb.Append(ch);
+        foreach (var ch in s) if (!char.IsControl(ch) || (MultiLine && ch == '\n')) sb.Append(ch);
         return sb.ToString();
     }
 

@@ -5,30 +5,34 @@ using Selvaren.Engine;
 
 namespace Selvaren.Desktop.Input;
 
-/// <summary>Mouse, touch and keyboard on the controls of a 2D screen, as they were last drawn.</summary>
+/// <summary>
+/// Mouse, touch and keyboard on the controls of a 2D screen, as they were last drawn. Tab and Shift+Tab
+/// visit every usable control; Space and Enter press the focused one; Enter elsewhere sends the form
+/// through its submit button; Escape closes a list or takes the screen's way back.
+/// </summary>
 public sealed class UiInput(UiState state)
 {
-    private readonly KeyPresses keys = new();
+    /// <summary>Share of a slider's range one arrow key moves it.</summary>
+    public const float SliderStep = 0.05f;
 
-    public void Update(IReadOnlyList<LayoutBox> boxes, float viewBottom, float dt)
+    /// <summary>Called with a control's box when a key moved to it, so the screen can scroll it into view.</summary>
+    public Action<UiRect>? Reveal { get; set; }
+
+    public void Update(IReadOnlyList<LayoutBox> boxes, float viewBottom, float dt, InputFrame input)
     {
         state.CaretAge += dt;
         DropStale();
-        var mouse = Pointer();
-        var hit = UiRules.HitTest(boxes, mouse);
+        var hit = UiRules.HitTest(boxes, input.Pointer);
         state.Hovered = hit is not null && UiRules.Interactable(hit) ? hit : null;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Press(boxes, hit, mouse, viewBottom);
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && state.Dragging is { } s) Drag(s, boxes, mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Release(hit);
-        Keys(boxes);
+        if (input.Pressed) Press(boxes, hit, input.Pointer, viewBottom);
+        if (input.Down && state.Dragging is { } s) Drag(s, boxes, input.Pointer);
+        if (input.Released) Release(hit);
+        Keys(boxes, input);
     }
-
-    private static Vector2 Pointer() =>
-        Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
     private void DropStale()
     {
-        if (state.Focused is { } f && (f.IsDestroyed || !f.Object.ActiveInHierarchy || !f.interactable)) state.Focus(null);
+        if (state.Focused is { } f && (f.IsDestroyed || !f.Object.ActiveInHierarchy || !UiRules.Interactable(f))) state.Focus(null);
         if (state.Open is { } d && (d.IsDestroyed || !d.Object.ActiveInHierarchy)) state.Open = null;
     }
 
@@ -75,34 +79,100 @@ public sealed class UiInput(UiState state)
         state.Dragging = null;
         if (pressed is Button b) b.Pressed = false;
         if (pressed is null || pressed != hit || pressed.IsDestroyed) return;
-        switch (pressed)
+        Activate(pressed);
+    }
+
+    private static void Activate(Control c)
+    {
+        switch (c)
         {
             case Button button: button.Press(); break;
             case Toggle t when !(t.isOn && t.group is { allowSwitchOff: false }): t.IsOn = !t.isOn; break;
         }
     }
 
-    private void Keys(IReadOnlyList<LayoutBox> boxes)
+    private void Keys(IReadOnlyList<LayoutBox> boxes, InputFrame input)
     {
-        keys.Read();
-        if (keys.Pressed(KeyboardKey.Escape))
+        if (input.Hit(KeyboardKey.Escape))
         {
             if (state.Open is not null) state.Open = null;
-            else state.Focus(null);
-        }
-        if (keys.Hit(KeyboardKey.Tab))
-        {
-            var back = KeyPresses.Down(KeyboardKey.LeftShift, KeyboardKey.RightShift);
-            state.Focus(UiRules.NextField(boxes, state.Focused, back));
-        }
-        if (keys.Pressed(KeyboardKey.Enter) || keys.Pressed(KeyboardKey.KpEnter))
-        {
-            var submit = UiRules.SubmitButton(boxes, state.Focused);
-            state.Focus(null);
-            submit?.Press();
+            else UiRules.BackButton(boxes)?.Press();
             return;
         }
-        if (state.Focused is { } field) FieldKeys.Apply(field, state, keys);
+        if (input.Hit(KeyboardKey.Tab))
+        {
+            state.Open = null;
+            state.Focus(UiRules.NextControl(boxes, state.Focused, input.Shift));
+            if (state.Focused is { } now) RevealBox(boxes, now);
+            return;
+        }
+        var enter = input.Hit(KeyboardKey.Enter) || input.Hit(KeyboardKey.KpEnter);
+        switch (state.Focused)
+        {
+            case InputField field:
+                FieldKeys.Apply(field, state, input);
+                if (enter && !field.multiLine) Submit(boxes);
+                return;
+            case Control focused when enter || input.Hit(KeyboardKey.Space):
+                ActivateFocused(focused);
+                return;
+            case Control focused:
+                Adjust(focused, input);
+                return;
+            default:
+                if (enter) Submit(boxes);
+                return;
+        }
+    }
+
+    private void ActivateFocused(Control focused)
+    {
+        if (focused is Dropdown d) state.Open = state.Open == d || d.options.Count == 0 ? null : d;
+        else Activate(focused);
+    }
+
+    /// <summary>Arrow keys move a focused slider or the choice of a focused drop-down.</summary>
+    private static void Adjust(Control focused, InputFrame input)
+    {
+        var step = (input.Hit(KeyboardKey.Right) || input.Hit(KeyboardKey.Down) ? 1 : 0)
+                   - (input.Hit(KeyboardKey.Left) || input.Hit(KeyboardKey.Up) ? 1 : 0);
+        if (step == 0) return;
+        switch (focused)
+        {
+            case Slider s:
+                var by = s.wholeNumbers ? 1 : (s.maxValue - s.minValue) * SliderStep;
+                s.Value = Math.Clamp(s.value + step * by, s.minValue, s.maxValue);
+                break;
+            case Dropdown d when d.options.Count > 0:
+                d.Value = d.Value + step;
+                break;
+        }
+    }
+
+    /// <summary>Enter sends the form only through its usable submit button; a blocked one is shown with its rule.</summary>
+    private void Submit(IReadOnlyList<LayoutBox> boxes)
+    {
+        if (UiRules.SubmitButton(boxes) is not { } submit) return;
+        if (UiRules.Interactable(submit) && submit.Object.ActiveInHierarchy)
+        {
+            state.Focus(null);
+            submit.Press();
+            return;
+        }
+        RevealBox(boxes, submit, withNext: true);
+    }
+
+    private void RevealBox(IReadOnlyList<LayoutBox> boxes, Control c, bool withNext = false)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (boxes[i].Control != c) continue;
+            var r = boxes[i].Rect;
+            // The rule that blocks a submit button sits just below it.
+            if (withNext && i + 1 < boxes.Count && boxes[i + 1].Control is Label { text.Length: > 0 }) r = r.Union(boxes[i + 1].Rect);
+            Reveal?.Invoke(r);
+            return;
+        }
     }
 
     private static UiRect? BoxOf(IReadOnlyList<LayoutBox> boxes, Control c)

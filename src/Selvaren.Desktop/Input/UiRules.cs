@@ -27,34 +27,37 @@ public static class UiRules
         _ => false,
     };
 
-    /// <summary>The field Tab moves to from <paramref name="current"/>, wrapping round; null when there is none.</summary>
-    public static InputField? NextField(IReadOnlyList<LayoutBox> boxes, InputField? current, bool backwards)
+    /// <summary>The usable control Tab moves to from <paramref name="current"/>, wrapping round; null when there is none.</summary>
+    public static Control? NextControl(IReadOnlyList<LayoutBox> boxes, Control? current, bool backwards)
     {
-        var fields = new List<InputField>();
+        var controls = new List<Control>();
         foreach (var b in boxes)
-            if (b.Control is InputField f && f.interactable) fields.Add(f);
-        if (fields.Count == 0) return null;
-        var at = current is null ? -1 : fields.IndexOf(current);
-        if (at < 0) return backwards ? fields[^1] : fields[0];
-        var next = (at + (backwards ? -1 : 1) + fields.Count) % fields.Count;
-        return fields[next];
+            if (TakesInput(b.Control) && Interactable(b.Control)) controls.Add(b.Control);
+        if (controls.Count == 0) return null;
+        var at = current is null ? -1 : controls.IndexOf(current);
+        if (at < 0) return backwards ? controls[^1] : controls[0];
+        return controls[(at + (backwards ? -1 : 1) + controls.Count) % controls.Count];
     }
 
     /// <summary>
-    /// The button Enter presses: one marked as the screen's submit button, else the first usable
-    /// button after the focused field; none without either.
+    /// The button marked as the screen's submit button, usable or not; Enter presses it only when it
+    /// is usable, and otherwise brings it and the rule that blocks it into view.
     /// </summary>
-    public static Button? SubmitButton(IReadOnlyList<LayoutBox> boxes, InputField? focused)
+    public static Button? SubmitButton(IReadOnlyList<LayoutBox> boxes)
     {
         foreach (var b in boxes)
-            if (b.Control is Button { submit: true, interactable: true } marked) return marked;
-        if (focused is null) return null;
-        var after = false;
-        foreach (var b in boxes)
-        {
-            if (b.Control == focused) after = true;
-            else if (after && b.Control is Button { interactable: true } button) return button;
-        }
+            if (b.Control is Button { submit: true } marked) return marked;
         return null;
     }
+
+    /// <summary>The screen's way back, which Escape presses: a usable button named or captioned "Back...".</summary>
+    public static Button? BackButton(IReadOnlyList<LayoutBox> boxes)
+    {
+        foreach (var b in boxes)
+            if (b.Control is Button { interactable: true } button && IsBack(button)) return button;
+        return null;
+    }
+
+    private static bool IsBack(Button b) =>
+        b.Object.Name.StartsWith("Back", StringComparison.Ordinal) || b.text.StartsWith("Back", StringComparison.OrdinalIgnoreCase);
 }

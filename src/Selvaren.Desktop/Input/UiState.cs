@@ -8,27 +8,29 @@ public sealed class UiState
     public Control? Hovered { get; set; }
     /// <summary>The control the mouse went down on; a button presses when released over it.</summary>
     public Control? Pressed { get; set; }
-    public InputField? Focused { get; private set; }
+    /// <summary>The control keys go to: typing for a field, Space and Enter for the others.</summary>
+    public Control? Focused { get; private set; }
+    public InputField? FocusedField => Focused as InputField;
     public Dropdown? Open { get; set; }
     public Slider? Dragging { get; set; }
     public TextEditModel Edit { get; } = new();
     /// <summary>Seconds since the caret last moved, for its blink.</summary>
     public float CaretAge { get; set; }
 
-    public void Focus(InputField? field)
+    public void Focus(Control? control)
     {
-        if (Focused == field) return;
+        if (Focused == control) return;
         if (Focused is not null)
         {
             Focused.Focused = false;
             // Leaving a field ends its edit, as Enter does.
-            if (!Focused.IsDestroyed) Focused.Submit();
+            if (Focused is InputField left && !left.IsDestroyed) left.Submit();
         }
-        Focused = field;
+        Focused = control;
         CaretAge = 0;
-        if (field is null) return;
-        field.Focused = true;
-        Edit.Reset(field.Text, field.characterLimit);
+        if (control is null) return;
+        control.Focused = true;
+        if (control is InputField field) Edit.Reset(field.Text, field.characterLimit, field.multiLine);
     }
 
     /// <summary>Forgets everything, without ending edits: the screen it belonged to is gone.</summary>

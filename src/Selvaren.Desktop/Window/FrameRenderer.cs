@@ -20,6 +20,9 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
     private readonly StatusBar statusBar;
+    private readonly TapCatcher taps = TapCatcher.Open();
+    private readonly RaylibInput reader;
+    private readonly InputFrame input = new();
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -29,11 +32,12 @@ internal sealed class FrameRenderer : IDisposable
         this.headset = headset;
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
-        uiInput = new UiInput(ui);
+        uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
         statusBar = new StatusBar(fonts);
+        reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps));
-        world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)));
+        world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
     }
 
@@ -47,13 +51,19 @@ internal sealed class FrameRenderer : IDisposable
             ui.Clear();
             lastScene = scene;
         }
+        reader.Read(input);
         if (scene is null) return;
         if (Is2D(scene))
         {
             runtime.Pointer.Ray = null;
-            uiInput.Update(screen.Boxes, screen.Column.Bottom, dt);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0) screen.ScrollBy(-wheel * WheelStep);
+            uiInput.Update(screen.Boxes, screen.Column.Bottom, dt, input);
+            if (input.Wheel != 0) screen.ScrollBy(-input.Wheel * WheelStep);
+            return;
+        }
+        // Escape leaves the 3D world for the dashboard.
+        if (input.Hit(KeyboardKey.Escape) && runtime.Library.Contains(DashboardScene))
+        {
+            runtime.Scenes.LoadScene(DashboardScene);
             return;
         }
         var view = View();
@@ -61,7 +71,7 @@ internal sealed class FrameRenderer : IDisposable
         runtime.Pointer.Ray = ray;
         // At a desk a click completes the dwell at once, or presses a button on a world panel;
         // in the headset only looking selects.
-        if (!headset && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!headset && input.Pressed)
         {
             if (runtime.Pointer.Target?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
             else panelClicks.Press(scene, ray);
@@ -90,6 +100,13 @@ internal sealed class FrameRenderer : IDisposable
         return ok;
     }
 
+    public const string DashboardScene = "dashboard";
+
+    /// <summary>The space a screen's content has above the status line.</summary>
+    private float ViewBottom() => Raylib.GetScreenHeight() - (runtime.Status.Kind == StatusKind.None ? 0 : StatusBar.Height);
+
+    private void RevealOnScreen(UiRect box) => screen.ScrollIntoView(box, ViewBottom());
+
     private CameraView View() => cameras.Find(runtime) is { } cam ? CameraView.Of(cam) : CameraView.Default;
 
     private Vector2 PointerAt() =>
@@ -106,5 +123,6 @@ internal sealed class FrameRenderer : IDisposable
     {
         world.Dispose();
         fonts.Dispose();
+        taps.Dispose();
     }
 }

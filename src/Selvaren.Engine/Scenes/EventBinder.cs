@@ -46,6 +46,7 @@ internal static class EventBinder
     {
         "click" when o.GetComponent<Button>() is not null => typeof(void),
         "enter" or "exit" => typeof(void),
+        "end" when o.GetComponent<VideoPlayer>() is not null => typeof(void),
         "changed" => o.GetComponent<IValueControl>()?.ValueType,
         "submit" when o.GetComponent<InputField>() is not null => typeof(string),
         _ => null,
@@ -58,6 +59,7 @@ internal static class EventBinder
             case "click": o.GetComponent<Button>()!.OnClick.Add((Action)listener); break;
             case "enter": PointerBindings.Of(o).Enter.Add((Action)listener); break;
             case "exit": PointerBindings.Of(o).Exit.Add((Action)listener); break;
+            case "end": o.GetComponent<VideoPlayer>()!.loopPointReached.Add((Action)listener); break;
             case "changed": o.GetComponent<IValueControl>()!.AddChanged(listener); break;
             case "submit": o.GetComponent<InputField>()!.OnEndEdit.Add((Action<string>)listener); break;
         }

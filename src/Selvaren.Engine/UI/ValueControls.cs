@@ -83,6 +83,8 @@ public sealed class InputField : ValueControl<string>
     public string placeholder = "";
     public bool password;
     public int characterLimit;
+    /// <summary>Enter adds a line instead of sending the form.</summary>
+    public bool multiLine;
     public bool interactable = true;
     public ControlEvent<string> OnEndEdit { get; } = new();
     public InputField() => SetQuietly("");

@@ -70,12 +70,36 @@ public sealed class GoToRegisterTests
     [InlineData("1990-03-21", true)]
     [InlineData("", false)]
     [InlineData("someday", false)]
+    [InlineData("31/02/1990", false)]
+    [InlineData("03/21/1990", false)]   // month first is not the hint's order
+    [InlineData("1/3/1990", true)]
     public void The_birth_entry_must_be_a_date(string birth, bool enabled)
     {
         using var w = OnForm();
         Fill(w, birth);
         Assert.Equal(enabled, w.Get<Button>("Submit").interactable);
         Assert.Equal(enabled ? "" : AccountRules.BirthDateMissing, w.Text("Hint"));
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("")]
+    public void The_date_the_hint_suggests_is_accepted_on_any_machine(string culture)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var example = AccountRules.BirthDateMissing[(AccountRules.BirthDateMissing.LastIndexOf(' ') + 1)..];
+            Assert.Equal("21/03/1990", example);
+            Assert.True(GoToRegister.IsDateTime(example));
+            Assert.False(GoToRegister.IsDateTime("03/21/1990"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Theory]

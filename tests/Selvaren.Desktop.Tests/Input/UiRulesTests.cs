@@ -8,7 +8,7 @@ namespace Selvaren.Desktop.Tests.Input;
 
 public sealed class UiRulesTests
 {
-    private static string Form(bool markLater) => $$"""
+    private const string Form = """
         scene form
         mode 2d
         object Canvas
@@ -17,65 +17,61 @@ public sealed class UiRulesTests
             InputField
           object Go
             Button text="Go"
+          object Caption
+            Label text="Words only"
           object Second
             InputField
           object Locked
             InputField interactable=false
           object Off
             Button text="Off" interactable=false
+          object Choice
+            Toggle text="Yes"
+          object Amount
+            Slider
           object Later
-            Button text="Later" submit={{(markLater ? "true" : "false")}}
+            Button text="Later" submit=true
+          object BackHome
+            Button text="Home"
         """;
 
-    private static (TestWorld, List<LayoutBox>) Laid(bool markLater)
+    private static (TestWorld, List<LayoutBox>) Laid()
     {
-        var w = TestWorld.WithScenes(Form(markLater)).Load("form").Step();
+        var w = TestWorld.WithScenes(Form).Load("form").Step();
         var layout = new ColumnLayout(new WrapCache(new FixedWidthText()));
         layout.Build(w.Object("Canvas").Transform, 0, 0, 400, 10);
         return (w, layout.Boxes);
     }
 
     [Theory]
-    [InlineData(false, "First", "Go")]       // the first usable button after the field
-    [InlineData(false, "Second", "Later")]   // passing over one that cannot be used
-    [InlineData(false, null, null)]          // nothing focused, nothing marked: Enter does nothing
-    [InlineData(true, "First", "Later")]     // a marked submit button wins
-    [InlineData(true, null, "Later")]
-    public void Enter_presses_the_screens_submit_button(bool markLater, string? focused, string? expected)
+    [InlineData(null, false, "First")]
+    [InlineData("First", false, "Go")]
+    [InlineData("Go", false, "Second")]        // labels are passed over
+    [InlineData("Second", false, "Choice")]    // so are the locked field and the disabled button
+    [InlineData("Later", false, "BackHome")]
+    [InlineData("BackHome", false, "First")]   // wraps round
+    [InlineData(null, true, "BackHome")]
+    [InlineData("First", true, "BackHome")]
+    public void Tab_visits_every_usable_control(string? from, bool backwards, string expected)
     {
-        var (w, boxes) = Laid(markLater);
+        var (w, boxes) = Laid();
         using (w)
         {
-            var field = focused is null ? null : w.Get<InputField>(focused);
-            Assert.Equal(expected, UiRules.SubmitButton(boxes, field)?.Object.Name);
+            var current = from is null ? null : w.Get<Control>(from);
+            Assert.Equal(expected, UiRules.NextControl(boxes, current, backwards)?.Object.Name);
         }
     }
 
     [Fact]
-    public void A_marked_submit_button_that_is_not_interactable_is_passed_over()
+    public void The_submit_button_is_the_marked_one_even_while_disabled_and_the_way_back_is_named_back()
     {
-        var (w, boxes) = Laid(markLater: true);
+        var (w, boxes) = Laid();
         using (w)
         {
+            Assert.Equal("Later", UiRules.SubmitButton(boxes)?.Object.Name);
             w.Get<Button>("Later").interactable = false;
-            Assert.Null(UiRules.SubmitButton(boxes, null));
-            Assert.Equal("Go", UiRules.SubmitButton(boxes, w.Get<InputField>("First"))?.Object.Name);
-        }
-    }
-
-    [Theory]
-    [InlineData(null, false, "First")]
-    [InlineData("First", false, "Second")]
-    [InlineData("Second", false, "First")]   // wraps round, skipping the locked field
-    [InlineData(null, true, "Second")]
-    [InlineData("First", true, "Second")]
-    public void Tab_moves_between_the_usable_fields(string? from, bool backwards, string expected)
-    {
-        var (w, boxes) = Laid(markLater: false);
-        using (w)
-        {
-            var current = from is null ? null : w.Get<InputField>(from);
-            Assert.Equal(expected, UiRules.NextField(boxes, current, backwards)?.Object.Name);
+            Assert.Equal("Later", UiRules.SubmitButton(boxes)?.Object.Name);
+            Assert.Equal("BackHome", UiRules.BackButton(boxes)?.Object.Name);
         }
     }
 }

@@ -19,7 +19,7 @@ public static class UpdateUserEndpoint
     {
         var form = await PostedForm.ReadAsync(http);
         var name = form.Text("fieldName", UserFields.MaxNameLength);
-        if (!UserFields.IsValidName(name)) throw HttpFault.BadForm("bad field name");
+        if (!UserFields.IsValidName(name)) throw HttpFault.BadForm("fieldName is not a profile key");
         var value = form.OptionalText("fieldValue", UserFields.MaxValueLength);
         var user = form.Int("user");
         await gate.RequireAsync(http, user);

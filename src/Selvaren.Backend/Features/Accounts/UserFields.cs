@@ -13,8 +13,7 @@ public static class UserFields
     public const int MaxValueLength = 1024;
     private const int MaxFieldsPerUser = 200;
 
-    public static bool IsValidName(string name) =>
-        name.Length is > 0 and <= MaxNameLength && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+    public static bool IsValidName(string name) => ProfileKeys.Pushable.Contains(name);
 
     public static async Task SetAsync(Sql sql, long userId, string name, string value)
     {

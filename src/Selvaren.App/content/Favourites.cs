@@ -1,0 +1,178 @@
+using System.Collections;
+using Selvaren.App.Core;
+using Selvaren.App.Ledger;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Content;
+
+/// <summary>The favourites file and the film signposts it marks.</summary>
+public static class FavouriteFilms
+{
+    public const string File = "/favourites.json";
+    public const string Marker = "node_id34";
+    public const string SignpostTag = "signpost";
+
+    public sealed class Film
+    {
+        public string URL = "";
+        public string title = "";
+    }
+
+    public sealed class List
+    {
+        public List<Film> data = new();
+    }
+}
+
+/// <summary>Fetches the user's favourites into /favourites.json and has the scene's matchfav mark them.</summary>
+public sealed class getfav : Component
+{
+    public int lastUser;
+
+    public override void Start() => favReset();
+
+    public void favReset()
+    {
+        if (!PluvoAccount.Registered(Prefs)) return;
+        lastUser = PluvoAccount.UserId(Prefs);
+        StartTask(Fetch(lastUser));
+    }
+
+    /// <summary>Bound to controls: the same fetch for the user of the last reset, registered or not.</summary>
+    public void favFetch() => StartTask(Fetch(lastUser));
+
+    private IEnumerator Fetch(int user)
+    {
+        var request = Backend.Post(this, Endpoints.AllUserFavess, new Form().Add("userid", user));
+        yield return request;
+        if (request.Failed) yield break;
+        Platform.Files.WriteText(FavouriteFilms.File, request.Text.TrimStart('[').TrimEnd(']'));
+        FindByType<matchfav>(includeHidden: true)?.MyFaves();
+    }
+}
+
+/// <summary>Shows the marker of every signpost whose film is a favourite.</summary>
+public sealed class matchfav : Component
+{
+    public void MyFaves()
+    {
+        var files = Platform.Files;
+        if (!files.Exists(FavouriteFilms.File)) return;
+        var text = files.ReadText(FavouriteFilms.File);
+        if (text.Length == 0) return;
+        var read = CustomParser.FromJson<FavouriteFilms.List>(text);
+        if (!read.success)
+        {
+            Log("favourites.json is not a favourites list; no markers changed.");
+            return;
+        }
+        var signposts = Runtime.FindAllByTag(FavouriteFilms.SignpostTag);
+        foreach (var film in read.json.data)
+        {
+            var url = film.URL.Trim();
+            foreach (var post in signposts)
+                if (post.GetComponent<ToggleShowHideVideo>() is { } sign && sign.VideoUrlLink.Trim() == url)
+                    FindMarker(post, includeHidden: true)?.SetActive(true);
+        }
+    }
+
+    /// <summary>The first object named as the marker, the signpost itself first, then its descendants in order.</summary>
+    public static SceneObject? FindMarker(SceneObject o, bool includeHidden)
+    {
+        if (o.Name == FavouriteFilms.Marker) return o;
+        foreach (var child in o.Transform.Children)
+        {
+            if (!includeHidden && !child.Object.ActiveSelf) continue;
+            if (FindMarker(child.Object, includeHidden) is { } found) return found;
+        }
+        return null;
+    }
+}
+
+/// <summary>Hides every signpost's marker when the scene starts, for a registered user.</summary>
+public sealed class getfavbatch : Component
+{
+    public override void Start()
+    {
+        if (!PluvoAccount.Registered(Prefs)) return;
+        foreach (var post in Runtime.FindAllByTag(FavouriteFilms.SignpostTag))
+            matchfav.FindMarker(post, includeHidden: false)?.SetActive(false);
+    }
+}
+
+/// <summary>One film sign's heart: shown when the film is a favourite of the user.</summary>
+public sealed class getfavourites : Component
+{
+    public string URL = "";
+    public SceneObject? heart;
+
+    public override void Start() => callFavourites();
+
+    public void callFavourites()
+    {
+        if (!PluvoAccount.Registered(Prefs)) return;
+        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+    }
+
+    private IEnumerator Fetch(int user)
+    {
+        var request = Backend.Post(this, Endpoints.UserFavess, new Form().Add("user", user).Add("url", URL));
+        yield return request;
+        heart?.SetActive(!request.Failed && request.Text == "1");
+    }
+}
+
+/// <summary>Tells the user how to keep a film as a favourite.</summary>
+public sealed class favouriteinfo : Component
+{
+    public Label? favInstructions;
+    public SceneObject? heart, register;
+
+    public override void Start()
+    {
+        var registered = PluvoAccount.Registered(Prefs);
+        if (favInstructions is not null)
+            favInstructions.text = registered
+                ? "If you want to save this film in your favourites, then choose the heart. This costs Po$1500"
+                : "You can save the film as a favourite but you first need to register. Choose Register then take your headset off to set up your account";
+        heart?.SetActive(registered);
+        register?.SetActive(!registered);
+    }
+}
+
+/// <summary>The favourites list screen.</summary>
+public sealed class favourites : Component
+{
+    public Label? errormessage;
+    public Label? URL;
+    /// <summary>The list's endpoint; with <see cref="development"/> it is asked of the development backend.</summary>
+    public string getFavourites = Endpoints.UserFavess;
+    public bool development = true;
+
+    public override void Start()
+    {
+        var user = PluvoAccount.UserId(Prefs);
+        if (user == 0)
+        {
+            if (errormessage is not null)
+                errormessage.text = "You will need to register if you want to save and view favourites. If you want to do this, choose the button below then remove your headset";
+            return;
+        }
+        StartTask(Load(user));
+    }
+
+    private IEnumerator Load(int user)
+    {
+        var request = Backend.Post(this, getFavourites, new Form().Add("user", user), development);
+        yield return request;
+        if (request.Failed)
+        {
+            if (errormessage is not null) errormessage.text = "Sorry, something went wrong. Not sure where, not sure when";
+            yield break;
+        }
+        if (request.Text.Length == 0 || !request.TryMap<FavouriteFilms.List>(out var list)) yield break;
+        // Every favourite is listed, one a line, not only the last one.
+        if (URL is not null && list.data.Count > 0)
+            URL.text = string.Join("\n", list.data.Select(f => f.title.Length > 0 ? f.title + ": " + f.URL : f.URL));
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using Selvaren.App.Core;
+using Selvaren.App.Ledger;
+using Selvaren.App.World;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Content;
+
+/// <summary>The hub's vote section: the tip is recorded against the film and booked as spending.</summary>
+public sealed class filmvotes2 : VoteOptions
+{
+    public Label? errorMessage;
+    public SceneObject? problembutton;
+    public string recordtip = Endpoints.FilmVote;
+    public string posturllive = Endpoints.SetGetPluvos;
+
+    public string creditURL = "";
+    public int userid;
+    public int pluvosBalance, pluvosBought, pluvosSpent;
+    public int pluvosPaid;
+
+    public override void Start()
+    {
+        var p = Prefs;
+        creditURL = p.GetString("VideoUrl");
+        userid = PluvoAccount.UserId(p);
+        pluvosBalance = p.GetInt(PluvoAccount.BalanceKey);
+        pluvosBought = p.GetInt(PluvoAccount.BoughtKey);
+        pluvosSpent = p.GetInt(PluvoAccount.SpentKey);
+    }
+
+    public void MouseHoverChangeScene1500()
+    {
+        Select(Favourite);
+        FindByType<getfav>(includeHidden: true)?.favReset();
+    }
+
+    protected override void Act(int option)
+    {
+        if (option == Register) Scenes.LoadScene("Register");
+        else if (option == Skip) RouteBack();
+        else if (option > 0) StartTask(Vote(option));
+    }
+
+    private IEnumerator Vote(int amount)
+    {
+        pluvosPaid = amount;
+        creditURL = Prefs.GetString("VideoUrl");
+        var vote = Backend.Post(this, recordtip, new Form().Add("voteis", amount).Add("filmid", creditURL).Add("userid", userid));
+        yield return vote;
+        if (vote.Failed) ShowProblem(vote.Error);
+
+        if (PluvoAccount.Registered(Prefs))
+        {
+            var booking = Backend.Post(this, posturllive,
+                LedgerRequests.Entry(EntryTypes.Spent, amount, "Film Tip: " + creditURL, PluvoAccount.UserId(Prefs)));
+            yield return booking;
+            if (booking.Failed) ShowProblem(booking.Error);
+            else if (LedgerRequests.TryRead(booking, CounterReply.Short, out var totals)) PluvoAccount.Store(Prefs, totals);
+        }
+        else
+        {
+            Prefs.SetInt(PluvoAccount.SpentKey, PluvoAccount.Add(pluvosSpent, amount));
+            Prefs.SetInt(PluvoAccount.BalanceKey, PluvoAccount.Add(pluvosBalance, -amount));
+        }
+        RouteBack();
+    }
+
+    private void ShowProblem(string error)
+    {
+        if (errorMessage is not null) errorMessage.text = "We hit a problem: (" + error + "). Please continue";
+        problembutton?.SetActive(true);
+    }
+
+    private void RouteBack()
+    {
+        var p = Prefs;
+        if (p.HasKey("returntoscene"))
+        {
+            p.SetString("nextscene", p.GetString("returntoscene"));
+            p.DeleteKey("returntoscene");
+        }
+        else p.DeleteKey("nextscene");
+        FindByType<showhide3d>()?.ResetScene();
+    }
+}

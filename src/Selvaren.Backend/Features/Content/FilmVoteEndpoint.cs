@@ -1,0 +1,31 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Content;
+
+/// <summary>filmvote.php: a user's tip on a film, counted once per user and film. Answers "1" when counted, else "0".</summary>
+public static class FilmVoteEndpoint
+{
+    public sealed record Form(string voteis, string filmid, int userid, int? newPluvos, int? live);
+
+    public static IEndpointRouteBuilder MapFilmVote(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("filmvote.php", Handle);
+        return app;
+    }
+
+    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var tip = FilmVotes.ParseTip(form.Text("voteis", 16)) ?? throw HttpFault.BadForm("voteis is not a tip");
+        var url = form.Text("filmid", FilmVotes.MaxUrlLength, allowEmpty: false);
+        var user = form.Int("userid");
+        // A device that has not registered is nobody: its tip is taken but counts for no film.
+        if (user == 0) return TypedResults.Text("0");
+        await gate.RequireAsync(http, user);
+        var at = time.GetUtcNow().ToUnixTimeSeconds();
+        var counted = await store.WriteForUserAsync(user, sql => FilmVotes.CountOnceAsync(sql, user, url, tip, at));
+        return TypedResults.Text(counted ? "1" : "0");
+    }
+}

@@ -1,0 +1,37 @@
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Content;
+
+/// <summary>How a tip counts: 500 or more is a good vote, 100 or 250 a bad one, a skip a broken one; 1500 keeps the film.</summary>
+public static class FilmVotes
+{
+    public const int MaxUrlLength = 512;
+    public const int FavouriteTip = 1500;
+    public static readonly int[] Tips = [100, 250, 500, 750, 1000, FavouriteTip];
+
+    /// <summary>The tip from the form's text: an amount of the list, or "error" (a skip) as 0; anything else is refused.</summary>
+    public static int? ParseTip(string text) =>
+        text == "error" ? 0 : int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && (n == 0 || Tips.Contains(n)) ? n : null;
+
+    public static string Verdict(int tip) => tip switch { >= 500 => "good", > 0 => "bad", _ => "broken" };
+
+    /// <summary>Records the user's vote on the film once; true when this call counted it.</summary>
+    public static async Task<bool> CountOnceAsync(Sql sql, long user, string url, int tip, long at)
+    {
+        var counted = await sql.ExecAsync(
+            """
+            INSERT INTO film_votes (user_id, film_url, amount, verdict, created_at)
+            VALUES (@user, @url, @amount, @verdict, @at)
+            ON CONFLICT (user_id, film_url) DO NOTHING
+            """,
+            ("user", user), ("url", url), ("amount", tip), ("verdict", Verdict(tip)), ("at", at)) == 1;
+        if (tip == FavouriteTip)
+            await sql.ExecAsync(
+                """
+                INSERT INTO favourites (user_id, film_url, created_at) VALUES (@user, @url, @at)
+                ON CONFLICT (user_id, film_url) DO NOTHING
+                """,
+                ("user", user), ("url", url), ("at", at));
+        return counted;
+    }
+}

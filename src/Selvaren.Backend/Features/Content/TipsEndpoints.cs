@@ -1,0 +1,64 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Content;
+
+/// <summary>allmytips.php (one topic, or every topic), dashboardtips.php and getcontent.php.</summary>
+public static class TipsEndpoints
+{
+    public const string NoResults = "0 results";
+
+    public sealed record TipForm(int userid, int? contenttype, int? title);
+    public sealed record UserForm(int userid);
+    public sealed record Tip(string ContentTitle, string ContentBody);
+    public sealed record TipList(List<Tip> data);
+    public sealed record ContentItem(string ContentTitle, string ContentDescription);
+
+    public static IEndpointRouteBuilder MapAllMyTips(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<TipForm>("allmytips.php", Personal);
+        return app;
+    }
+
+    public static IEndpointRouteBuilder MapDashboardTips(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<object>("dashboardtips.php", Dashboard);
+        return app;
+    }
+
+    public static IEndpointRouteBuilder MapGetContent(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<UserForm>("getcontent.php", GetContent);
+        return app;
+    }
+
+    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, Store store, SessionGate gate)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var user = form.Int("userid");
+        var topic = form.OptionalInt("contenttype");
+        await gate.RequireAsync(http, user);
+        var tips = await store.ReadAsync(sql => topic is { } t
+            ? sql.QueryAsync("SELECT title, body FROM tips WHERE content_type = @type ORDER BY id",
+                r => new Tip(r.GetString(0), r.GetString(1)), ("type", t))
+            : sql.QueryAsync("SELECT title, body FROM tips ORDER BY id", r => new Tip(r.GetString(0), r.GetString(1))));
+        return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
+    }
+
+    private static async Task<Ok<TipList>> Dashboard(HttpContext http, Store store)
+    {
+        await PostedForm.ReadAsync(http);
+        return TypedResults.Ok(new TipList(await store.ReadAsync(sql => sql.QueryAsync(
+            "SELECT title, body FROM dashboard_tips ORDER BY id", r => new Tip(r.GetString(0), r.GetString(1))))));
+    }
+
+    private static async Task<Ok<List<ContentItem>>> GetContent(HttpContext http, Store store, SessionGate gate)
+    {
+        var user = (await PostedForm.ReadAsync(http)).Int("userid");
+        await gate.RequireAsync(http, user);
+        return TypedResults.Ok(await store.ReadAsync(sql => sql.QueryAsync(
+            "SELECT title, description FROM content_items ORDER BY id LIMIT 1",
+            r => new ContentItem(r.GetString(0), r.GetString(1)))));
+    }
+}

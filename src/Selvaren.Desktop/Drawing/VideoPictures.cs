@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+using Selvaren.Engine;
+
+namespace Selvaren.Desktop.Drawing;
+
+/// <summary>
+/// The video screens of a 3D scene: each player's latest picture uploaded straight from the decoder's
+/// memory into a texture (once per new picture), drawn on a flat screen or inside a sphere round the eye.
+/// </summary>
+public sealed class VideoPictures : IDisposable
+{
+    private const int Longitudes = 48, Latitudes = 24;
+
+    private sealed class Picture
+    {
+        public Texture2D Texture;
+        public long Serial;
+        public bool Used;
+    }
+
+    private readonly Dictionary<VideoPlayer, Picture> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<VideoScreen> screens = new();
+    private readonly List<VideoPlayer> gone = new();
+    private readonly Shader shader = Raylib.LoadShaderFromMemory(SwizzleShader.Vertex, SwizzleShader.Fragment);
+
+    public int Uploads { get; private set; }
+
+    /// <summary>Finds the shown screens and brings their textures up to date; call before the 3D pass.</summary>
+    public void Prepare(Scene scene)
+    {
+        screens.Clear();
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<VideoScreen>() is { } s && objects[i].ActiveInHierarchy) screens.Add(s);
+        for (var i = 0; i < screens.Count; i++)
+            if (screens[i].player is { HasPlayer: true } p) Upload(p);
+        foreach (var (player, pic) in pictures)
+        {
+            if (!pic.Used) gone.Add(player);
+            pic.Used = false;
+        }
+        foreach (var player in gone)
+        {
+            Raylib.UnloadTexture(pictures[player].Texture);
+            pictures.Remove(player);
+        }
+        gone.Clear();
+    }
+
+    private unsafe void Upload(VideoPlayer player)
+    {
+        var frames = player.Player.Frames;
+        if (!pictures.TryGetValue(player, out var pic))
+        {
+            var blank = Raylib.GenImageColor(frames.Width, frames.Height, Color.Black);
+            pic = new Picture { Texture = Raylib.LoadTextureFromImage(blank) };
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(pic.Texture, TextureFilter.Bilinear);
+            pictures[player] = pic;
+        }
+        pic.Used = true;
+        var serial = frames.Serial;
+        if (serial == pic.Serial) return;
+        var pixels = frames.Lock();
+        try
+        {
+            if (pixels != IntPtr.Zero) Raylib.UpdateTexture(pic.Texture, (void*)pixels);
+        }
+        finally
+        {
+            frames.Unlock();
+        }
+        pic.Serial = serial;
+        Uploads++;
+    }
+
+    /// <summary>Draws every shown screen; call inside the 3D pass.</summary>
+    public void Draw(Vector3 eye)
+    {
+        for (var i = 0; i < screens.Count; i++)
+        {
+            var s = screens[i];
+            var pic = s.player is not null && pictures.TryGetValue(s.player, out var p) && p.Serial > 0 ? p : null;
+            if (s.kind == "sphere") DrawSphere(pic, eye, s.size);
+            else DrawFlat(s, pic);
+        }
+    }
+
+    private void DrawFlat(VideoScreen s, Picture? pic)
+    {
+        var w = s.size;
+        var h = pic is null ? w * 9 / 16 : w * pic.Texture.Height / pic.Texture.Width;
+        var m = s.Transform.WorldMatrix;
+        var bl = Vector3.Transform(new Vector3(-w / 2, -h / 2, 0), m);
+        var br = Vector3.Transform(new Vector3(w / 2, -h / 2, 0), m);
+        var tr = Vector3.Transform(new Vector3(w / 2, h / 2, 0), m);
+        var tl = Vector3.Transform(new Vector3(-w / 2, h / 2, 0), m);
+        Begin(pic);
+        Vertex(tl, 0, 0); Vertex(bl, 0, 1); Vertex(br, 1, 1); Vertex(tr, 1, 0);
+        End(pic);
+    }
+
+    private void DrawSphere(Picture? pic, Vector3 eye, float radius)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Begin(pic);
+        for (var j = 0; j < Latitudes; j++)
+        {
+            float v0 = (float)j / Latitudes, v1 = (float)(j + 1) / Latitudes;
+            for (var i = 0; i < Longitudes; i++)
+            {
+                float u0 = (float)i / Longitudes, u1 = (float)(i + 1) / Longitudes;
+                Vertex(eye + radius * Direction(u0, v0), u0, v0);
+                Vertex(eye + radius * Direction(u0, v1), u0, v1);
+                Vertex(eye + radius * Direction(u1, v1), u1, v1);
+                Vertex(eye + radius * Direction(u1, v0), u1, v0);
+            }
+        }
+        End(pic);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The equirectangular picture point (u, v) as a direction: u = 0.5 straight ahead (-z), v = 0 straight up.</summary>
+    public static Vector3 Direction(float u, float v)
+    {
+        var lon = (u - 0.5f) * 2 * MathF.PI;
+        var lat = (0.5f - v) * MathF.PI;
+        return new Vector3(MathF.Sin(lon) * MathF.Cos(lat), MathF.Sin(lat), -MathF.Cos(lon) * MathF.Cos(lat));
+    }
+
+    private void Begin(Picture? pic)
+    {
+        if (pic is null)
+        {
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(8, 8, 10, 255);
+            return;
+        }
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(pic.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+    }
+
+    private void End(Picture? pic)
+    {
+        Rlgl.End();
+        if (pic is null) return;
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        foreach (var pic in pictures.Values) Raylib.UnloadTexture(pic.Texture);
+        pictures.Clear();
+        Raylib.UnloadShader(shader);
+    }
+}
+
+/// <summary>The decoder's pixels are blue-green-red in memory; the shader reads them the right way round, opaque.</summary>
+internal static class SwizzleShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.b, t.g, t.r, 1.0);
+        }
+        """;
+}

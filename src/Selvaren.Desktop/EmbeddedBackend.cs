@@ -1,0 +1,75 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+using Selvaren.App.Core;
+using Selvaren.Backend;
+using Selvaren.Platform;
+
+namespace Selvaren.Desktop;
+
+/// <summary>
+/// Starts the backend inside the app. When its port is taken, passwords and tokens go to what answers
+/// there only if it proves to be this app's backend for the same data folder; otherwise the app starts
+/// its own on a free loopback port and points its settings at it.
+/// </summary>
+public static class EmbeddedBackend
+{
+    public const string AnyFreePort = "http://127.0.0.1:0";
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
+
+    /// <returns>The backend this process hosts, or null when it uses the proven one already on <paramref name="url"/>.</returns>
+    public static async Task<WebApplication?> StartAsync(AppSettings settings, string backendDir, IDiagnosticLog log, string url)
+    {
+        try
+        {
+            var app = await BackendHost.StartAsync(For(url, backendDir));
+            log.Log($"Embedded backend serves {url} (data in {backendDir}).");
+            return app;
+        }
+        catch (IOException taken)
+        {
+            if (await ProvesSameFolderAsync(url, backendDir))
+            {
+                log.Log($"Using this app's backend that already serves {url} for the same data folder.");
+                return null;
+            }
+            var app = await BackendHost.StartAsync(For(AnyFreePort, backendDir));
+            var actual = app.Urls.First().TrimEnd('/');
+            foreach (var (get, set) in new (Func<string>, Action<string>)[]
+                     {
+                         (() => settings.backendBaseUrl, v => settings.backendBaseUrl = v),
+                         (() => settings.developmentBaseUrl, v => settings.developmentBaseUrl = v),
+                     })
+                if (string.Equals(get().TrimEnd('/'), url.TrimEnd('/'), StringComparison.OrdinalIgnoreCase)) set(actual);
+            log.Log($"{url} is answered by another program ({taken.Message}); the embedded backend serves {actual} instead.");
+            return app;
+        }
+    }
+
+    private static BackendSettings For(string url, string backendDir) => new()
+    {
+        Urls = url,
+        DataDir = backendDir,
+        ConfigureLogging = logging => logging.ClearProviders(),
+    };
+
+    /// <summary>True only when what answers on the address knows this folder's key.</summary>
+    public static async Task<bool> ProvesSameFolderAsync(string url, string backendDir)
+    {
+        var challenge = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        var expected = InstanceProof.Answer(InstanceProof.KeyFor(backendDir), challenge);
+        using var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false }) { Timeout = ProbeTimeout };
+        try
+        {
+            using var body = new FormUrlEncodedContent([new("challenge", challenge)]);
+            using var reply = await client.PostAsync(url.TrimEnd('/') + InstanceProof.Route, body);
+            if (!reply.IsSuccessStatusCode) return false;
+            var answer = await reply.Content.ReadAsStringAsync();
+            return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                System.Text.Encoding.ASCII.GetBytes(answer.Trim()), System.Text.Encoding.ASCII.GetBytes(expected));
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using LibVLCSharp.Shared;
+
+namespace Selvaren.Platform;
+
+/// <summary>A libvlc media player that decodes into <see cref="FrameBuffers"/>.</summary>
+internal sealed class VlcVideoPlayer : IVideoPlayer
+{
+    private readonly VlcVideoService service;
+    private readonly FrameBuffers frames;
+    // libvlc holds these delegates by pointer; the fields keep them alive.
+    private readonly MediaPlayer.LibVLCVideoLockCb lockCb;
+    private readonly MediaPlayer.LibVLCVideoUnlockCb unlockCb;
+    private readonly MediaPlayer.LibVLCVideoDisplayCb displayCb;
+    private MediaPlayer? player;
+    private Media? media;
+    private volatile bool endPending, errorPending, playing;
+    private double length, time;
+    private float speed = 1;
+    private bool ended;
+
+    public VlcVideoPlayer(VlcVideoService service, int width, int height)
+    {
+        this.service = service;
+        frames = new FrameBuffers(Math.Max(2, width), Math.Max(2, height));
+        lockCb = OnLock;
+        unlockCb = (_, _, _) => { };
+        displayCb = (_, _) => frames.Shown();
+    }
+
+    public bool IsPrepared => playing && length > 0;
+    public bool IsPlaying => playing && !ended && speed > 0;
+    public double Length => length;
+    public double Time => time;
+    public bool CanSetPlaybackSpeed => player is not null && Error is null;
+    public string? Error { get; private set; }
+    public IVideoFrames Frames => frames;
+    public event Action? EndReached;
+
+    public float PlaybackSpeed
+    {
+        get => speed;
+        set
+        {
+            speed = Math.Max(0, value);
+            if (player is null) return;
+            // libvlc has no rate 0: a held picture is a pause.
+            if (speed == 0) player.SetPause(true);
+            else
+            {
+                player.SetRate(speed);
+                player.SetPause(false);
+            }
+        }
+    }
+
+    public void Play(string url)
+    {
+        StopPlayer();
+        Error = null;
+        var vlc = service.Library(out var why);
+        if (vlc is null)
+        {
+            Error = why;
+            return;
+        }
+        if (player is null)
+        {
+            player = new MediaPlayer(vlc);
+            player.SetVideoFormat("RV32", (uint)frames.Width, (uint)frames.Height, (uint)frames.Pitch);
+            player.SetVideoCallbacks(lockCb, unlockCb, displayCb);
+            player.Playing += (_, _) => playing = true;
+            player.EndReached += (_, _) => endPending = true;
+            player.EncounteredError += (_, _) => errorPending = true;
+        }
+        media?.Dispose();
+        media = Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile
+            ? new Media(vlc, uri)
+            : new Media(vlc, url, FromType.FromPath);
+        ended = false;
+        player.Play(media);
+        if (speed != 1) PlaybackSpeed = speed;
+    }
+
+    private IntPtr OnLock(IntPtr opaque, IntPtr planes)
+    {
+        System.Runtime.InteropServices.Marshal.WriteIntPtr(planes, frames.Back);
+        return IntPtr.Zero;
+    }
+
+    public void Poll()
+    {
+        if (player is null) return;
+        if (playing && !ended)
+        {
+            var ms = player.Length;
+            if (ms > 0) length = ms / 1000.0;
+            var t = player.Time;
+            if (t >= 0) time = t / 1000.0;
+        }
+        // libvlc "ends" a file it cannot read without ever showing it: that is a failure, not an end.
+        if (endPending && !IsPrepared)
+        {
+            endPending = false;
+            errorPending = true;
+        }
+        if (errorPending)
+        {
+            errorPending = false;
+            Error = "The film could not be played.";
+            service.Log($"libvlc could not play {media?.Mrl}");
+        }
+        if (endPending)
+        {
+            endPending = false;
+            ended = true;
+            time = length;
+            EndReached?.Invoke();
+        }
+    }
+
+    public void Stop() => StopPlayer();
+
+    private void StopPlayer()
+    {
+        if (player is null) return;
+        player.Stop();
+        playing = false;
+        endPending = false;
+        length = time = 0;
+    }
+
+    public void Dispose()
+    {
+        StopPlayer();
+        player?.Dispose();
+        player = null;
+        media?.Dispose();
+        frames.Dispose();
+    }
+}

@@ -1,0 +1,167 @@
+using Selvaren.App.Content;
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Content;
+
+/// <summary>Star ratings on the film signs and the favourite markers of the signposts.</summary>
+public class RatingsAndFavouritesTests
+{
+    private const string Stars = """
+        scene stars
+        object Rating
+          averagetipfortest filmURL="f1" star1=S1 star2=S2 star3=S3 score=Score
+        object Likes
+          votingstars filmURL="f1" star1=L1 star2=L2 star3=L3
+        object S1 hidden
+        object S2 hidden
+        object S3 hidden
+        object L1 hidden
+        object L2 hidden
+        object L3 hidden
+        object Score
+          Label text=""
+        """;
+
+    private static TestWorld StarsWith(string average, string votes)
+    {
+        var w = TestWorld.WithScenes(Stars);
+        w.Http.On("filmaveragescores.php", average);
+        w.Http.On("votingstars.php", votes);
+        w.Load("stars");
+        w.StepUntil(() => w.Find<averagetipfortest>().Answered && w.Find<votingstars>().Answered, "both ratings answered");
+        return w;
+    }
+
+    private static int Lit(TestWorld w, string prefix) => Enumerable.Range(1, 3).Count(i => w.Shown(prefix + i));
+
+    [Theory]
+    [InlineData(250, 0)]
+    [InlineData(251, 1)]
+    [InlineData(450, 1)]
+    [InlineData(451, 2)]
+    [InlineData(750, 2)]
+    [InlineData(751, 3)]
+    public void Average_tip_bands(int score, int stars)
+    {
+        using var w = StarsWith($"{{\"score\":{score}}}", "[]");
+        Assert.Equal(stars, Lit(w, "S"));
+        Assert.Equal(score.ToString(), w.Text("Score"));
+    }
+
+    [Theory]
+    [InlineData(7, 2, 3, 1)]
+    [InlineData(10, 2, 5, 2)]
+    [InlineData(12, 2, 6, 3)]
+    [InlineData(2, 2, 1, 0)]
+    [InlineData(15, 0, 3, 1)]
+    [InlineData(30, 0, 8, 3)]
+    [InlineData(60, 0, 12, 3)]
+    [InlineData(10, 0, 0, 0)]
+    [InlineData(0, 0, 0, 0)]
+    public void Like_ratio_bands(int good, int bad, int ratio, int stars)
+    {
+        using var w = StarsWith("{\"score\":0}",
+            $"[{{\"Voted\":\"good\",\"count\":{good}}},{{\"Voted\":\"broken\",\"count\":40}},{{\"Voted\":\"bad\",\"count\":{bad}}}]");
+        Assert.Equal(ratio, w.Find<votingstars>().likeratio);
+        Assert.Equal(stars, Lit(w, "L"));
+    }
+
+    [Fact]
+    public void Unreadable_or_failed_ratings_leave_the_stars_off()
+    {
+        using var w = StarsWith("not json", "also not json");
+        Assert.Equal(0, Lit(w, "S") + Lit(w, "L"));
+        Assert.Contains("Warning. Json data is invalid", w.Log.Lines);
+    }
+
+    [Fact]
+    public void A_gaze_score_of_two_half_second_frames_adds_0_then_1_and_1_more_on_leaving()
+    {
+        using var w = TestWorld.WithScenes("""
+            scene gaze
+            object Bird
+              Collider
+              photoscore PainMultiplier=1 score=Score
+              on enter self:photoscore.MouseHoverChangeScene
+              on exit self:photoscore.MouseExit
+            object Score
+              Label text=""
+            """);
+        w.Load("gaze").Step();
+        w.LookAt("Bird").Step(1, 0.01f);
+        var start = w.Find<photoscore>().badgescore;
+        Assert.Equal(0, start);
+        w.Step(1, 0.49f).Step(1, 0.5f);
+        Assert.Equal("1", w.Text("Score"));
+        w.LookAway().Step(1, 0.01f);
+        Assert.Equal(2, w.Prefs.GetInt("badgescore"));
+    }
+
+    private const string Posts = """
+        scene posts
+        object PostA tag=signpost
+          ToggleShowHideVideo VideoUrlLink="https://films.test/a"
+          object Frame
+            object node_id34 hidden
+        object PostB tag=signpost
+          ToggleShowHideVideo VideoUrlLink="https://films.test/b"
+          object node_id34 hidden
+        object PostC tag=signpost
+          ToggleShowHideVideo VideoUrlLink="https://films.test/c"
+          object Other hidden
+        object Favs
+          getfavbatch
+          getfav
+          matchfav
+        """;
+
+    [Fact]
+    public void Favourites_in_brackets_are_stored_without_them_and_mark_exactly_their_signposts()
+    {
+        using var w = TestWorld.WithScenes(Posts);
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/a "},{"URL":"https://films.test/c"},{"URL":"https://films.test/zzz"}]}]""");
+        w.Load("posts");
+        w.StepUntil(() => w.Platform.Files.Exists(FavouriteFilms.File), "the favourites file").Step();
+
+        Assert.Equal("""{"data":[{"URL":"https://films.test/a "},{"URL":"https://films.test/c"},{"URL":"https://films.test/zzz"}]}""",
+            w.Platform.Files.ReadText(FavouriteFilms.File));
+        Assert.True(w.Object("PostA").Transform.Children[0].Children[0].Object.ActiveSelf, "a's marker, trailing space and all");
+        Assert.False(w.Object("PostB").Transform.Children[0].Object.ActiveSelf);
+        Assert.False(w.Shown("Other"));
+        Assert.Equal("4", w.Http.Single("alluserfavess.php").Field("userid"));
+    }
+
+    [Fact]
+    public void An_unregistered_user_gets_the_register_text_no_heart_and_no_fetch()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetString("nextscene", "tip");
+        w.Load("everything").Step(3);
+
+        Assert.StartsWith("You can save the film as a favourite but you first need to register", w.Text("TipFavText"));
+        Assert.False(w.Shown("TipOption1500"));
+        Assert.True(w.Shown("TipOptionRegister"));
+        Assert.Empty(w.Http.To("alluserfavess.php"));
+    }
+
+    [Fact]
+    public void The_favourites_list_shows_every_favourite_and_the_heart_follows_the_reply()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "1"
+            : """{"data":[{"URL":"u1","title":"One"},{"URL":"u2","title":"Two"},{"URL":"u3","title":""}]}"""));
+        w.Load("favourites");
+        w.StepUntil(() => w.Text("FavouriteList").Length > 0 && w.Shown("FirstFilmHeart"), "the list and the heart");
+
+        Assert.Equal("One: u1\nTwo: u2\nu3", w.Text("FavouriteList"));
+        // The list asks the development backend; the heart asks the backend.
+        Assert.Equal(["http://backend.test/", "http://dev.test/"],
+            w.Http.To("userfavess.php").Select(r => r.Url.GetLeftPart(UriPartial.Authority) + "/").Order());
+
+        using var nobody = TestWorld.WithAppScenes().Load("favourites").Step(2);
+        Assert.StartsWith("You will need to register", nobody.Text("FavouritesError"));
+        Assert.Empty(nobody.Http.Requests);
+    }
+}

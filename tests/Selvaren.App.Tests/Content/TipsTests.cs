@@ -1,0 +1,127 @@
+using Selvaren.App.Content;
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Content;
+
+/// <summary>Dashboard tips, personal tips and the topic signs.</summary>
+public class TipsTests
+{
+    private const string ThreeTips = """{"data":[{"ContentTitle":"T1","ContentBody":"B1"},{"ContentTitle":"T2","ContentBody":"B2"},{"ContentTitle":"T3","ContentBody":"B3"}]}""";
+
+    [Fact]
+    public void The_first_dashboard_visit_asks_nothing_and_every_later_one_fetches_a_tip()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Http.On("dashboardtips.php", ThreeTips);
+        w.Load("dashboard").Step(3);
+        Assert.Equal((1, 1), (w.Prefs.GetInt("ReturnVisitor"), w.Prefs.GetInt("screenCounter")));
+        Assert.Empty(w.Http.To("dashboardtips.php"));
+        Assert.Equal("", w.Text("DashboardTip"));
+
+        w.Load("dashboard").StepUntil(() => w.Text("DashboardTip").Length > 0, "a tip");
+        Assert.Equal(2, w.Prefs.GetInt("screenCounter"));
+        Assert.Empty(w.Http.Single("dashboardtips.php").Fields);
+        Assert.Equal(ThreeTips, w.Platform.Files.ReadText(TipTexts.DashboardFile));
+    }
+
+    [Theory]
+    [InlineData(ThreeTips, 3)]
+    [InlineData("""{"data":[{"ContentTitle":"T1","ContentBody":"B1"}]}""", 1)]
+    public void Each_dashboard_tip_is_as_likely_as_the_others(string reply, int tips)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("ReturnVisitor", 1);
+        w.Http.On("dashboardtips.php", reply);
+        var seen = new Dictionary<string, int>();
+        const int visits = 240;
+        for (var i = 0; i < visits; i++)
+        {
+            w.Load("dashboard");
+            w.Get<Engine.Label>("DashboardTip").text = "";
+            w.StepUntil(() => w.Text("DashboardTip").Length > 0, "a tip");
+            seen[w.Text("DashboardTip")] = seen.GetValueOrDefault(w.Text("DashboardTip")) + 1;
+        }
+        Assert.Equal(tips, seen.Count);
+        // Each share within a wide band round 1/n: a fixed or skewed choice falls outside it.
+        Assert.All(seen.Values, n => Assert.InRange(n, visits / tips * 0.6, visits / tips * 1.4));
+    }
+
+    private const string Panel = """
+        scene panel
+        object Tips
+          allmytips ContentTitle=Title ContentBody=Body contenttype=2 title=TITLE
+        object Title
+          Label text="old title"
+        object Body
+          Label text="old body"
+        object Sign
+          Collider
+          changeTips whichsign=SignText
+          on enter self:changeTips.MouseHoverChangeScene 4
+          on exit self:changeTips.MouseExit
+        object SignText
+          Label text="look here"
+        """;
+
+    private static TestWorld PanelWorld(bool title, string reply, bool registered = true)
+    {
+        var w = TestWorld.WithScenes(Panel.Replace("TITLE", title ? "true" : "false"));
+        if (registered) w.Prefs.SetInt("dbuserid", 8);
+        w.Http.On("allmytips.php", reply);
+        return w.Load("panel").Step();
+    }
+
+    [Fact]
+    public void With_the_title_on_the_first_tip_fills_both_labels_and_later_tips_are_not_shown()
+    {
+        using var w = PanelWorld(title: true, ThreeTips);
+        w.StepUntil(() => w.Text("Body") == "B1", "the first tip");
+        Assert.Equal("T1", w.Text("Title"));
+        Assert.Equal([("contenttype", "2"), ("userid", "8"), ("title", "1")], w.Http.Single("allmytips.php").Fields);
+    }
+
+    [Fact]
+    public void No_results_with_the_title_off_sets_only_the_body()
+    {
+        using var w = PanelWorld(title: false, "0 results");
+        w.StepUntil(() => w.Text("Body") == TipTexts.TellUsMore, "the invitation");
+        Assert.Equal("old title", w.Text("Title"));
+    }
+
+    [Fact]
+    public void A_topic_sign_left_at_2_9_seconds_does_nothing_and_counts_from_0_again()
+    {
+        using var w = PanelWorld(title: false, ThreeTips);
+        w.StepUntil(() => w.Http.To("allmytips.php").Count() == 1, "the panel's own fetch");
+        w.LookAt("Sign").StepSeconds(2.9f).LookAway().Step();
+        w.LookAt("Sign").StepSeconds(2.9f).LookAway().Step(3);
+        Assert.Single(w.Http.To("allmytips.php"));
+
+        w.LookAt("Sign").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Text("SignText") == "B1", "the topic's tip in the sign");
+        Assert.Equal("4", w.Http.To("allmytips.php").Last().Field("contenttype"));
+    }
+
+    [Fact]
+    public void An_unregistered_user_sees_the_reserved_text_on_every_tip_panel_and_nothing_is_sent()
+    {
+        using var w = TestWorld.WithScenes("""
+            scene three
+            object A
+              allmytips ContentBody=LA
+            object B
+              allmytips_old ContentBody=LB
+            object C
+              onerandomtip ContentBody=LC
+            object LA
+              Label text=""
+            object LB
+              Label text=""
+            object LC
+              Label text=""
+            """);
+        w.Load("three").Step(3);
+        Assert.All(new[] { "LA", "LB", "LC" }, l => Assert.Equal(TipTexts.Reserved, w.Text(l)));
+        Assert.Empty(w.Http.Requests);
+    }
+}

@@ -1,0 +1,141 @@
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Content;
+
+/// <summary>The tip after a film: the hub's vote section and the older vote scene.</summary>
+public class VoteTests
+{
+    private const string Film = "https://films.selvaren.app/theatre/breathing-easy";
+
+    private static TestWorld VoteSection(Action<TestWorld> setup)
+    {
+        var w = TestWorld.WithAppScenes();
+        w.Prefs.SetString("VideoUrl", Film);
+        w.Prefs.SetString("nextscene", "tip");
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        setup(w);
+        return w.Load("everything").Step();
+    }
+
+    [Fact]
+    public void An_unregistered_vote_of_500_on_a_balance_of_300_goes_below_zero_and_is_posted_for_user_0()
+    {
+        using var w = VoteSection(w =>
+        {
+            w.Prefs.SetInt("pluvosBalance", 300);
+            w.Prefs.SetInt("pluvosSpent", 40);
+            w.Http.On("filmvote.php", "0");
+        });
+        w.LookAt("TipOption500").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Shown("Paving"), "the route back to the square");
+
+        var vote = w.Http.Single("filmvote.php");
+        Assert.Equal([("voteis", "500"), ("filmid", Film), ("userid", "0")], vote.Fields);
+        Assert.Equal(-200, w.Prefs.GetInt("pluvosBalance"));
+        Assert.Equal(540, w.Prefs.GetInt("pluvosSpent"));
+        Assert.Empty(w.Http.To("setgetpluvos.php"));
+    }
+
+    [Fact]
+    public void A_registered_vote_books_the_tip_and_takes_the_servers_balance_whatever_the_local_one()
+    {
+        using var w = VoteSection(w =>
+        {
+            w.Prefs.SetInt("dbuserid", 12);
+            w.Prefs.SetInt("pluvosBalance", 99999);
+            w.Prefs.SetString("returntoscene", "phobia");
+            w.Http.On("filmvote.php", "1");
+            w.Http.On("setgetpluvos.php", """{"Earnt":2000,"Bought":500,"Spent":1250}""");
+        });
+        w.LookAt("TipOption750").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Http.To("setgetpluvos.php").Any() && w.Prefs.GetInt("pluvosBalance") == 1250, "the booking");
+
+        var booking = w.Http.Single("setgetpluvos.php");
+        Assert.Equal([("pluvoType", "Spent"), ("pluvosValue", "750"), ("description", "Film Tip: " + Film), ("userid", "12")], booking.Fields);
+        Assert.Equal((2000, 500, 1250), (w.Prefs.GetInt("pluvosEarnt"), w.Prefs.GetInt("pluvosBought"), w.Prefs.GetInt("pluvosSpent")));
+        w.Step();
+        Assert.True(w.Shown("phobia"), "the route back follows returntoscene");
+        Assert.False(w.Prefs.HasKey("returntoscene"));
+    }
+
+    [Fact]
+    public void A_failed_vote_shows_the_problem_still_charges_and_a_failed_booking_changes_no_balance()
+    {
+        using var w = VoteSection(w =>
+        {
+            w.Prefs.SetInt("dbuserid", 12);
+            w.Prefs.SetInt("pluvosBalance", 800);
+            w.Http.On("filmvote.php", "", 500);
+            w.Http.On("setgetpluvos.php", "", 503);
+        });
+        w.LookAt("TipOption250").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Http.To("setgetpluvos.php").Any() && w.Shown("Paving"), "the booking and the route back");
+
+        Assert.StartsWith("We hit a problem: (", w.Text("TipVoteProblem"));
+        Assert.EndsWith("). Please continue", w.Text("TipVoteProblem"));
+        Assert.Equal(800, w.Prefs.GetInt("pluvosBalance"));
+    }
+
+    [Fact]
+    public void Skipping_without_a_return_scene_sends_nothing_and_lets_the_hub_choose_its_default()
+    {
+        using var w = VoteSection(_ => { });
+        w.LookAt("TipOptionSkip").StepSeconds(3.1f).LookAway().Step();
+
+        Assert.Empty(w.Http.To("filmvote.php"));
+        Assert.False(w.Prefs.HasKey("nextscene"));
+        Assert.True(w.Shown("Paving"));
+    }
+
+    [Fact]
+    public void Hovering_the_favourite_option_refreshes_the_markers_even_when_the_user_looks_away()
+    {
+        using var w = VoteSection(w => w.Prefs.SetInt("dbuserid", 12));
+        w.StepUntil(() => w.Http.To("alluserfavess.php").Count() == 1, "the fetch at the scene's start");
+        w.LookAt("TipOption1500").Step().LookAway();
+
+        w.StepUntil(() => w.Http.To("alluserfavess.php").Count() == 2, "a second fetch of the favourites");
+        Assert.Empty(w.Http.To("filmvote.php"));
+    }
+
+    private static TestWorld VoteScene(Action<TestWorld> setup)
+    {
+        var w = TestWorld.WithAppScenes();
+        w.Prefs.SetString("VideoUrl", Film);
+        w.Prefs.SetInt("pluvosP", 900);
+        setup(w);
+        return w.Load("vote").Step();
+    }
+
+    [Fact]
+    public void The_vote_scene_posts_error_for_a_skip_and_keeps_pluvosP()
+    {
+        using var w = VoteScene(w => w.Http.On("filmvote.php", "ok"));
+        Assert.Equal(Film, w.Text("VoteFilm"));
+        w.LookAt("VoteOptionSkip").StepSeconds(3.1f).LookAway();
+        w.StepUntilScene("otherlandscape");
+
+        var vote = w.Http.Single("filmvote.php");
+        Assert.Equal([("filmid", Film), ("voteis", "error"), ("userid", "0"), ("newPluvos", "900"), ("live", "1")], vote.Fields);
+        Assert.Equal(900, w.Prefs.GetInt("pluvosP"));
+    }
+
+    [Fact]
+    public void The_vote_scene_takes_the_tip_from_pluvosP_and_returns_where_it_was_asked_or_stays_on_an_error()
+    {
+        using (var w = VoteScene(w => { w.Prefs.SetString("returnToScene", "dashboard"); w.Http.On("filmvote.php", "ok"); }))
+        {
+            w.LookAt("VoteOption250").StepSeconds(3.1f).LookAway();
+            w.StepUntilScene("dashboard");
+            Assert.Equal(650, w.Prefs.GetInt("pluvosP"));
+        }
+        using (var w = VoteScene(w => w.Http.On("filmvote.php", "", 500)))
+        {
+            w.LookAt("VoteOption1000").StepSeconds(3.1f).LookAway();
+            w.StepUntil(() => w.Text("VoteError").Length > 0, "the error");
+            Assert.EndsWith("). Please skip this screen until we have fixed it", w.Text("VoteError"));
+            Assert.Equal("vote", w.SceneName);
+            Assert.Equal(900, w.Prefs.GetInt("pluvosP"));
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Net;
+using System.Text.Json;
+using Selvaren.Backend.Tests.Support;
+
+namespace Selvaren.Backend.Tests;
+
+public class ContentTests
+{
+    public static TheoryData<StoreKind> Stores_ => Stores.All;
+
+    private const string Film = "https://films.selvaren.app/theatre/breathing-easy";
+    private const string Other = "https://films.selvaren.app/theatre/calm-without-smoking";
+
+    private static Task<string> VoteAsync(BackendFactory backend, Session user, string tip, string film = Film) =>
+        backend.PostTextAsync("filmvote.php", user.Token, ("voteis", tip), ("filmid", film), ("userid", user.IdText));
+
+    private static async Task<Dictionary<string, int>> VerdictsAsync(BackendFactory backend, string film)
+    {
+        var reply = await backend.PostJsonAsync("votingstars.php", null, ("filmURL", film));
+        Assert.Equal(JsonValueKind.Array, reply.ValueKind);
+        return reply.EnumerateArray().ToDictionary(e => e.GetProperty("Voted").GetString()!, e => e.GetProperty("count").GetInt32());
+    }
+
+    private static async Task<int> AverageAsync(BackendFactory backend, string film) =>
+        (await backend.PostJsonAsync("filmaveragescores.php", null, ("filmURL", film))).GetProperty("score").GetInt32();
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Votes_count_once_per_user_and_film_and_make_the_average_and_the_verdicts(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var a = await backend.RegisterAsync("voter01");
+        var b = await backend.RegisterAsync("voter02");
+        var c = await backend.RegisterAsync("voter03");
+        Assert.Equal(0, await AverageAsync(backend, Film));
+        Assert.Empty(await VerdictsAsync(backend, Film));
+
+        Assert.Equal("1", await VoteAsync(backend, a, "1000"));
+        Assert.Equal("0", await VoteAsync(backend, a, "100"));   // a second vote on the same film is not counted
+        Assert.Equal("1", await VoteAsync(backend, b, "250"));
+        Assert.Equal("1", await VoteAsync(backend, c, "error")); // a skip: broken, no tip
+        Assert.Equal("1", await VoteAsync(backend, a, "500", Other));
+
+        Assert.Equal(625, await AverageAsync(backend, Film));
+        Assert.Equal(new Dictionary<string, int> { ["bad"] = 1, ["broken"] = 1, ["good"] = 1 }, await VerdictsAsync(backend, Film));
+        Assert.Equal(500, await AverageAsync(backend, Other));
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task A_1500_tip_keeps_the_film_as_a_favourite_in_both_favourite_routes(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("keeper01");
+        Assert.Equal("0", await backend.PostTextAsync("userfavess.php", user.Token, ("user", user.IdText), ("url", Film)));
+
+        await VoteAsync(backend, user, "750", Other);
+        await VoteAsync(backend, user, "1500");
+
+        Assert.Equal("1", await backend.PostTextAsync("userfavess.php", user.Token, ("user", user.IdText), ("url", Film)));
+        Assert.Equal("0", await backend.PostTextAsync("userfavess.php", user.Token, ("user", user.IdText), ("url", Other)));
+        var list = await backend.PostJsonAsync("userfavess.php", user.Token, ("user", user.IdText));
+        var only = Assert.Single(list.GetProperty("data").EnumerateArray());
+        Assert.Equal((Film, "Breathing easy"), (only.GetProperty("URL").GetString(), only.GetProperty("title").GetString()));
+        var all = await backend.PostJsonAsync("alluserfavess.php", user.Token, ("userid", user.IdText));
+        Assert.Equal(Film, Assert.Single(all.GetProperty("data").EnumerateArray()).GetProperty("URL").GetString());
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Personal_tips_follow_the_topic_and_say_0_results_for_none_dashboard_tips_and_content_are_seeded(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("reader01");
+
+        var smoking = await backend.PostJsonAsync("allmytips.php", user.Token, ("contenttype", "1"), ("userid", user.IdText), ("title", "1"));
+        var tips = smoking.GetProperty("data").EnumerateArray().ToList();
+        Assert.True(tips.Count >= 3);
+        Assert.All(tips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetProperty("ContentBody").GetString())));
+        Assert.Equal("0 results", await backend.PostTextAsync("allmytips.php", user.Token, ("contenttype", "99"), ("userid", user.IdText), ("title", "0")));
+        var every = await backend.PostJsonAsync("allmytips.php", user.Token, ("userid", user.IdText));
+        Assert.True(every.GetProperty("data").GetArrayLength() > tips.Count);
+
+        var dashboard = await backend.PostJsonAsync("dashboardtips.php", null);
+        Assert.True(dashboard.GetProperty("data").GetArrayLength() >= 3);
+        var content = await backend.PostJsonAsync("getcontent.php", user.Token, ("userid", user.IdText));
+        Assert.False(string.IsNullOrEmpty(Assert.Single(content.EnumerateArray()).GetProperty("ContentDescription").GetString()));
+    }
+
+    public static TheoryData<StoreKind, (string Script, string Field)> UserRoutes => Stores.Cross(
+        ("filmvote.php", "userid"), ("userfavess.php", "user"), ("alluserfavess.php", "userid"),
+        ("allmytips.php", "userid"), ("getcontent.php", "userid"));
+
+    [Theory, MemberData(nameof(UserRoutes))]
+    public async Task A_user_route_refuses_another_users_session(StoreKind kind, (string Script, string Field) route)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var owner = await backend.RegisterAsync("owner001");
+        var other = await backend.RegisterAsync("other001");
+
+        var response = await backend.PostAsync(route.Script, other.Token,
+            (route.Field, owner.IdText), ("voteis", "500"), ("filmid", Film), ("url", Film));
+        Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task An_unregistered_vote_counts_for_no_film_and_a_made_up_tip_is_refused(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("voter09");
+
+        Assert.Equal("0", await backend.PostTextAsync("filmvote.php", null, ("voteis", "500"), ("filmid", Film), ("userid", "0")));
+        Assert.Empty(await VerdictsAsync(backend, Film));
+        foreach (var tip in new[] { "999999", "-100", "abc" })
+        {
+            var response = await backend.PostAsync("filmvote.php", user.Token, ("voteis", tip), ("filmid", Film), ("userid", user.IdText));
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        }
+        Assert.Equal(0, await AverageAsync(backend, Film));
+    }
+}

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Selvaren.Desktop.Window;
+using Selvaren.Testing;
+
+namespace Selvaren.Desktop.Tests.Window;
+
+/// <summary>Real input events sent to the real window by the X test extension.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowInputTests
+{
+    private const string Screen = """
+        scene tap
+        mode 2d
+        object Canvas
+          Canvas
+          object Big
+            Button text="Tap me" height=600
+            on click Logic:Scenecontroller.ChangeScene "tapped"
+        object Logic
+          Scenecontroller
+        """;
+
+    /// <summary>Runs xdotool after a pause, while the window's frame loop runs on this thread.</summary>
+    private static Process Later(string arguments) =>
+        Process.Start(new ProcessStartInfo("sh", ["-c", $"sleep 1; xdotool {arguments}"]) { RedirectStandardError = true })
+        ?? throw new InvalidOperationException("xdotool could not be started");
+
+    [WindowFact]
+    public void A_click_released_within_the_same_frame_still_presses_the_button()
+    {
+        using var w = TestWorld.WithScenes(Screen, "scene tapped\nmode 2d").Load("tap");
+        // xdotool sends the press and the release together, so both arrive between two frames.
+        using var click = Later("mousemove 640 360 click 1");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3)));
+        click.WaitForExit();
+        Assert.True(click.ExitCode == 0, "xdotool failed: " + click.StandardError.ReadToEnd());
+        Assert.Equal("tapped", w.SceneName);
+        Assert.Equal(["tap", "tapped"], w.Runtime.Scenes.History);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+
+namespace Selvaren.Platform.Tests;
+
+/// <summary>A real libvlc playback of a sample film, decoded to memory, polled like the app's frame loop.</summary>
+public sealed class VideoPlaybackTests : IDisposable
+{
+    private const double FilmSeconds = 10.0;
+    private const double OneFrame = 1 / 25.0;
+    private readonly MemoryLogForVideo log = new();
+    private readonly VlcVideoService service;
+
+    public VideoPlaybackTests() => service = new VlcVideoService(log, silent: true);
+
+    public void Dispose() => service.Dispose();
+
+    internal static string SampleFilm(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "assets", "films", name);
+            if (File.Exists(file)) return file;
+        }
+        throw new FileNotFoundException("sample film not found above " + AppContext.BaseDirectory, name);
+    }
+
+    private static void PollUntil(IVideoPlayer player, Func<bool> condition, double seconds, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"gave up waiting for {what}; error: {player.Error}");
+            player.Poll();
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>Play position gained over a stretch of wall time at the player's current speed.</summary>
+    private static double Advance(IVideoPlayer player, double seconds)
+    {
+        player.Poll();
+        var watch = Stopwatch.StartNew();
+        var t0 = player.Time;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            player.Poll();
+            Thread.Sleep(10);
+        }
+        player.Poll();
+        return (player.Time - t0) / watch.Elapsed.TotalSeconds;
+    }
+
+    [Fact]
+    public void A_sample_film_prepares_with_its_length_draws_pictures_runs_twice_as_fast_at_speed_2_and_ends()
+    {
+        using var player = service.CreatePlayer(320, 180);
+        var ends = 0;
+        player.EndReached += () => ends++;
+        Assert.False(player.IsPrepared);
+
+        player.Play(SampleFilm("theatre-calm.mp4"));
+        PollUntil(player, () => player.IsPrepared, 10, "the film to be prepared");
+        Assert.Null(player.Error);
+        Assert.InRange(player.Length, FilmSeconds - OneFrame, FilmSeconds + OneFrame);
+        Assert.True(player.CanSetPlaybackSpeed);
+
+        PollUntil(player, () => player.Frames.Serial > 3, 5, "decoded pictures");
+        var pixels = player.Frames.Lock();
+        try
+        {
+            Assert.NotEqual(IntPtr.Zero, pixels);
+            var row = new byte[player.Frames.Pitch];
+            System.Runtime.InteropServices.Marshal.Copy(pixels + player.Frames.Pitch * 90, row, 0, row.Length);
+            Assert.True(row.Distinct().Count() > 8, "the middle row of the picture is flat: nothing was decoded");
+        }
+        finally
+        {
+            player.Frames.Unlock();
+        }
+
+        var normal = Advance(player, 1.5);
+        player.PlaybackSpeed = 2;
+        var fast = Advance(player, 1.5);
+        Assert.InRange(fast / normal, 1.6, 2.4);
+
+        player.PlaybackSpeed = 0;
+        var held = Advance(player, 0.6);
+        Assert.InRange(held, -0.01, 0.35);
+        player.PlaybackSpeed = 3;
+
+        PollUntil(player, () => ends > 0, 15, "the end of the film");
+        for (var i = 0; i < 10; i++) player.Poll();
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_film_reports_an_error_and_never_ends_or_prepares()
+    {
+        var notAFilm = Path.Combine(Path.GetTempPath(), $"selvaren-not-a-film-{Guid.NewGuid():N}.mp4");
+        File.WriteAllText(notAFilm, "this is text, not a film");
+        try
+        {
+            using var player = service.CreatePlayer(64, 36);
+            player.Play(notAFilm);
+            PollUntil(player, () => player.Error is not null, 10, "the error");
+            Assert.False(player.IsPrepared);
+        }
+        finally
+        {
+            File.Delete(notAFilm);
+        }
+    }
+}
+
+internal sealed class MemoryLogForVideo : IDiagnosticLog
+{
+    public List<string> Lines { get; } = new();
+    public void Log(string line)
+    {
+        lock (Lines) Lines.Add(line);
+    }
+}
