@@ -105,7 +105,9 @@ public sealed class RecordsJourneyTests : IAsyncLifetime
         w.Step();
         var entries = await History(w);
         Assert.Equal(["Drinks", "Environment", "Health", "Registration"], entries.Select(e => e.Description).Order());
-        Assert.Equal(10000 + 2000 + 1000 + 500, w.Prefs.GetInt("pluvosBalance"));
+        Assert.Equal([("Earnt", 500L), ("Earnt", 1000L), ("Earnt", 2000L)],
+            entries.Where(e => e.Description != "Registration").Select(e => (e.Type, e.Amount)).Order());
+        Assert.Equal(entries.Sum(e => e.Amount), w.Prefs.GetInt("pluvosBalance"));
     }
 
     private async Task<List<(string Type, long Amount, string Description)>> History(TestWorld w)
