@@ -16,7 +16,7 @@ public class ResultsTests
         using var w = TestWorld.WithAppScenes().Registered(8);
         w.Http.On(Endpoints.GetHabits, RecordWorld.Records([(16, 12, 0), .. yes.Select(id => (id, 1, 1)), (20, 0, 0), (22, 0, 0)]));
         w.Load("results").Settle();
-        Assert.Equal((shown, "12", "No", "not answered"), (w.Text("textQuitType"), w.Text("textCigValue"), w.Text("textNrt"), w.Text("textTTFC")));
+        Assert.Equal((shown, "12", "No", "–"), (w.Text("textQuitType"), w.Text("textCigValue"), w.Text("textNrt"), w.Text("textTTFC")));
     }
 
     [Fact]
