@@ -19,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
+    private readonly NotificationBanner banner;
     private readonly StatusBar statusBar;
     private readonly TapCatcher taps = TapCatcher.Open();
     private readonly RaylibInput reader;
@@ -33,6 +34,7 @@ internal sealed class FrameRenderer : IDisposable
         this.headset = headset;
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
+        banner = new NotificationBanner(fonts, wraps);
         uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
         statusBar = new StatusBar(fonts);
         reader = new RaylibInput(taps);
@@ -108,6 +110,7 @@ internal sealed class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var column = Is2D(scene) ? ScreenView.ColumnFor(width, Raylib.GetScreenHeight()) : new UiRect(0, 0, width, 0);
         statusBar.Draw(runtime.Status, column, Raylib.GetScreenHeight());
+        banner.Draw(runtime.Platform.Banner.Current, width);
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;

@@ -66,6 +66,7 @@ public sealed class Runtime
         Tasks.StepAll(endOfFrame: true);
         Status.Update(deltaTime);
         Components.Compact();
+        Platform.Notifications.Poll();
         Scenes.ApplyPending();
     }
 
