@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Selvaren.App.Core;
+using Selvaren.App.Risk;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Records;
@@ -39,7 +40,9 @@ public abstract class EnvironmentScreen : HabitRecordScreen
         yield return second;
         if (second.Failed) yield break;
         Log($"{PushUrl} answered: {second.Text}");
-        if (!string.IsNullOrEmpty(Switchscene)) Scenes.LoadScene(Switchscene);
+        // The scene's ChangesceneInc may send the person elsewhere by its own rules.
+        if (FindByType<ChangesceneInc>() is { } change) change.ChangeSceneNow(Switchscene);
+        else Log($"{GetType().Name}: no ChangesceneInc in this scene, the screen stays");
     }
 
     public void changecoworker(bool on) => Log($"co-workers {on}");

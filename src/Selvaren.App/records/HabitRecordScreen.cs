@@ -24,6 +24,8 @@ public abstract class HabitRecordScreen : Component
 
     /// <summary>Shows the error report when a push fails; optional.</summary>
     public Label? errormessage;
+    /// <summary>Also shows <see cref="Saved"/> after a push, beside the status line; optional.</summary>
+    public Label? confirmation;
     public string Switchscene = "";
 
     public int DBuser { get; private set; }
@@ -131,6 +133,7 @@ public abstract class HabitRecordScreen : Component
     private void Confirm()
     {
         if (errormessage is not null) errormessage.text = "";
+        if (confirmation is not null) confirmation.text = Saved;
         Runtime.Status.Confirm(Saved);
     }
 

@@ -59,13 +59,6 @@ public abstract class HabitRecordReader : Component
     protected abstract void Apply(habitinfo record);
 }
 
-/// <summary>Marks the smoking questions as done.</summary>
-public sealed class smokinghabitsdone : Component
-{
-    public const string HabitsDoneKey = "habitsdone";
-    public void setHabitsDone() => Prefs.SetInt(HabitsDoneKey, 1);
-}
-
 /// <summary>Marks the smoking questions as done when its scene starts and sends the settings to the backend.</summary>
 public sealed class sethabitsnext : Component
 {
