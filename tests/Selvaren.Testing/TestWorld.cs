@@ -126,6 +126,14 @@ public sealed class TestWorld : IDisposable
         return this;
     }
 
+    /// <summary>As the window reports after the person scrolls the screen to the end of what is drawn.</summary>
+    public TestWorld ScrollToEnd()
+    {
+        var content = Runtime.Scroll.ContentHeight + 1000;
+        Runtime.Scroll.Report(content - 600, content, 600);
+        return this;
+    }
+
     public TestWorld Type(string inputObject, string text)
     {
         Get<InputField>(inputObject).Text = text;

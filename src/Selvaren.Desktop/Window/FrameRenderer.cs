@@ -39,7 +39,7 @@ internal sealed class FrameRenderer : IDisposable
         statusBar = new StatusBar(fonts);
         reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
-        screen = new ScreenView(painter, new ColumnLayout(wraps));
+        screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
     }
