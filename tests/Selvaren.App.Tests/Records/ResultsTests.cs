@@ -28,7 +28,8 @@ public class ResultsTests
         w.Press("Done");
         Assert.Equal(1, w.Prefs.GetInt(smokinghabitsdone.HabitsDoneKey));
         w.Prefs.DeleteKey(smokinghabitsdone.HabitsDoneKey);
-        w.Press("Finish").StepUntilScene("smokingdone").Settle();
+        // Nobody waits for the profile push, so the test waits for the backend to see it.
+        w.Press("Finish").StepUntilScene("smokingdone").StepUntil(() => w.Http.To(Endpoints.UpdateUser).Any(), "the profile push");
         Assert.Equal(1, w.Prefs.GetInt(smokinghabitsdone.HabitsDoneKey));
         Assert.Equal([("fieldName", "habitsdone"), ("fieldValue", "1"), ("user", "8")], w.Http.Single(Endpoints.UpdateUser).Fields);
     }

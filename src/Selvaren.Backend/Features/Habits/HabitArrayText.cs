@@ -16,7 +16,7 @@ public static class HabitArrayText
     private const string Amount = ",'amount' => ";
     private const string Between = ",'label' => 'binary'),array('habitid' => ";
     private const string End = ",'label' => 'binary'));";
-    private const string Rule = "cthearray must be the answer array form: array(array('habitid' => n,'Entry' => 0|1,'which' => 'binary'),array('habitid' => n,'amount' => 0|1,'label' => 'binary'),…);";
+    private const string Rule = "cthearray must be the answer array: array(array('habitid' => n,'Entry' => 0|1,'which' => 'binary'),…);";
 
     public static List<HabitAnswer> Parse(string text)
     {
