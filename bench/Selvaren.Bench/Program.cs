@@ -6,5 +6,10 @@ if (args is ["--alloc", ..])
 {
     return AllocationCheck.Run(args.Skip(1).ToArray());
 }
+// "--stereo" draws "everything" in a window, mono and stereo in turn, and prints the ratio.
+if (args is ["--stereo", ..])
+{
+    return StereoBench.Run();
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;
