@@ -19,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
+    private readonly SphereLook sphereLook = new();
     private readonly StatusBar statusBar;
     private readonly TapCatcher taps = TapCatcher.Open();
     private readonly RaylibInput reader;
@@ -66,6 +67,7 @@ internal sealed class FrameRenderer : IDisposable
             runtime.Scenes.LoadScene(DashboardScene);
             return;
         }
+        if (!headset && SphereLook.Wanted(scene) && cameras.Find(runtime) is { } cam) sphereLook.Update(cam, input, dt);
         var view = View();
         var ray = view.RayThrough(PointerAt(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Pointer.Ray = ray;
