@@ -6,5 +6,10 @@ if (args is ["--alloc", ..])
 {
     return AllocationCheck.Run(args.Skip(1).ToArray());
 }
+// "--video [FILM.mp4] [--window]": CPU time of the app playing a sample film against cvlc.
+if (args is ["--video", ..])
+{
+    return VideoCpuBench.Run(args.Skip(1).ToArray());
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;
