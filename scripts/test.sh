@@ -5,6 +5,12 @@ cd "$(dirname "$0")/.."
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2; exit 1; }
 bash scripts/packages.sh --tests
 export SELVAREN_TEST_PG="${SELVAREN_TEST_PG:-$(bash scripts/postgres.sh)}"
+# A private sound server with a silent sink, so raylib's real audio path plays in the tests.
+sound=$(mktemp -d)
+trap 'kill "$(cat "$sound/pid" 2>/dev/null)" 2>/dev/null || true; rm -rf "$sound"' EXIT
+if server=$(bash scripts/sound.sh "$sound"); then
+  export PULSE_SERVER="$server" SELVAREN_TEST_SINK=selvaren_test
+fi
 dotnet build Selvaren.sln -c Release -nologo -v quiet -clp:ErrorsOnly
 run=(dotnet test Selvaren.sln -c Release --no-build -nologo)
 log=$(mktemp)

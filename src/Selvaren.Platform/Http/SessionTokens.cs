@@ -40,6 +40,9 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
         Load();
     }
 
+    /// <summary>How many temporary files of killed token writes the start removed.</summary>
+    public int RemovedStaleTemps { get; private set; }
+
     public string? TokenFor(Uri address)
     {
         var wanted = SessionOrigin.Of(address);
@@ -75,7 +78,7 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
 
     private void Load()
     {
-        AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(filePath)!, filePath);
+        RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(filePath)!, filePath);
         if (!File.Exists(filePath)) return;
         // A file left readable by others (copied in, or from an old version) is closed up before use.
         PrivatePaths.CloseUp(filePath);

@@ -50,4 +50,26 @@ public sealed class RaylibAudioTests
             (device as IDisposable)?.Dispose();
         }
     }
+
+    // scripts/test.sh starts a private sound server with a null sink; its monitor hears what raylib plays.
+    [SoundServerFact]
+    public void With_a_sound_server_the_chime_takes_the_real_raylib_path_and_reaches_the_speaker()
+    {
+        var device = RaylibAudio.TryCreate();
+        try
+        {
+            Assert.IsType<RaylibAudio>(device);
+            var chime = Assert.IsType<RaylibSound>(device.Load("sounds/chime.wav"));
+
+            var quiet = SinkMonitor.Peak(TimeSpan.FromMilliseconds(500), () => { });
+            var heard = SinkMonitor.Peak(TimeSpan.FromMilliseconds(500), chime.Play);
+
+            Assert.True(quiet < 200, $"the sink should be silent before the chime, peak {quiet}");
+            Assert.True(heard > 2000, $"the chime should reach the sink, peak {heard}");
+        }
+        finally
+        {
+            (device as IDisposable)?.Dispose();
+        }
+    }
 }
