@@ -59,12 +59,27 @@ catch (Exception e) when (e is SceneLoadException or ArgumentException or Direct
     return 2;
 }
 
+using var signals = new ShutdownSignals();
+int Stopped()
+{
+    host.Platform.Log.Log($"Closing on {signals.Received}.");
+    return 0;
+}
+
 if (options.Headless)
 {
     // A fixed 60 Hz step, the same the window aims for.
-    for (var i = 0; i < options.Frames!.Value; i++) runtime.Step(1f / 60f);
+    for (var i = 0; i < options.Frames!.Value; i++)
+    {
+        if (signals.Requested) return Stopped();
+        runtime.Step(1f / 60f);
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
     return 0;
 }
 
-return WindowShell.Run(runtime, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset));
+var code = WindowShell.Run(runtime, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset)
+{
+    StopRequested = () => signals.Requested,
+});
+return signals.Requested ? Stopped() : code;

@@ -59,6 +59,13 @@ public sealed class addavatar : Component
         var form = new Form().Add("avatar", url).Add("userid", Prefs.GetInt("dbuserid"));
         var request = Backend.Post(this, Endpoints.AddAvatar, form);
         yield return request;
-        if (request.Failed && errormessage is not null) errormessage.text = FailureTexts.Problem(request.Error);
+        if (request.Failed)
+        {
+            if (errormessage is not null) errormessage.text = FailureTexts.Problem(request.Error);
+            yield break;
+        }
+        // A problem shown by an earlier try is no longer true.
+        if (errormessage is not null) errormessage.text = "";
+        Runtime.Status.Confirm(Confirmations.AvatarSaved);
     }
 }

@@ -74,12 +74,15 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
         else
             fonts.Draw(display, new Vector2(r.X + TextInset - scroll, textY), f.fontSize, false, Palette.Text);
         Raylib.EndScissorMode();
-        if (focused && state!.CaretAge % 1f < 0.6f)
+        if (focused && CaretShown(state!.CaretAge))
         {
             var x = r.X + TextInset + caretX - scroll;
             Raylib.DrawRectangleRec(new Rectangle(x, textY - 2, 2, f.fontSize + 4), Palette.Focus);
         }
     }
+
+    /// <summary>The caret blinks: shown for the first 0.6 s of every second since it last moved.</summary>
+    public static bool CaretShown(float caretAge) => caretAge % 1f < 0.6f;
 
     public void DropdownBox(Dropdown d, UiRect r, bool open, bool hovered)
     {

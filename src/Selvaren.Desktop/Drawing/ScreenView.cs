@@ -47,6 +47,23 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout)
         if (ContentHeight > Column.H) DrawScrollBar();
     }
 
+    /// <summary>Changes whenever what the screen's canvases show changes (scroll and size included).</summary>
+    public int Stamp(Scene scene, int windowWidth, int windowHeight)
+    {
+        if (scene != scannedScene || scene.Objects.Count != scannedCount) Rescan(scene);
+        var h = new HashCode();
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(scene));
+        h.Add(windowWidth);
+        h.Add(windowHeight);
+        h.Add(Scroll);
+        foreach (var c in canvases)
+        {
+            h.Add(c.Object.ActiveInHierarchy);
+            if (c.Object.ActiveInHierarchy) h.Add(ContentStamp.Of(c));
+        }
+        return h.ToHashCode();
+    }
+
     /// <summary>Lays the screen's controls out in the column at the current scroll, without drawing.</summary>
     public void Layout(Scene scene, int windowWidth, int windowHeight)
     {

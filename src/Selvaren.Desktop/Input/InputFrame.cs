@@ -29,6 +29,14 @@ public sealed class InputFrame
 
     public bool Hit(KeyboardKey key) => keys.Contains(key);
 
+    /// <summary>How many times the key went down this frame (quick presses can share one).</summary>
+    public int Count(KeyboardKey key)
+    {
+        var n = 0;
+        foreach (var k in keys) if (k == key) n++;
+        return n;
+    }
+
     public InputFrame Key(KeyboardKey key)
     {
         keys.Add(key);

@@ -93,6 +93,8 @@ public sealed class UiInput(UiState state)
 
     private void Keys(IReadOnlyList<LayoutBox> boxes, InputFrame input)
     {
+        // What was typed this frame lands in the field that had focus, before Tab or Enter moves on.
+        if (state.FocusedField is { } typing) FieldKeys.Apply(typing, state, input);
         if (input.Hit(KeyboardKey.Escape))
         {
             if (state.Open is not null) state.Open = null;
@@ -102,7 +104,7 @@ public sealed class UiInput(UiState state)
         if (input.Hit(KeyboardKey.Tab))
         {
             state.Open = null;
-            state.Focus(UiRules.NextControl(boxes, state.Focused, input.Shift));
+            for (var i = input.Count(KeyboardKey.Tab); i > 0; i--) state.Focus(UiRules.NextControl(boxes, state.Focused, input.Shift));
             if (state.Focused is { } now) RevealBox(boxes, now);
             return;
         }
@@ -110,7 +112,6 @@ public sealed class UiInput(UiState state)
         switch (state.Focused)
         {
             case InputField field:
-                FieldKeys.Apply(field, state, input);
                 if (enter && !field.multiLine) Submit(boxes);
                 return;
             case Control focused when enter || input.Hit(KeyboardKey.Space):

@@ -50,14 +50,22 @@ public static class UiRules
         return null;
     }
 
-    /// <summary>The screen's way back, which Escape presses: a usable button named or captioned "Back...".</summary>
+    /// <summary>
+    /// The screen's way back, which Escape presses: a usable button named or captioned "Back...", else
+    /// the one that goes to the dashboard.
+    /// </summary>
     public static Button? BackButton(IReadOnlyList<LayoutBox> boxes)
     {
         foreach (var b in boxes)
             if (b.Control is Button { interactable: true } button && IsBack(button)) return button;
+        foreach (var b in boxes)
+            if (b.Control is Button { interactable: true } button && IsHome(button)) return button;
         return null;
     }
 
     private static bool IsBack(Button b) =>
         b.Object.Name.StartsWith("Back", StringComparison.Ordinal) || b.text.StartsWith("Back", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsHome(Button b) =>
+        b.Object.Name.EndsWith("ToDashboard", StringComparison.Ordinal) || b.text.Equals("Go to the dashboard", StringComparison.OrdinalIgnoreCase);
 }

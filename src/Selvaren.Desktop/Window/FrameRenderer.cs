@@ -24,6 +24,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TapCatcher taps = TapCatcher.Open();
     private readonly RaylibInput reader;
     private readonly InputFrame input = new();
+    private readonly IdleFrames idle = new();
     private Scene? lastScene;
     private bool cursorHidden;
 
@@ -80,10 +81,22 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the frame, and writes it as a PNG when a path is given; false when that write failed.</summary>
-    public bool Draw(string? capturePath)
+    /// <summary>
+    /// Draws the frame, and writes it as a PNG when a path is given; false when that write failed.
+    /// A 2D screen that would look as it already does is not drawn again: input is polled and the
+    /// frame's time waited out instead.
+    /// </summary>
+    public bool Draw(string? capturePath, float dt)
     {
         var scene = runtime.Scene;
+        if (capturePath is null && Is2D(scene) && !idle.MustDraw(IdleFrames.Stamp(screen, scene!, ui, runtime.Status,
+                Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), input.Pointer), dt))
+        {
+            Raylib.PollInputEvents();
+            Raylib.WaitTime(1.0 / WindowShell.TargetFps);
+            return true;
+        }
+        if (!Is2D(scene) || capturePath is not null) idle.Forget();
         ShowCursor(scene is null || Is2D(scene) || headset);
         Raylib.BeginDrawing();
         if (scene is null) Raylib.ClearBackground(Palette.Letterbox);

@@ -3,7 +3,11 @@ using Selvaren.Engine;
 
 namespace Selvaren.Desktop.Window;
 
-public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720);
+public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720)
+{
+    /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
+    public Func<bool> StopRequested { get; init; } = static () => false;
+}
 
 /// <summary>The native window: owns the frame loop that feeds input to the runtime, steps it and draws it.</summary>
 public static class WindowShell
@@ -11,6 +15,7 @@ public static class WindowShell
     public const string Title = "Selvaren";
     public const int DefaultScreenshotFrames = 3;
     private const float LongestFrame = 0.1f;
+    public const int TargetFps = 60;
 
     /// <summary>Runs until the window is closed, or for the asked number of frames; returns the exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options)
@@ -26,7 +31,7 @@ public static class WindowShell
         // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
         Rlgl.SetClipPlanes(0.05, 1500);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(TargetFps);
         try
         {
             using var frame = new FrameRenderer(runtime, options.Headset);
@@ -49,17 +54,21 @@ public static class WindowShell
         var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : DefaultScreenshotFrames);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var n = 0;
+        // Raylib's frame time only advances on drawn frames; the clock covers skipped ones too.
+        var last = Raylib.GetTime();
         try
         {
             while (frames is null || n < frames)
             {
-                if (Raylib.WindowShouldClose()) return 0;
+                if (Raylib.WindowShouldClose() || options.StopRequested()) return 0;
                 n++;
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+                var now = Raylib.GetTime();
+                var dt = Math.Clamp((float)(now - last), 0f, LongestFrame);
+                last = now;
                 frame.FeedInput(dt);
                 runtime.Step(dt);
                 var capture = n == frames ? options.ScreenshotPath : null;
-                if (!frame.Draw(capture)) return 1;
+                if (!frame.Draw(capture, dt)) return 1;
             }
             return 0;
         }

@@ -52,5 +52,23 @@ public sealed class FeedbackAndAvatarTests
             w.Http.Single(Endpoints.AddAvatar).Fields);
         Assert.Equal(shown, w.Text("ErrorMessage"));
         Assert.Equal("avatar", w.SceneName);
+        if (shown == "") Assert.Equal((StatusKind.Confirmation, Confirmations.AvatarSaved), (w.Runtime.Status.Kind, w.Runtime.Status.Message));
+    }
+
+    [Fact]
+    public void A_saved_avatar_clears_the_problem_an_earlier_try_showed()
+    {
+        using var w = AccountWorld.Create();
+        w.Prefs.SetInt("dbuserid", 23);
+        w.Http.On(Endpoints.AddAvatar, _ => ScriptedReply.Down());
+        w.Load("avatar").Step();
+        w.Type("AvatarUrl", "https://pics.example.org/me.png").Press("Send");
+        w.StepUntil(() => w.Text("ErrorMessage") != "", "the problem text");
+
+        w.Http.On(Endpoints.AddAvatar, "1");
+        w.Press("Send").StepUntil(() => w.Runtime.Status.Kind == StatusKind.Confirmation, "the confirmation");
+        Assert.Equal("", w.Text("ErrorMessage"));
+        w.StepSeconds(ScreenStatus.ConfirmationSeconds + 0.1f);
+        Assert.Equal(StatusKind.None, w.Runtime.Status.Kind);
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.Engine;
 using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.Testing;
@@ -36,6 +37,8 @@ public class PostTests
             w.Http.Single(Endpoints.SetPluvos).Fields);
         // The refresh came back before the scene changed, so the new balance is on the device.
         Assert.Equal((1150, 0, 0, 1150), w.Stored());
+        // The confirmation outlives the scene change it came with.
+        Assert.Equal(Confirmations.Pluvos(type, 250), w.Runtime.Status.Message);
     }
 
     [Fact]
@@ -69,6 +72,7 @@ public class PostTests
         Assert.Equal("s", w.SceneName);
         Assert.Equal(fetchesBefore, w.Http.To(Endpoints.GetPluvos).Count());
         Assert.Equal((5, 0, 0, 5), w.Stored());
+        Assert.Equal(status == 200, w.Runtime.Status.Kind == StatusKind.Confirmation);
     }
 
     [Fact]
@@ -83,6 +87,7 @@ public class PostTests
         Assert.Equal([("pluvoType", "Spent"), ("pluvosValue", "250"), ("description", "Tip"), ("userid", "9")],
             w.Http.Single(Endpoints.SetGetPluvos).Fields);
         Assert.Equal((900, 50, 250, 700), w.Stored());
+        Assert.Equal("250 Pluvos spent", w.Runtime.Status.Message);
     }
 
     [Fact]

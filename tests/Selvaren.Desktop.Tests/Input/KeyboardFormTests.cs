@@ -85,6 +85,18 @@ public sealed class KeyboardFormTests
         Assert.Equal("Question", sent.Field("type"));
     }
 
+    [Fact]
+    public void Text_typed_in_the_frame_of_a_Tab_or_Enter_stays_in_the_field_it_was_typed_in()
+    {
+        var k = Open("logon");
+        using var w = k.World;
+        k.TabTo("UserName").Frame(f => f.Typed("annabel").Key(KeyboardKey.Tab));
+        k.Frame(f => f.Typed("correct horse").Key(KeyboardKey.Enter));
+        Assert.Equal("annabel", w.Get<InputField>("UserName").Text);
+        w.StepUntil(() => w.Http.Requests.Count == 1, "the logon request");
+        Assert.Equal("correct horse", w.Http.Single(Endpoints.Login).Field("c_password"));
+    }
+
     [Theory]
     [InlineData("logon", "ForgotPassword", KeyboardKey.Space, "passwordrequest")]
     [InlineData("logon", "ToRegister", KeyboardKey.Enter, "register")]

@@ -1,0 +1,20 @@
+using System.Globalization;
+
+namespace Selvaren.App.Core;
+
+/// <summary>Short lines for the status bar where a silent success would leave a person unsure it worked.</summary>
+public static class Confirmations
+{
+    public const string AvatarSaved = "Avatar saved";
+
+    public static string Pluvos(string entryType, int amount)
+    {
+        var n = amount.ToString("N0", CultureInfo.InvariantCulture);
+        return entryType switch
+        {
+            "Spent" => $"{n} Pluvos spent",
+            "Bought" => $"{n} Pluvos bought",
+            _ => $"{n} Pluvos paid to you",
+        };
+    }
+}
