@@ -2,7 +2,7 @@
 # Installs the Debian packages the app and its tests use, when they are missing and we may install.
 set -euo pipefail
 want=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core libx11-6 libxi6 libvlc5 vlc-plugin-base)
-[ "${1:-}" = "--tests" ] && want+=(postgresql xdotool pulseaudio pulseaudio-utils)
+[ "${1:-}" = "--tests" ] && want+=(postgresql xdotool pulseaudio pulseaudio-utils dbus tzdata)
 missing=()
 for p in "${want[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 [ ${#missing[@]} -eq 0 ] && exit 0

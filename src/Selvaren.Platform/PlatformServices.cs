@@ -12,18 +12,27 @@ public sealed class PlatformServices
     public required IRandom Random { get; init; }
     public required IDiagnosticLog Log { get; init; }
     public required IAudioDevice Audio { get; init; }
+    public required INotifications Notifications { get; init; }
+    /// <summary>Where notifications show when the desktop has no notification service; the window draws it.</summary>
+    public required InAppBanner Banner { get; init; }
     public required IVideoService Video { get; init; }
     public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
     public IScreenSettings Screen { get; init; } = new ScreenSettings();
 
     /// <summary>The real services, all kept under one data folder.</summary>
-    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null, IAudioDevice? audio = null, IVideoService? video = null)
+    /// <param name="desktopNotifications">The desktop's notification service; by default the session bus's when there is one.</param>
+    /// <param name="findSessionBus">False keeps notifications inside the app unless a desktop service is given.</param>
+    public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null,
+        IAudioDevice? audio = null, IVideoService? video = null, IClock? clock = null, INotificationPresenter? desktopNotifications = null,
+        bool findSessionBus = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var root = PrivatePaths.Folder(dataDir);
-        var clock = new SystemClock();
-        var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
+        clock ??= new SystemClock();
         log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
+        var banner = new InAppBanner(clock);
+        if (findSessionBus && DBusNotificationPresenter.SessionAddress is { } bus) desktopNotifications ??= new DBusNotificationPresenter(bus);
+        var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
         audio ??= new SilentAudioDevice();
         return new PlatformServices
         {
@@ -38,6 +47,9 @@ public sealed class PlatformServices
             Audio = audio,
             // Without a sound device the films play their sound to nowhere.
             Video = video ?? new VlcVideoService(log, silent: audio is SilentAudioDevice),
+            Banner = banner,
+            Notifications = new LocalNotifications(Path.Combine(root, "notifications.json"), clock,
+                new DesktopOrBanner(desktopNotifications, banner), log),
         };
     }
 }

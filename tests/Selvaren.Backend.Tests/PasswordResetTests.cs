@@ -130,12 +130,21 @@ public class PasswordResetTests
             }
             return times.Order().ElementAt(1);
         }
-        var open = await Median("forgetful");
-        // Checking a code against its hash is the costly step; without it the answer came about 70 times faster.
-        foreach (var name in new[] { "nocodeyet", "nosuchuser" })
+        // Checking a code against its hash is the costly step; without an open code it was skipped and the
+        // answer came about 70 times faster. Measured against one such check here, as the machine's load varies.
+        var hasher = new Selvaren.Backend.Security.PasswordHasher(new BackendSettings());
+        var checks = new List<TimeSpan>();
+        for (var i = 0; i < 3; i++)
         {
-            var other = await Median(name);
-            Assert.True(other > open * 0.4, $"{name}: {other.TotalMilliseconds} ms against {open.TotalMilliseconds} ms");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            await hasher.VerifyAsync("00000000", null);
+            checks.Add(clock.Elapsed);
+        }
+        var oneCheck = checks.Min();
+        foreach (var name in new[] { "forgetful", "nocodeyet", "nosuchuser" })
+        {
+            var taken = await Median(name);
+            Assert.True(taken > oneCheck * 0.5, $"{name}: {taken.TotalMilliseconds} ms against {oneCheck.TotalMilliseconds} ms for one check");
         }
     }
 }

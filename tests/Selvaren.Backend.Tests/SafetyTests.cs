@@ -172,4 +172,29 @@ public class SafetyTests
 
     private static StringContent Form(string body) =>
         new(body, Encoding.UTF8, "application/x-www-form-urlencoded");
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Every_secret_hash_has_its_own_random_salt(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        await backend.RegisterAsync("samepass1", email: "one@example.org");
+        await backend.RegisterAsync("samepass2", email: "two@example.org");
+        await backend.PostTextAsync("passwordcodereset.php", null, ("c_email", "one@example.org"), ("c_username", "samepass1"));
+
+        var hashes = System.Text.RegularExpressions.Regex.Matches(await backend.DumpStoreAsync(), @"pbkdf2-sha512\$\d+\$([^$|]+)\$([^|\n]+)")
+            .Select(m => (Salt: Convert.FromBase64String(m.Groups[1].Value), Hash: m.Groups[2].Value)).ToList();
+        Assert.Equal(3, hashes.Count);
+        // The same password twice must not give the same hash, and no salt may be a constant such as all zeros.
+        Assert.Equal(3, hashes.Select(h => h.Hash).Distinct().Count());
+        Assert.Equal(3, hashes.Select(h => Convert.ToHexString(h.Salt)).Distinct().Count());
+        Assert.All(hashes, h => Assert.True(h.Salt.Length >= 16 && h.Salt.Any(b => b != 0)));
+    }
+
+    [Fact]
+    public void The_backend_tests_run_outside_UTC_so_local_dates_show()
+    {
+        var offset = TimeZoneInfo.Local.GetUtcOffset(new DateTime(2026, 3, 2, 9, 0, 30, DateTimeKind.Utc));
+        Assert.NotEqual(TimeSpan.Zero, offset);
+        Assert.NotEqual(0, offset.Minutes);
+    }
 }

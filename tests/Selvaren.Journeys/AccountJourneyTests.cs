@@ -115,6 +115,23 @@ public sealed partial class AccountJourneyTests : IAsyncLifetime
         Assert.Null(fresh.Platform.Tokens.TokenFor(new Uri(address)));
     }
 
+    [Theory]
+    [InlineData("annabel", "ann@example.org, eve@example.net", AccountRules.EmailRefused)]
+    [InlineData("annabel", "Eve <eve@example.net>", AccountRules.EmailRefused)]
+    [InlineData("annabel ", Email, AccountRules.NameSpaces)]
+    [InlineData("anna\u200Bbel", Email, AccountRules.HiddenCharacters)]
+    public void A_registration_the_backend_refuses_tells_the_person_which_field_to_change(string name, string email, string shown)
+    {
+        using var w = Device("phone");
+        ToDashboard(w);
+        w.Press("ToRegister").StepUntilScene("register").Step();
+        w.Type("UserName", name).Type("Password", "first-pass-1").Type("BirthYear", "1990")
+            .Type("FirstName", "Ann").Type("LastName", "Bell").Type("Email", email)
+            .Press("Submit").StepUntil(() => w.Text("ErrorMessage") == shown, "the refusal");
+        Assert.Equal("register", w.SceneName);
+        Assert.False(w.Prefs.HasKey("dbuserid"));
+    }
+
     [Fact]
     public void A_forgotten_password_is_reset_with_the_mailed_code()
     {

@@ -14,12 +14,21 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private TestWorld(SceneLibrary scenes, string? dataDir, AppSettings? settings, HttpMessageHandler? handler, Assembly? components = null)
+    private TestWorld(SceneLibrary scenes, string? dataDir, AppSettings? settings, HttpMessageHandler? handler, Assembly? components = null,
+        IClock? clock = null, Func<INotifications, INotifications>? notifications = null)
     {
         OwnsData = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "selvaren-test-" + Guid.NewGuid().ToString("N"));
         Http = handler as ScriptedHttpHandler ?? new ScriptedHttpHandler();
-        Platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video);
+        // Tests never reach the desktop of whoever runs them: notifications show as the in-app banner.
+        var platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video, clock: clock, findSessionBus: false);
+        Platform = notifications is null ? platform : new PlatformServices
+        {
+            Prefs = platform.Prefs, Files = platform.Files, Http = platform.Http, Tokens = platform.Tokens, Json = platform.Json,
+            Clock = platform.Clock, Random = platform.Random, Log = platform.Log, Audio = platform.Audio, Banner = platform.Banner,
+            Xr = platform.Xr, Screen = platform.Screen, Video = platform.Video,
+            Notifications = notifications(platform.Notifications),
+        };
         Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };
         Runtime = components is null
             ? SelvarenApp.CreateRuntime(Platform, Settings, scenes)
@@ -27,8 +36,9 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>A world on the real scene files of the repository.</summary>
-    public static TestWorld WithAppScenes(string? dataDir = null, AppSettings? settings = null, HttpMessageHandler? handler = null) =>
-        new(SceneLibrary.FromFolder(RepoScenes), dataDir, settings, handler);
+    public static TestWorld WithAppScenes(string? dataDir = null, AppSettings? settings = null, HttpMessageHandler? handler = null,
+        IClock? clock = null, Func<INotifications, INotifications>? notifications = null) =>
+        new(SceneLibrary.FromFolder(RepoScenes), dataDir, settings, handler, clock: clock, notifications: notifications);
 
     /// <summary>A world on small scene texts written by the test.</summary>
     public static TestWorld WithScenes(params string[] sceneTexts) =>
@@ -113,6 +123,14 @@ public sealed class TestWorld : IDisposable
         var b = Get<Button>(buttonObject);
         Xunit.Assert.True(b.interactable, $"Button '{buttonObject}' is not interactable.");
         b.Press();
+        return this;
+    }
+
+    /// <summary>As the window reports after the person scrolls the screen to the end of what is drawn.</summary>
+    public TestWorld ScrollToEnd()
+    {
+        var content = Runtime.Scroll.ContentHeight + 1000;
+        Runtime.Scroll.Report(content - 600, content, 600);
         return this;
     }
 

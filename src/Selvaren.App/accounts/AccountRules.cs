@@ -17,6 +17,10 @@ public static class AccountRules
     public const string BirthYearMissing = "Enter your birth year as a number, for example 1990";
     public const string TooYoung = "You need to be 18 or over to register";
     public const string BirthDateMissing = "Enter your date of birth, for example 21/03/1990";
+    // What the backend refuses beyond the checks on the device.
+    public const string EmailRefused = "Enter just one e-mail address, such as name@example.org";
+    public const string NameSpaces = "Your username cannot start or end with a space";
+    public const string HiddenCharacters = "Your username and first name can only hold characters that can be seen";
     public const string EmailInvalid = "Enter your e-mail address, with at least one character before the @";
 
     public static string? Name(string name) => name.Length >= MinNameLength ? null : NameTooShort;

@@ -18,7 +18,18 @@ internal static class RegistrationReplies
     };
 
     /// <summary>What the screen says when registration did not go through: the error, or the status reply; null otherwise.</summary>
-    public static string? Problem(BackendRequest request) => request.Failed ? request.Error : StatusText(request.Text);
+    public static string? Problem(BackendRequest request) =>
+        request.Failed ? RefusedField(request.Reply) ?? request.Error : StatusText(request.Text);
+
+    /// <summary>A 400 names the rule a field broke; the person is told which field to change.</summary>
+    private static string? RefusedField(Selvaren.Platform.FormReply reply) => reply.StatusCode != 400 ? null : reply.Text switch
+    {
+        "field c_email is not one e-mail address" => AccountRules.EmailRefused,
+        "user name starts or ends with a space" => AccountRules.NameSpaces,
+        "field c_username holds control or format characters" or "field c_fname holds control or format characters"
+            => AccountRules.HiddenCharacters,
+        _ => null,
+    };
 
     /// <summary>The six fields both forms begin with; the password is a secret.</summary>
     public static Form PersonFields(InputField? name, InputField? password, InputField? dob, InputField? fname,

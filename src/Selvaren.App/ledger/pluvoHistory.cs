@@ -7,7 +7,7 @@ namespace Selvaren.App.Ledger;
 
 /// <summary>
 /// Where the Pluvos went: the account's totals, and for a registered user the ledger entries from the
-/// backend, newest first, one row each.
+/// backend, newest first, one row each; the next page is fetched when the person scrolls to the end of the list.
 /// </summary>
 public sealed class pluvoHistory : Component
 {
@@ -15,6 +15,10 @@ public sealed class pluvoHistory : Component
     public const string NoEntries = "No Pluvos have changed hands yet.";
     public const string Unavailable = "Your Pluvo history could not be fetched just now. Please try again later.";
     public const string Loading = "Fetching your Pluvo history...";
+    public const string MoreUnavailable = "Older entries could not be fetched just now. Scroll down again to retry.";
+
+    /// <summary>How close to the end of the list, in pixels, the next page is fetched.</summary>
+    private const float NearEndMargin = 200;
 
     /// <summary>The list of entries; its template row holds the labels Date, Type, Amount and Description.</summary>
     public Panel? entries;
@@ -26,6 +30,7 @@ public sealed class pluvoHistory : Component
 
     public sealed class Entry
     {
+        public long id;
         public string date = "";
         public string type = "";
         public long amount;
@@ -35,9 +40,19 @@ public sealed class pluvoHistory : Component
     public sealed class Page
     {
         public List<Entry> data = new();
+        public bool more;
     }
 
     public int Rows { get; private set; }
+
+    private int user;
+    private long? oldest;
+    private bool more;
+    private bool fetching;
+    // A page is asked for once per end reached: when the list has grown since the last ask, or after the
+    // person scrolled away from the end and back (how a failed page is retried).
+    private float askedAt = -1;
+    private bool leftEnd;
 
     public override void Start()
     {
@@ -50,9 +65,20 @@ public sealed class pluvoHistory : Component
             return;
         }
         // The backend holds the account, so the totals above the list come from it as well.
-        var user = PluvoAccount.UserId(Prefs);
+        user = PluvoAccount.UserId(Prefs);
         StartTask(LedgerRequests.Fetch(this, user, CounterReply.LongBare, storeBalance: true, t => ShowTotals(t, t.Balance)));
-        StartTask(Fetch(user));
+        StartTask(FetchPage());
+    }
+
+    public override void Update(float deltaTime)
+    {
+        var scroll = Runtime.Scroll;
+        if (!scroll.NearEnd(NearEndMargin))
+        {
+            leftEnd = true;
+            return;
+        }
+        if (more && !fetching && (leftEnd || scroll.ContentHeight > askedAt)) StartTask(FetchPage());
     }
 
     private void ShowTotals(PluvoTotals totals, int shownBalance)
@@ -63,19 +89,28 @@ public sealed class pluvoHistory : Component
         Say(balance, "Balance: " + PluvoAccount.Text(shownBalance));
     }
 
-    private IEnumerator Fetch(int userId)
+    private IEnumerator FetchPage()
     {
-        Say(message, Loading);
-        var request = Backend.Post(this, Endpoints.LedgerHistory, new Form().Add("userid", userId));
+        fetching = true;
+        askedAt = Runtime.Scroll.ContentHeight;
+        leftEnd = false;
+        var first = oldest is null;
+        if (first) Say(message, Loading);
+        var form = new Form().Add("userid", user);
+        if (oldest is { } before) form.Add("before", before);
+        var request = Backend.Post(this, Endpoints.LedgerHistory, form);
         yield return request;
+        fetching = false;
         if (request.Failed || !request.TryMapWrapped<Page>(out var page))
         {
-            Say(message, Unavailable);
+            Say(message, first ? Unavailable : MoreUnavailable);
             yield break;
         }
-        entries?.Clear();
+        if (first) entries?.Clear();
         foreach (var entry in page.data) AddRow(entry);
-        Say(message, page.data.Count == 0 ? NoEntries : "");
+        if (page.data.Count > 0) oldest = page.data[^1].id;
+        more = page.more && page.data.Count > 0;
+        Say(message, first && page.data.Count == 0 ? NoEntries : "");
     }
 
     private void AddRow(Entry entry)

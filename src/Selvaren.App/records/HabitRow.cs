@@ -24,9 +24,14 @@ public sealed record HabitRow(int Id, string Label, Toggle? Toggle, Slider? Slid
 
     public static HabitRow T(Toggle? toggle, int id) => new(id, Binary, toggle, null);
     public static HabitRow S(Slider? slider, int id) => new(id, Value, null, slider);
+    /// <summary>A slider whose value is cut toward zero instead of rounded.</summary>
+    public static HabitRow Cut(Slider? slider, int id) => new(id, Value, null, slider) { Truncates = true };
 
-    /// <summary>Toggles give 1 or 0; sliders go to the nearest whole number, halves to the even neighbour.</summary>
-    public int FormValue => Toggle is not null ? (Toggle.IsOn ? 1 : 0) : HabitNumbers.ToInt(Slider?.Value ?? 0);
+    public bool Truncates { get; init; }
+
+    /// <summary>Toggles give 1 or 0; sliders go to the nearest whole number, halves to the even neighbour, or are cut.</summary>
+    public int FormValue => Toggle is not null ? (Toggle.IsOn ? 1 : 0)
+        : Truncates ? HabitNumbers.Truncate(Slider?.Value ?? 0) : HabitNumbers.ToInt(Slider?.Value ?? 0);
 
     public void Apply(habitinfo record)
     {
@@ -40,6 +45,9 @@ public sealed record HabitRow(int Id, string Label, Toggle? Toggle, Slider? Slid
 
 public static class HabitNumbers
 {
+    public static int Truncate(float value) =>
+        float.IsNaN(value) ? 0 : (int)Math.Clamp(Math.Truncate((double)value), int.MinValue, int.MaxValue);
+
     public static int ToInt(float value) =>
         float.IsNaN(value) ? 0 : (int)Math.Clamp((double)MathF.Round(value, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
 }

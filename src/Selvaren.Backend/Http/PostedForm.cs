@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
 
 namespace Selvaren.Backend.Http;
 
@@ -24,8 +25,16 @@ public sealed class PostedForm
     public static async Task<PostedForm> ReadAsync(HttpContext http)
     {
         var request = http.Request;
-        if (request.ContentLength > MaxBodyBytes) throw HttpFault.BadForm("form too large");
-        if (!request.HasFormContentType) throw HttpFault.BadForm("not a form");
+        if (request.ContentLength > MaxBodyBytes)
+        {
+            // The unread rest cannot be drained, so the connection ends: say so, or the client reuses it and fails.
+            http.Response.Headers.Connection = "close";
+            throw HttpFault.BadForm("form too large");
+        }
+        // The app posts URL-encoded forms only; multipart would bring files and other limits.
+        if (!request.HasFormContentType || !MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
+            || !type.MediaType.Equals(ScriptRoutes.FormContentType, StringComparison.OrdinalIgnoreCase))
+            throw HttpFault.BadForm("not a form");
         try
         {
             var reader = new FormFeature(request, Limits);

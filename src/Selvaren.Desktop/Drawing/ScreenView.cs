@@ -5,7 +5,7 @@ using Selvaren.Engine;
 namespace Selvaren.Desktop.Drawing;
 
 /// <summary>A 2D scene: its screen canvases as one phone-style column centred in the window, scrolled by the wheel.</summary>
-public sealed class ScreenView(UiPainter painter, ColumnLayout layout)
+public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScroll scroll)
 {
     public const float ColumnWidth = 420;
     private readonly List<Canvas> canvases = new();
@@ -80,6 +80,7 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout)
                 + canvas.padding;
         }
         ContentHeight = y + Scroll;
+        scroll.Report(Scroll, ContentHeight, Column.H);
     }
 
     private void DrawScrollBar()

@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
     private readonly SphereLook sphereLook = new();
+    private readonly NotificationBanner banner;
     private readonly StatusBar statusBar;
     private readonly TapCatcher taps = TapCatcher.Open();
     private readonly RaylibInput reader;
@@ -34,11 +35,12 @@ internal sealed class FrameRenderer : IDisposable
         this.headset = headset;
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
+        banner = new NotificationBanner(fonts, wraps);
         uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
         statusBar = new StatusBar(fonts);
         reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
-        screen = new ScreenView(painter, new ColumnLayout(wraps));
+        screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
     }
@@ -110,6 +112,7 @@ internal sealed class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var column = Is2D(scene) ? ScreenView.ColumnFor(width, Raylib.GetScreenHeight()) : new UiRect(0, 0, width, 0);
         statusBar.Draw(runtime.Status, column, Raylib.GetScreenHeight());
+        banner.Draw(runtime.Platform.Banner.Current, width);
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;

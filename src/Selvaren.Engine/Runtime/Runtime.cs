@@ -32,6 +32,7 @@ public sealed class Runtime
     public SceneManager Scenes { get; }
     public PointerDispatcher Pointer { get; }
     public ScreenStatus Status { get; } = new();
+    public ScreenScroll Scroll { get; } = new();
     public ComponentLoop Components { get; } = new();
     public Scene? Scene => Scenes.Active;
     public IReadOnlyList<SceneObject> Persistent => persistent;
@@ -66,6 +67,7 @@ public sealed class Runtime
         Tasks.StepAll(endOfFrame: true);
         Status.Update(deltaTime);
         Components.Compact();
+        Platform.Notifications.Poll();
         Scenes.ApplyPending();
     }
 

@@ -80,6 +80,7 @@ public sealed class SceneManager
         Active = next;
         History.Add(next.Name);
         runtime.Status.SceneChanged();
+        runtime.Scroll.SceneChanged();
         runtime.Pointer.Rearm();
         builder.Awaken();
         Loaded?.Invoke(next);

@@ -150,6 +150,10 @@ public sealed class GoToRegisterTests
     [InlineData(200, "4: Registration failed", FailureTexts.Mothership)]
     [InlineData(200, "5: Pluvo entry failed", FailureTexts.Mothership)]
     [InlineData(503, Created, "HTTP/1.1 503 Service Unavailable")]
+    [InlineData(400, "field c_email is not one e-mail address", "Enter just one e-mail address, such as name@example.org")]
+    [InlineData(400, "user name starts or ends with a space", "Your username cannot start or end with a space")]
+    [InlineData(400, "field c_fname holds control or format characters", "Your username and first name can only hold characters that can be seen")]
+    [InlineData(400, "some other rule", "HTTP/1.1 400 Bad Request")]
     public void Status_replies_and_failures_are_shown_and_no_file_is_written(int status, string body, string shown)
     {
         using var w = OnForm();

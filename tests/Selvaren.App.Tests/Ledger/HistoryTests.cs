@@ -68,6 +68,50 @@ public class HistoryTests
         Assert.Equal(pluvoHistory.DeviceOnly, w.Text("Message"));
     }
 
+    [Fact]
+    public void Older_pages_load_as_the_person_scrolls_to_the_end_of_the_list()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(21).Counters(10000, 0, 0, 10000);
+        static string Page(int newest, int count, bool more) => "{\"data\":[" + string.Join(",", Enumerable.Range(0, count).Select(i =>
+            $"{{\"id\":{newest - i},\"date\":\"2025-03-02T10:15:00Z\",\"type\":\"Spent\",\"amount\":1,\"description\":\"Tip {newest - i}\"}}"))
+            + "]," + (more ? "\"more\":true" : "\"more\":false") + "}";
+        var down = false;
+        w.Http.On(Endpoints.LedgerHistory, r => down ? ScriptedReply.Down() : ScriptedReply.Ok(r.Fields.Any(f => f.Name == "before")
+                ? r.Field("before") == "201" ? Page(200, 100, more: true) : Page(100, 3, more: false)
+                : Page(300, 100, more: true)))
+            .On(Endpoints.GetPluvos, "refused", status: 403);
+        w.Load("history").Settle();
+        Assert.Equal(100, Rows(w).Count);
+
+        // Lingering at the top fetches nothing more; reaching the end fetches the page after the oldest row shown.
+        w.Step(30);
+        Assert.Single(w.Http.To(Endpoints.LedgerHistory));
+        w.ScrollToEnd().StepUntil(() => Rows(w).Count == 200, "the second page");
+        Assert.Equal("201", w.Http.To(Endpoints.LedgerHistory).Last().Field("before"));
+
+        // A failed page says so; staying at the end asks nothing more, scrolling away and back asks again.
+        down = true;
+        w.ScrollToEnd().StepUntil(() => w.Text("Message") == pluvoHistory.MoreUnavailable, "the failure");
+        var failedAt = w.Http.To(Endpoints.LedgerHistory).Count();
+        down = false;
+        w.Step(30);
+        Assert.Equal(failedAt, w.Http.To(Endpoints.LedgerHistory).Count());
+        var end = w.Runtime.Scroll;
+        var (content, view) = (end.ContentHeight, end.ViewHeight);
+        w.Runtime.Scroll.Report(0, content, view);
+        w.Step();
+        w.Runtime.Scroll.Report(content - view, content, view);
+        w.StepUntil(() => Rows(w).Count == 203, "the last page");
+        Assert.Equal("", w.Text("Message"));
+
+        // The last page said there is no more, so the end of the list stays quiet.
+        var asked = w.Http.To(Endpoints.LedgerHistory).Count();
+        w.ScrollToEnd().Step(30);
+        Assert.Equal(asked, w.Http.To(Endpoints.LedgerHistory).Count());
+        Assert.Equal(Enumerable.Range(1, 300).Reverse().Take(200).Concat(Enumerable.Range(98, 3).Reverse()).Select(i => $"Tip {i}"),
+            Rows(w).Select(r => r[3]));
+    }
+
     [Theory]
     [InlineData("2025-03-02T10:15:00Z", true)]
     [InlineData("yesterday", false)]

@@ -8,7 +8,7 @@ namespace Selvaren.App.Tests.World;
 public class HubRoutingTests
 {
     internal static readonly string[] Areas = ["Main", "TrainingLevel", "terrain", "films", "hospital", "phobia", "chat", "tip"];
-    private static readonly HashSet<string> IntKeys = ["SkipLearningScreenInt", "stage", "delaynotification"];
+    private static readonly HashSet<string> IntKeys = ["SkipLearningScreenInt", "stage", "delaynotification", "habitsdone"];
     private static readonly string[] RoutingKeys = ["nextscene", "returntoscene", "behaviour", "stage", "SkipLearningScreenInt"];
 
     /// <summary>"key=value;..." into the store; the integer keys as integers.</summary>
@@ -35,14 +35,15 @@ public class HubRoutingTests
         { "SkipLearningScreenInt=1", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1" },
         { "SkipLearningScreenInt=1;nextscene=nowhere", "Main,terrain", "targetMainSmall", "nextscene=nowhere;SkipLearningScreenInt=1" },
         { "SkipLearningScreenInt=7", "Main,terrain", "none", "SkipLearningScreenInt=7" },
-        // An empty nextscene goes; a present returntoscene becomes the destination once.
-        { "nextscene=;returntoscene=hospital;behaviour=smoking;stage=1", "hospital", "targethospital1", "behaviour=smoking;stage=1" },
+        // An empty nextscene goes; a present returntoscene becomes the destination once (after a finished consultation).
+        { "nextscene=;returntoscene=hospital;behaviour=smoking;stage=1;habitsdone=1", "hospital", "targethospital1", "behaviour=smoking;stage=1" },
         { "nextscene=;returntoscene=", "TrainingLevel,terrain", "targetTrainingPos", "" },
         { "nextscene=tip;returntoscene=hospital", "tip", "targettip", "returntoscene=hospital" },
         { "nextscene=film;returntoscene=hospital", "films", "targetfilm", "returntoscene=hospital" },
         { "nextscene=hospital;behaviour=smoking;stage=0", "hospital", "targethospital0", "behaviour=smoking;stage=0" },
         { "nextscene=hospital;behaviour=smoking;stage=2;delaynotification=0", "hospital", "waitingtgt", "behaviour=smoking;stage=2" },
-        { "nextscene=hospital;behaviour=smoking;stage=2;delaynotification=-1", "hospital", "targethospital2", "behaviour=smoking;stage=2" },
+        // The CT wait works the delay out from the appointment: one long past (2020) sends the user to the scanner.
+        { "nextscene=hospital;behaviour=smoking;stage=2;CTstartpoint=-8586237700854775808", "hospital", "targethospital2", "behaviour=smoking;stage=2" },
         { "nextscene=hospital;behaviour=smoking;stage=3", "hospital", "targethospital3", "behaviour=smoking;stage=3" },
         { "nextscene=hospital;behaviour=smoking;stage=5", "hospital", "none", "behaviour=smoking;stage=5" },
         { "nextscene=hospital;behaviour=alcohol;stage=0", "hospital", "targetalcohol1", "nextscene=hospital;behaviour=alcohol;stage=0" },

@@ -58,7 +58,7 @@ public sealed class BackendFactory : IAsyncDisposable
             schema = "t_" + Guid.NewGuid().ToString("N");
             await PostgresAsync(Stores.PostgresConnectionString!, $"CREATE SCHEMA {schema}");
             settings.PostgresConnectionString =
-                new NpgsqlConnectionStringBuilder(Stores.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 8 }.ToString();
+                new NpgsqlConnectionStringBuilder(Stores.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 4 }.ToString();
         }
         configure?.Invoke(settings);
         var app = await BackendHost.StartAsync(settings);

@@ -13,7 +13,7 @@ internal sealed class KeyboardScreen(TestWorld world)
 {
     public const int Width = 1280, Height = 720;
     private readonly ScreenView view = new(new UiPainter(new FontBook(), new WrapCache(new FixedWidthText())),
-        new ColumnLayout(new WrapCache(new FixedWidthText())));
+        new ColumnLayout(new WrapCache(new FixedWidthText())), world.Runtime.Scroll);
     private readonly InputFrame frame = new();
     private Scene? laidFor;
 

@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Accounts;
+using Selvaren.App.Core;
+using Selvaren.App.Ledger;
+using Selvaren.App.Records;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>The risk percentage from the user's habit records, kept in JCP for the outcome signs.</summary>
+public sealed class Coefficient : Component
+{
+    public Label? JCtext;
+    /// <summary>Off where the percentage is only shown (the profile), so an unfinished consultation shows "TBC" there.</summary>
+    public bool sendToConsultation = true;
+
+    public int dbuserid;
+    public int Cigsperday, QuitAttempts, YearsSmoked, Quitting, Prequit, NotStarted, NRT, TTFCLess, TTFCMore;
+    public int JC;
+
+    /// <summary>Raised after the percentage is stored, for the profile's explanation.</summary>
+    public event Action<Coefficient>? Scored;
+
+    public override void Start()
+    {
+        dbuserid = PluvoAccount.UserId(Prefs);
+        var done = Prefs.HasKey("habitsdone") ? Prefs.GetInt("habitsdone") : (int?)null;
+        if (done == 1)
+        {
+            getHabits();
+            return;
+        }
+        if (done is not (null or 0)) return;
+        Prefs.SetFloat("JCP", 0);
+        if (sendToConsultation && done == 0 && Prefs.GetString("returntoscene") == "hospital" && Prefs.GetString("behaviour") == "smoking")
+        {
+            Scenes.LoadScene("habitsdb");
+            return;
+        }
+        Show("TBC");
+    }
+
+    public void getHabits() => StartTask(Fetch());
+
+    private IEnumerator Fetch()
+    {
+        var request = Backend.Post(this, Endpoints.GetHabits, new Form().Add("dbuserid", dbuserid));
+        yield return request;
+        if (request.Failed || !request.TryMap<UserHabits>(out var records) || records.data is null)
+        {
+            Show("oops");
+            yield break;
+        }
+        foreach (var r in records.data)
+        {
+            if (r is null) continue;
+            var yes = r.yesorno ? 1 : 0;
+            switch (r.Habit_ID)
+            {
+                case 16: Cigsperday = r.amount; break;
+                case 17: QuitAttempts = r.amount; break;
+                case 18: YearsSmoked = r.amount; break;
+                case 19: Quitting = yes; break;
+                case 20: Prequit = yes; break;
+                case 21: NotStarted = yes; break;
+                case 22: NRT = yes; break;
+                case 24: TTFCLess = yes; break;
+                case 25: TTFCMore = yes; break;
+            }
+        }
+        calculateCoefficient();
+    }
+
+    public void calculateCoefficient()
+    {
+        JC += RiskScore.WholeTotal(NRT != 0, Cigsperday, YearsSmoked, TTFCLess == 1, QuitAttempts);
+        var percent = RiskScore.Rounded(RiskScore.Percent(JC));
+        Prefs.SetFloat("JCP", percent);
+        Show(percent.ToString("0", CultureInfo.InvariantCulture));
+        Scored?.Invoke(this);
+        FindByType<syncfromdb>()?.firstFunction();
+    }
+
+    private void Show(string text)
+    {
+        if (JCtext is not null) JCtext.text = text;
+    }
+}

@@ -1,0 +1,106 @@
+using Selvaren.App.Ledger;
+using Selvaren.App.World;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>The sign at the health-check door: what the user must do before going in.</summary>
+public sealed class SetPanelHealthCheck : Component
+{
+    public const string Unlocked = "You have unlocked this area of the World of Selvaren. Congratulations";
+    public const string ConsultFirst = "You will need to take off your headset to complete a basic consultation before you go for your health check. You will be asked 6 questions then you can enter";
+    public const string RegisterFirst = "You will first need to take off your headset to register, then complete a basic consultation before you go for your health check";
+
+    private static readonly Rgba Unlockedgreen = new(102, 187, 106);
+
+    public Label? TextStopgo;
+    /// <summary>Shown only once the consultation is complete (the way on from the door).</summary>
+    public SceneObject? unlockedOnly;
+
+    public override void Start()
+    {
+        unlockedOnly?.SetActive(Prefs.GetInt("habitsdone") == 1);
+        if (TextStopgo is null) return;
+        if (Prefs.GetInt("habitsdone") == 1)
+        {
+            TextStopgo.text = Unlocked;
+            TextStopgo.color = Unlockedgreen;
+            return;
+        }
+        Prefs.SetInt("habitsdone", 0);
+        if (PluvoAccount.Registered(Prefs)) TextStopgo.text = ConsultFirst;
+        else
+        {
+            TextStopgo.text = RegisterFirst;
+            TextStopgo.color = Rgba.White;
+        }
+    }
+}
+
+/// <summary>The health-check door: in to the hospital, or first to the consultation (or registration).</summary>
+public sealed class ChangeSceneHealthCheck : GazeTarget
+{
+    public string Behaviour = "smoking";
+    public int stage;
+    public bool formNeeded;
+
+    public ChangeSceneHealthCheck() : base(GazeDwell.Standard(3)) { }
+
+    public override void Start() => formNeeded = !(Behaviour == "alcohol" || Prefs.GetInt("habitsdone") == 1);
+
+    protected override void Act()
+    {
+        Prefs.SetString("behaviour", Behaviour);
+        if (formNeeded)
+        {
+            Prefs.SetString("returntoscene", "hospital");
+            Prefs.SetString("behaviour", Behaviour);
+            Prefs.SetInt("stage", stage);
+            Scenes.LoadScene(PluvoAccount.Registered(Prefs) ? "habitsdb" : "Register");
+            return;
+        }
+        Prefs.SetString("nextscene", "hospital");
+        if (!Prefs.HasKey("stage") && Behaviour == "smoking") Prefs.SetInt("stage", stage);
+        FindByType<showhide3d>()?.ResetScene();
+    }
+}
+
+/// <summary>The return from a questionnaire; an unfinished smoking consultation cancels the hospital visit.</summary>
+public sealed class ChangesceneInc : Component
+{
+    public void ChangeSceneNow(string Switchscene)
+    {
+        var p = Prefs;
+        if (p.GetInt("habitsdone") == 0 && p.GetString("returntoscene") == "hospital" && p.GetString("behaviour") == "smoking")
+            Scenes.LoadScene("cancelhospital");
+        else if (Switchscene == "switchtovr")
+            Scenes.LoadScene(!p.HasKey("SwitchtoVR") || p.GetInt("SwitchtoVR") != 0 ? "switchtovr" : "everything");
+        else Scenes.LoadScene(Switchscene);
+    }
+}
+
+/// <summary>Forgets the hospital visit.</summary>
+public sealed class cancelhospital : Component
+{
+    public void deleteHospital()
+    {
+        Prefs.DeleteKey("returntoscene");
+        Prefs.DeleteKey("stage");
+        Prefs.DeleteKey("behaviour");
+    }
+}
+
+/// <summary>Restarts the alcohol storyline at its first stage.</summary>
+public sealed class resethosp : GazeTarget
+{
+    public resethosp() : base(GazeDwell.Standard(3)) { }
+
+    protected override void Act()
+    {
+        Prefs.SetInt("stage", 0);
+        Prefs.SetString("nextscene", "hospital");
+        Prefs.SetString("behaviour", "alcohol");
+        Prefs.DeleteKey("setCat");
+        FindByType<showhide3d>()?.ResetScene();
+    }
+}

@@ -1,0 +1,134 @@
+using Selvaren.App.World;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>The outcome draw: the risk percentage times a random whole number, against the sign's bar.</summary>
+public static class OutcomeDraw
+{
+    public static float Multiplier(float jcp, int r) => jcp / 100f * r;
+
+    public static bool ChoosesBad(float jcp, int r, float bar) => Multiplier(jcp, r) >= bar;
+}
+
+/// <summary>Shared by both outcome signs: the number is drawn once per scene load.</summary>
+public abstract class OutcomeSign : GazeTarget
+{
+    public string VideoUrlLinkGood = "", VideoUrlLinkBad = "", returnScene = "";
+    public float Jeopardy;
+    public int randomInt;
+    public float JCMultiplier;
+
+    protected OutcomeSign() : base(GazeDwell.Standard(3)) { }
+
+    protected abstract int HighestRandom { get; }
+    protected abstract float Bar { get; }
+
+    public override void Start()
+    {
+        Jeopardy = Prefs.GetFloat("JCP");
+        randomInt = Platform.Random.Range(5, HighestRandom + 1);
+        JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
+    }
+
+    /// <summary>
+    /// The percentage is read again when the sign is chosen: the consultation's score may have arrived
+    /// after the scene started. The random number stays as drawn, so a second look gives the same film.
+    /// </summary>
+    protected string ChosenLink
+    {
+        get
+        {
+            Jeopardy = Prefs.GetFloat("JCP");
+            JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
+            return JCMultiplier >= Bar ? VideoUrlLinkBad : VideoUrlLinkGood;
+        }
+    }
+}
+
+/// <summary>The outcome sign that leaves for the 360-degree film scene.</summary>
+public sealed class DynamicLoadVideo : OutcomeSign
+{
+    protected override int HighestRandom => 19;
+    protected override float Bar => 5f;
+
+    /// <summary>The scene name of the binding has no effect.</summary>
+    public void MouseHoverChangeScene(string scene) => MouseHoverChangeScene();
+
+    protected override void Act()
+    {
+        Scenes.LoadScene("stream360");
+        Prefs.SetString("VideoUrl", ChosenLink);
+        Prefs.SetString("nextscene", returnScene);
+    }
+}
+
+/// <summary>The outcome sign inside the hub: routes to the film section.</summary>
+public sealed class DynamicLoadVideo1 : OutcomeSign
+{
+    public string nextScene = "", behaviour = "";
+    public int stage;
+
+    protected override int HighestRandom => 24;
+    protected override float Bar => 4.5f;
+
+    protected override void Act()
+    {
+        Prefs.SetString("nextscene", nextScene);
+        Prefs.SetString("returntoscene", returnScene);
+        Prefs.SetInt("stage", stage);
+        Prefs.SetString("behaviour", behaviour);
+        Prefs.SetString("VideoUrl", ChosenLink);
+        FindByType<showhide3d>()?.ResetScene();
+    }
+}
+
+/// <summary>The drinking-outcome sign: a film per chosen drinking category, or the guidelines stage.</summary>
+public sealed class drinkoutcome : GazeTarget
+{
+    public string bingeFilmLink = "", chronicFilmLink = "", dependentFilmLink = "";
+    /// <summary>Where the sign says which category is chosen; optional.</summary>
+    public Label? chosen;
+
+    public drinkoutcome() : base(GazeDwell.Standard(5)) { }
+
+    public override void Start() => ShowChosen(Prefs.GetString("setCat"));
+
+    public void setCategory(string category)
+    {
+        Prefs.SetString("setCat", category);
+        ShowChosen(category);
+    }
+
+    private void ShowChosen(string category)
+    {
+        if (chosen is not null && category.Length > 0) chosen.text = $"You chose: {category}. Look here for 5 seconds";
+    }
+
+    /// <summary>The category buttons' binding passes a scene name that has no effect.</summary>
+    public void MouseHoverChangeScene(string scene) => MouseHoverChangeScene();
+
+    protected override void Act() => setFilm();
+
+    public void setFilm()
+    {
+        Prefs.SetInt("stage", 3);
+        var category = Prefs.GetString("setCat");
+        var link = category switch { "binge" => bingeFilmLink, "chronic" => chronicFilmLink, "dependent" => dependentFilmLink, _ => null };
+        if (link is not null) Prefs.SetString("VideoUrl", link);
+        if (category == "guidelines")
+        {
+            Prefs.SetString("behaviour", "alcohol");
+            Prefs.SetString("nextscene", "hospital");
+            Prefs.SetInt("stage", 3);
+        }
+        else
+        {
+            Prefs.SetString("returntoscene", "hospital");
+            Prefs.SetString("behaviour", "alcohol");
+            Prefs.SetString("nextscene", "film");
+            Prefs.SetInt("stage", 3);
+        }
+        FindByType<showhide3d>()?.ResetScene();
+    }
+}

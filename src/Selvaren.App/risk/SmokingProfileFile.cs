@@ -1,0 +1,35 @@
+using Selvaren.Platform;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>The local smoking profile "/habit1.json"; member order is the file's key order.</summary>
+public sealed class habit1
+{
+    public const string File = "/habit1.json";
+
+    public float JSONcigsPerDay;
+    public float JSONpreviousQuits;
+    public float JSONyearsSmoked;
+    public bool JSONttfcless;
+    public bool JSONnrt;
+    public bool JSONprequit;
+    public bool JSONquitting;
+    public bool JSONnodate;
+
+    /// <summary>The file's content, or null when it is missing or does not read as the profile.</summary>
+    public static habit1? Read(IDataFolder files, IDiagnosticLog log)
+    {
+        if (!files.Exists(File)) return null;
+        try
+        {
+            return JsonMapper.Shared.FromJson<habit1>(files.ReadText(File));
+        }
+        catch (Exception e) when (e is JsonMapException or IOException)
+        {
+            log.Log($"{File} unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    public float FileTotal() => RiskScore.FractionalTotal(JSONnrt, JSONcigsPerDay, JSONyearsSmoked, JSONttfcless, JSONpreviousQuits);
+}

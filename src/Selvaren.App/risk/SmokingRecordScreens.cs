@@ -1,0 +1,51 @@
+using System.Globalization;
+using Selvaren.App.Records;
+using Selvaren.Engine;
+using static Selvaren.App.Records.HabitRow;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>The three numbers of the smoking consultation, as habit records 16 to 18.</summary>
+public sealed class habits1 : HabitRecordScreen
+{
+    public Slider? cigsperday, previousAttempts, yearsSmoked;
+    public Label? cigsforform, attemptsforform, yearsforform;
+    public int cigarettesID = 16, attemptsID = 17, yearsID = 18;
+
+    protected override IReadOnlyList<HabitRow> Rows() =>
+        [Cut(cigsperday, cigarettesID), Cut(previousAttempts, attemptsID), Cut(yearsSmoked, yearsID)];
+
+    public void sethabits() => Submit();
+
+    public void OnChangeCigs(float value) => Write(cigsforform, value);
+    public void OnChangeAttempts(float value) => Write(attemptsforform, value);
+    public void OnChangeYears(float value) => Write(yearsforform, value);
+
+    private static void Write(Label? label, float value)
+    {
+        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The seven yes/no answers of the smoking consultation, as habit records 19 to 25.</summary>
+public sealed class InsertHabits1 : HabitRecordScreen
+{
+    public Toggle? quitnow, undecided, prequit, NRT, NRTno, TTFCunder, TTFCover;
+    public int undecidedID = 19, prequitID = 20, quitnowID = 21, NRTID = 22, NRTnoIDs = 23, TTFCunderID = 24, TTFCoverID = 25;
+
+    protected override IReadOnlyList<HabitRow> Rows() =>
+    [
+        T(quitnow, quitnowID), T(undecided, undecidedID), T(prequit, prequitID), T(NRT, NRTID),
+        T(TTFCunder, TTFCunderID), T(TTFCover, TTFCoverID), T(NRTno, NRTnoIDs),
+    ];
+
+    public void sethabits() => Submit();
+
+    public void OnChangeQuitNow(bool on) { }
+    public void OnChangeundecided(bool on) { }
+    public void OnChangeprequit(bool on) { }
+    public void OnChangeNRT(bool on) { }
+    public void OnChangeNoNRT(bool on) { }
+    public void OnChangettfcunder(bool on) { }
+    public void OnChangettfcover(bool on) { }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.App.Records;
+using Selvaren.Engine;
+using static Selvaren.App.Records.HabitRow;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>
+/// Screens that load from the habit records but save to the backend's smoking-profile table: the form
+/// goes twice, whatever the first reply, and the second success moves on to "habits1db".
+/// </summary>
+public abstract class SmokingTableScreen : HabitRecordScreen
+{
+    public const string NextScene = "habits1db";
+
+    protected abstract Form ProfileForm();
+
+    public void sethabits() => pushhabits();
+
+    protected override IEnumerator Push()
+    {
+        var first = Backend.Post(this, Endpoints.Habit1Insert, ProfileForm());
+        yield return first;
+        if (!first.Failed) Log($"{Endpoints.Habit1Insert} answered: {first.Text}");
+        var second = Backend.Post(this, Endpoints.Habit1Insert, ProfileForm());
+        yield return second;
+        if (ShowFailure(second)) yield break;
+        Log($"{Endpoints.Habit1Insert} answered: {second.Text}");
+        Scenes.LoadScene(NextScene);
+    }
+}
+
+/// <summary>Quit stage, NRT and first cigarette, saved to the smoking-profile table.</summary>
+public sealed class DBInsertHabits1 : SmokingTableScreen
+{
+    public Toggle? nodate, prequit, quitting, nrtYes, nrtNo, ttfcmore, ttfcless;
+    private int takenNodate, takenPrequit, takenQuitting, takenNrt, takenNoNrt, takenTtfcMore, takenTtfcLess;
+
+    protected override IReadOnlyList<HabitRow> Rows() => [T(nodate, 19), T(prequit, 20), T(quitting, 21)];
+
+    public void QuitStage()
+    {
+        takenNodate = On(nodate);
+        takenPrequit = On(prequit);
+        takenQuitting = On(quitting);
+    }
+
+    public void OnChangeNRT()
+    {
+        takenNrt = On(nrtYes);
+        takenNoNrt = On(nrtNo);
+    }
+
+    public void Timetetofirstyes()
+    {
+        takenTtfcMore = On(ttfcmore);
+        takenTtfcLess = On(ttfcless);
+    }
+
+    protected override Form ProfileForm() => new Form()
+        .Add("screen", "2").Add("user", DBuser).Add("prequit", takenPrequit).Add("quitting", takenQuitting)
+        .Add("nodate", takenNodate).Add("ttfcless", takenTtfcLess).Add("nrt", takenNrt);
+
+    private static int On(Toggle? t) => t is { IsOn: true } ? 1 : 0;
+}
+
+/// <summary>The three numbers, rounded to the nearest (halves to even), saved to the smoking-profile table.</summary>
+public sealed class dbhabitsinsertsandpit : SmokingTableScreen
+{
+    public Slider? cigsperday, previousAttempts, yearsSmoked;
+    public Label? cigs, quits, years;
+
+    protected override IReadOnlyList<HabitRow> Rows() => [S(cigsperday, 16), S(previousAttempts, 17), S(yearsSmoked, 18)];
+
+    public void Cigsday(float value) => Write(cigs, value);
+    public void Quitattempts(float value) => Write(quits, value);
+    public void YearsSmoked(float value) => Write(years, value);
+
+    protected override Form ProfileForm() => new Form()
+        .Add("user", DBuser).Add("cigsPerDay", Whole(cigsperday)).Add("yearsSmoked", Whole(yearsSmoked))
+        .Add("previousQuits", Whole(previousAttempts));
+
+    private static int Whole(Slider? s) => HabitNumbers.ToInt(s?.Value ?? 0);
+
+    private static void Write(Label? label, float value)
+    {
+        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Selvaren.App.World;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>
+/// The CT scan wait: the appointment is fixed 50 hours after the first visit and never moves; each visit
+/// shows the time left, or that the scanner is ready, and refreshes delaynotification for the router.
+/// </summary>
+public sealed class setCTdate : Component, ICtScanPanel
+{
+    public const int WaitMinutes = 3000;
+    public const string Relieved = "You must be very relieved. What a happy result. Feel free to explore Selvaren, there is plenty else to discover. If you want to see how it may have turned out, with a little less luck, choose to 'See a different path'";
+    public const string Ready = "They are now ready for your CT scan, thanks for your patience. Either look for the skateboard or else look at the sign for three seconds... you know the drill";
+
+    public Label? displayCountdown;
+    public SceneObject? Notsend, exploreContent, movement, TPtoFilm, onWeGo;
+    public string goodResultFilmLink = "";
+
+    public override void Start() => setScene();
+
+    public void setScene()
+    {
+        var p = Prefs;
+        var clock = Platform.Clock;
+        if (!p.HasKey("CTstartpoint")) p.SetString("CTstartpoint", CtDateCode.EncodeText(clock.UtcNow.AddMinutes(WaitMinutes)));
+        if (goodResultFilmLink.Length > 0 && p.GetString("VideoUrl") == goodResultFilmLink)
+        {
+            Show(Relieved);
+            p.DeleteKey("VideoUrl");
+            Notsend?.SetActive(false);
+            onWeGo?.SetActive(true);
+            return;
+        }
+        onWeGo?.SetActive(false);
+        if (!CtDateCode.TryDecode(p.GetString("CTstartpoint"), out var appointment))
+        {
+            Log("CTstartpoint does not hold a date code; the wait is not shown");
+            return;
+        }
+        var span = appointment - clock.UtcNow;
+        p.SetInt("delaynotification", (int)Math.Clamp(Math.Truncate(span.TotalMinutes), int.MinValue, int.MaxValue));
+        var waiting = span >= TimeSpan.Zero;
+        Show(waiting ? WaitingText(span) : Ready);
+        Notsend?.SetActive(waiting);
+        exploreContent?.SetActive(waiting);
+        movement?.SetActive(!waiting);
+        TPtoFilm?.SetActive(!waiting);
+    }
+
+    public static string WaitingText(TimeSpan span) =>
+        "You will be able to go for your CT Scan in: " + span.Days.ToString("00", CultureInfo.InvariantCulture) + " days and "
+        + span.Hours.ToString("00", CultureInfo.InvariantCulture)
+        + " hours. If you want to receive a notification on your phone, please choose the button above. You will not receive any other notifications. Genuinely, we haven't programmed any!";
+
+    private void Show(string text)
+    {
+        if (displayCountdown is not null) displayCountdown.text = text;
+    }
+}

@@ -1,0 +1,82 @@
+using Selvaren.App.Risk;
+using Selvaren.App.Tests.Ledger;
+using Selvaren.App.Tests.World;
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Risk;
+
+/// <summary>The health-check door, its sign, the questionnaires' return and the cancelled visit.</summary>
+public class HospitalDoorTests
+{
+    [Theory]
+    [InlineData(1, 7, SetPanelHealthCheck.Unlocked, true)]
+    [InlineData(0, 7, SetPanelHealthCheck.ConsultFirst, false)]
+    [InlineData(null, null, SetPanelHealthCheck.RegisterFirst, false)]
+    public void The_door_sign_says_what_is_needed_first(int? habitsdone, int? user, string text, bool xrayShown)
+    {
+        using var w = TestWorld.WithAppScenes();
+        if (user is { } u) w.Registered(u);
+        if (habitsdone is { } d) w.Prefs.SetInt("habitsdone", d);
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
+        w.Load("everything").Step();
+        Assert.Equal(text, w.Text("welcomeBoardText"));
+        Assert.Equal(habitsdone == 1 ? 1 : 0, w.Prefs.GetInt("habitsdone"));
+        Assert.Equal(xrayShown, w.Shown("welcomeXray"));
+    }
+
+    [Theory]
+    [InlineData("smoking", 0, 7, "habitsdb", "returntoscene=hospital;behaviour=smoking;stage=1")]
+    [InlineData("smoking", 0, null, "register", "returntoscene=hospital;behaviour=smoking;stage=1")]
+    [InlineData("smoking", 1, 7, "everything", "behaviour=smoking;stage=0")]
+    [InlineData("alcohol", 0, null, "everything", "behaviour=alcohol;stage=0")]
+    public void The_door_asks_for_the_consultation_only_on_the_smoking_path_before_it_is_done(string behaviour, int habitsdone,
+        int? user, string scene, string keys)
+    {
+        using var w = TestWorld.WithAppScenes();
+        if (user is { } u) w.Registered(u);
+        w.Prefs.SetInt("habitsdone", habitsdone);
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
+        w.Load("everything").Step();
+        w.Get<ChangeSceneHealthCheck>("HealthCheckDoor").Behaviour = behaviour;
+        w.Get<ChangeSceneHealthCheck>("HealthCheckDoor").Start();
+
+        w.LookAt("HealthCheckDoor").StepSeconds(3.1f).Step();
+
+        Assert.Equal(scene, w.SceneName);
+        var left = string.Join(";", new[] { "returntoscene", "behaviour", "stage" }.Where(w.Prefs.HasKey)
+            .Select(k => k + "=" + (k == "stage" ? w.Prefs.GetInt(k).ToString() : w.Prefs.GetString(k))));
+        Assert.Equal(keys, left);
+    }
+
+    [Theory]
+    [InlineData(null, "hospital", "smoking", null, "dashboard", "cancelhospital")]
+    [InlineData(0, "hospital", "smoking", null, "dashboard", "cancelhospital")]
+    [InlineData(1, "hospital", "smoking", null, "dashboard", "dashboard")]
+    [InlineData(null, "hospital", "alcohol", null, "dashboard", "dashboard")]
+    [InlineData(1, "", "", 0, "switchtovr", "everything")]
+    [InlineData(1, "", "", 1, "switchtovr", "switchtoVR")]
+    [InlineData(1, "", "", null, "switchtovr", "switchtoVR")]
+    public void A_questionnaire_return_goes_where_the_visit_allows(int? habitsdone, string returnTo, string behaviour, int? switchToVr,
+        string asked, string loaded)
+    {
+        using var w = TestWorld.WithAppScenes();
+        if (habitsdone is { } d) w.Prefs.SetInt("habitsdone", d);
+        if (switchToVr is { } s) w.Prefs.SetInt("SwitchtoVR", s);
+        w.Prefs.SetString("returntoscene", returnTo);
+        w.Prefs.SetString("behaviour", behaviour);
+        w.Load("habitsdb").Step();
+        w.Find<ChangesceneInc>().ChangeSceneNow(asked);
+        w.Step();
+        Assert.Equal(loaded, w.SceneName);
+    }
+
+    [Fact]
+    public void Cancelling_the_visit_forgets_it()
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "returntoscene=hospital;behaviour=smoking;stage=1");
+        w.Load("cancelhospital").Step().Press("Cancel").Step();
+        Assert.Equal("dashboard", w.SceneName);
+        Assert.False(w.Prefs.HasKey("returntoscene") || w.Prefs.HasKey("behaviour") || w.Prefs.HasKey("stage"));
+    }
+}

@@ -1,0 +1,82 @@
+using Selvaren.App.Risk;
+using Selvaren.App.Tests.World;
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Risk;
+
+/// <summary>Which film the outcome signs choose, and where they send the user.</summary>
+public class OutcomeFilmTests
+{
+    public static TheoryData<float, int, int> Shares => new()
+    {
+        // JCP -> bad choices of the film-scene sign (r 5..19, m >= 5) and of the hub sign (r 5..24, m >= 4.5)
+        { 0, 0, 0 }, { -14, 0, 0 }, { 14, 0, 0 }, { 19, 0, 1 }, { 26, 0, 7 }, { 27, 1, 8 }, { 43, 8, 14 },
+        { 50, 10, 16 }, { 86, 14, 19 }, { 90, 14, 20 }, { 100, 15, 20 },
+    };
+
+    [Theory, MemberData(nameof(Shares))]
+    public void The_share_of_bad_films_over_every_random_number_follows_the_percentage(float jcp, int filmScene, int hub)
+    {
+        Assert.Equal(filmScene, Enumerable.Range(5, 15).Count(r => OutcomeDraw.ChoosesBad(jcp, r, 5f)));
+        Assert.Equal(hub, Enumerable.Range(5, 20).Count(r => OutcomeDraw.ChoosesBad(jcp, r, 4.5f)));
+    }
+
+    [Theory]
+    [InlineData(100f, 100f, "smoking-bad")]
+    [InlineData(0f, 0f, "smoking-good")]
+    // The consultation's score arrives after the scene started: the sign goes by the percentage stored now.
+    [InlineData(0f, 100f, "smoking-bad")]
+    public void The_hub_sign_writes_the_route_and_the_film_section_plays_the_chosen_film(float atStart, float atChoice, string film)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=1;habitsdone=1");
+        w.Prefs.SetFloat("JCP", atStart);
+        w.Load("everything").Step();
+        w.Prefs.SetFloat("JCP", atChoice);
+
+        w.LookAt("xrayNext").StepSeconds(2.9f);
+        Assert.False(w.Shown("films"));
+        w.StepSeconds(0.2f);
+
+        Assert.Equal("https://films.selvaren.app/outcome/" + film, w.Prefs.GetString("VideoUrl"));
+        Assert.True(w.Shown("films"));
+        Assert.Equal("hospital", w.Prefs.GetString("returntoscene"));
+        Assert.Equal(2, w.Prefs.GetInt("stage"));
+        w.StepUntil(() => w.Video.Playing is not null, "the film to play");
+        Assert.EndsWith(film + ".mp4", w.Video.Playing!.Url);
+    }
+
+    [Theory]
+    [InlineData("binge", "https://films.selvaren.app/alcohol/increasing-risk", "films")]
+    [InlineData("dependent", "https://films.selvaren.app/alcohol/high-risk", "films")]
+    [InlineData("guidelines", "before", "alcoholfinish")]
+    [InlineData("", "before", "films")]
+    public void The_drinking_sign_plays_the_category_film_or_ends_the_visit_for_the_guidelines(string category, string url, string shown)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=alcohol;stage=1");
+        w.Prefs.SetString("VideoUrl", "before");
+        w.Load("everything").Step();
+        if (category.Length > 0) w.Get<Selvaren.Engine.Button>($"cat_{category}Button").Press();
+
+        w.LookAt("alcoholFollowChoose").StepSeconds(5.1f);
+
+        Assert.Equal(url, w.Prefs.GetString("VideoUrl"));
+        Assert.True(w.Shown(shown));
+        Assert.Equal(3, w.Prefs.GetInt("stage"));
+        if (category.Length > 0) Assert.StartsWith($"You chose: {category}.", w.Text("alcoholFollowChooseSub"));
+    }
+
+    [Fact]
+    public void Restarting_the_alcohol_visit_forgets_the_category_and_shows_the_intro()
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=alcohol;stage=3");
+        w.Prefs.SetString("setCat", "binge");
+        w.Load("everything").Step();
+        w.LookAt("alcoholRestart").StepSeconds(3.1f);
+        Assert.False(w.Prefs.HasKey("setCat"));
+        Assert.Equal(0, w.Prefs.GetInt("stage"));
+        Assert.True(w.Shown("alcoholintro"));
+    }
+}

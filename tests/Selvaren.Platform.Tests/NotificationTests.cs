@@ -1,0 +1,144 @@
+using Selvaren.Testing;
+
+namespace Selvaren.Platform.Tests;
+
+public class NotificationTests
+{
+    private static readonly NotificationChannel Channel = new("channel_id", "Default Channel", "CT scan", 3);
+
+    private sealed class ShownList : INotificationPresenter
+    {
+        public List<string> Shown { get; } = new();
+        public List<uint> Closed { get; } = new();
+
+        public Task<uint> ShowAsync(string title, string text, NotificationChannel channel)
+        {
+            Shown.Add($"{title}: {text}");
+            return Task.FromResult((uint)Shown.Count);
+        }
+
+        public Task CloseAsync(uint handle)
+        {
+            Closed.Add(handle);
+            return Task.CompletedTask;
+        }
+    }
+
+    private static LocalNotifications Open(TempFolder temp, IClock clock, INotificationPresenter shown) =>
+        new(temp.File("notifications.json"), clock, shown, new MemoryLog());
+
+    [Fact]
+    public void One_that_fell_due_while_the_app_was_closed_is_delivered_once_at_the_next_start()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        var firstRun = new ShownList();
+        var app = Open(temp, clock, firstRun);
+        app.RegisterChannel(Channel);
+        var id = app.Schedule("channel_id", "Selvaren Alert", "Ready", clock.UtcNow.AddMinutes(10));
+        app.Poll();
+        Assert.Empty(firstRun.Shown);
+        Assert.Equal(NotificationStatus.Scheduled, app.Status(id));
+
+        clock.Advance(TimeSpan.FromHours(3)); // the app is not running
+        var secondRun = new ShownList();
+        app = Open(temp, clock, secondRun);
+        app.Poll();
+        app.Poll();
+        Assert.Equal(["Selvaren Alert: Ready"], secondRun.Shown);
+        Assert.Equal(NotificationStatus.Delivered, app.Status(id));
+
+        var thirdRun = new ShownList();
+        Open(temp, clock, thirdRun).Poll();
+        Assert.Empty(thirdRun.Shown);
+    }
+
+    [Fact]
+    public void Cancelling_withdraws_shown_ones_and_cancel_all_also_forgets_pending_ones()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        var shown = new ShownList();
+        var app = Open(temp, clock, shown);
+        app.RegisterChannel(Channel);
+        var now = app.Schedule("channel_id", "A", "due now", clock.UtcNow);
+        var later = app.Schedule("channel_id", "B", "due later", clock.UtcNow.AddDays(1));
+        app.Poll();
+        app.Poll(); // takes in the presenter's handle
+
+        app.CancelAllDisplayed();
+        Assert.Equal([1u], shown.Closed);
+        Assert.Equal(NotificationStatus.Unknown, app.Status(now));
+        Assert.Equal(NotificationStatus.Scheduled, app.Status(later));
+
+        app.CancelAll();
+        clock.Advance(TimeSpan.FromDays(2));
+        Open(temp, clock, shown).Poll();
+        Assert.Equal(NotificationStatus.Unknown, app.Status(later));
+        Assert.Equal(["A: due now"], shown.Shown);
+    }
+
+    [Fact]
+    public void An_unknown_channel_schedules_nothing_and_a_damaged_file_starts_empty()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("notifications.json"), "{not json");
+        var app = Open(temp, new ManualClock(), new ShownList());
+        Assert.Equal(0, app.Schedule("nobody", "A", "B", DateTime.UtcNow));
+        app.RegisterChannel(Channel);
+        Assert.NotEqual(0, app.Schedule("channel_id", "A", "B", DateTime.UtcNow));
+        Assert.True(File.Exists(temp.File("notifications.json.damaged")));
+    }
+
+    [Fact]
+    public async Task A_due_notification_reaches_the_desktop_service_on_a_real_session_bus_and_is_withdrawn_there()
+    {
+        await using var bus = await SessionBus.StartAsync();
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        using var desktop = new DBusNotificationPresenter(bus.Address);
+        var banner = new InAppBanner(clock);
+        var app = Open(temp, clock, new DesktopOrBanner(desktop, banner));
+        app.RegisterChannel(Channel);
+        app.Schedule("channel_id", "Selvaren Alert", "The technician is ready", clock.UtcNow.AddMinutes(1));
+
+        clock.Advance(TimeSpan.FromMinutes(2));
+        app.Poll();
+        await Until(() => bus.Calls.All.Count == 1);
+        Assert.Equal("Notify 40 Selvaren: Selvaren Alert | The technician is ready", bus.Calls.All[0]);
+        Assert.Null(banner.Current);
+
+        // The reply's id is taken in on a later poll; a withdrawal before it arrives closes it when it does.
+        app.CancelAllDisplayed();
+        await Until(() =>
+        {
+            app.Poll();
+            return bus.Calls.All.Count == 2;
+        });
+        Assert.Equal("Close 40", bus.Calls.All[1]);
+    }
+
+    [Fact]
+    public async Task Without_a_reachable_desktop_service_the_banner_shows_it()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        using var desktop = new DBusNotificationPresenter("unix:path=" + temp.File("no-bus-here"));
+        var banner = new InAppBanner(clock);
+        var app = Open(temp, clock, new DesktopOrBanner(desktop, banner));
+        app.RegisterChannel(Channel);
+        app.Schedule("channel_id", "Selvaren Alert", "Ready", clock.UtcNow);
+        app.Poll();
+        await Until(() => banner.Current is not null);
+        Assert.Equal("Ready", banner.Current!.Text);
+
+        clock.Advance(TimeSpan.FromSeconds(InAppBanner.ShowSeconds + 1));
+        Assert.Null(banner.Current);
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        for (var i = 0; i < 3000 && !condition(); i++) await Task.Delay(10);
+        Assert.True(condition(), "gave up waiting");
+    }
+}
