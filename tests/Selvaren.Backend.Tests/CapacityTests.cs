@@ -31,20 +31,18 @@ public class CapacityTests
         return await backend.PostAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 5, "Busy", user));
     }
 
-    public static TheoryData<string, string> PoolSizes => new()
+    public static TheoryData<string, int, bool> Tunings => new()
     {
-        { "Host=db;Username=u", "Maximum Pool Size=20" },
-        { "Host=db;Max Pool Size=5", "Max Pool Size=5" },
-        { "Host=db;MaxPoolSize=7", "MaxPoolSize=7" },
+        { "Host=db;Username=u", 20, true },
+        { "Host=db;Maximum Pool Size=5", 5, true },
+        { "Host=db;MaxPoolSize=7;No Reset On Close=false", 7, false },
     };
 
-    [Theory, MemberData(nameof(PoolSizes))]
-    public void The_pool_size_setting_applies_unless_the_connection_string_names_one(string given, string expected)
+    [Theory, MemberData(nameof(Tunings))]
+    public void The_pool_size_setting_applies_unless_the_connection_string_names_one(string given, int pool, bool noReset)
     {
-        var applied = PostgresDialect.WithPoolSize(given, 20);
-        Assert.Contains(expected, applied);
-        Assert.Single(applied.Split(';'), part => part.Contains("Pool Size", StringComparison.OrdinalIgnoreCase)
-                                                  || part.Contains("PoolSize", StringComparison.OrdinalIgnoreCase));
+        var applied = new NpgsqlConnectionStringBuilder(PostgresDialect.WithPoolSize(given, 20));
+        Assert.Equal((pool, noReset, "db"), (applied.MaxPoolSize, applied.NoResetOnClose, applied.Host));
     }
 
     [Fact]

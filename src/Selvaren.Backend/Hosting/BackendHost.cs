@@ -14,9 +14,18 @@ public static class BackendHost
     public static async Task<WebApplication> StartAsync(BackendSettings settings, CancellationToken ct = default)
     {
         var app = Build(settings);
-        await app.Services.GetRequiredService<Migrator>().RunAsync(ct);
-        await app.StartAsync(ct);
-        return app;
+        try
+        {
+            await app.Services.GetRequiredService<Migrator>().RunAsync(ct);
+            await app.StartAsync(ct);
+            return app;
+        }
+        catch
+        {
+            // A store that cannot be reached at start leaves no pool or writer behind.
+            await app.DisposeAsync();
+            throw;
+        }
     }
 
     public static WebApplication Build(BackendSettings settings)

@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Selvaren.Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION] [--postgres-pool N]\n" +
-        "                        [--smtp-host HOST] [--request-log] [--check-totals]";
+        "                        [--smtp-host HOST] [--trusted-proxy ADDRESS] [--request-log] [--check-totals]";
 
     public static BackendSettings? Parse(IReadOnlyList<string> args, string? postgresFromEnvironment)
     {

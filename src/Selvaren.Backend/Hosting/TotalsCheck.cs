@@ -8,6 +8,19 @@ public static class TotalsCheck
 {
     public static async Task<int> RunAsync(BackendSettings settings, TextWriter output)
     {
+        try
+        {
+            return await CheckAsync(settings, output);
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            await output.WriteLineAsync($"The store could not be read: {e.Message}");
+            return 3;
+        }
+    }
+
+    private static async Task<int> CheckAsync(BackendSettings settings, TextWriter output)
+    {
         settings.ConfigureLogging ??= _ => { };
         await using var app = BackendHost.Build(settings);
         await app.Services.GetRequiredService<Migrator>().RunAsync(CancellationToken.None);

@@ -117,12 +117,18 @@ public sealed class PostgresDialect(string connectionString) : Dialect
         _ => false,
     };
 
-    /// <summary>Applies the instance's pool size unless the connection string names its own.</summary>
+    /// <summary>
+    /// The instance's pool size, and connections kept as they are between uses (nothing here changes session
+    /// state) so statements stay prepared; whatever the connection string names itself holds.
+    /// </summary>
     public static string WithPoolSize(string connectionString, int poolSize)
     {
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        string[] names = ["Maximum Pool Size", "Max Pool Size", "MaxPoolSize"];
-        if (names.Any(given.ContainsKey)) return connectionString;
-        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize }.ToString();
+        bool Names(params string[] keys) => keys.Any(given.ContainsKey);
+        var tuned = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Names("Maximum Pool Size", "MaxPoolSize")) tuned.MaxPoolSize = poolSize;
+        if (!Names("No Reset On Close", "NoResetOnClose")) tuned.NoResetOnClose = true;
+        if (!Names("Max Auto Prepare", "MaxAutoPrepare")) tuned.MaxAutoPrepare = 64;
+        return tuned.ToString();
     }
 }

@@ -56,14 +56,37 @@ public sealed class BackendFactory : IAsyncDisposable
         if (kind == StoreKind.Postgres)
         {
             schema = "t_" + Guid.NewGuid().ToString("N");
-            await PostgresAsync(Stores.PostgresConnectionString!, $"CREATE SCHEMA {schema}");
+            await WhileServerFullAsync(() => PostgresAsync(Stores.PostgresConnectionString!, $"CREATE SCHEMA {schema}"));
+            // Test classes run in parallel and the server is shared; small pools keep them all under its connection limit.
             settings.PostgresConnectionString =
                 new NpgsqlConnectionStringBuilder(Stores.PostgresConnectionString) { SearchPath = schema, MaxPoolSize = 4 }.ToString();
         }
         configure?.Invoke(settings);
-        var app = await BackendHost.StartAsync(settings);
+        var app = await WhileServerFullAsync(() => BackendHost.StartAsync(settings));
         return new BackendFactory(app, settings, logs, clock, kind, schema);
     }
+
+    /// <summary>
+    /// Other test runs share the PostgreSQL server; when it has no connection slot left at a test's start,
+    /// the start waits for one instead of failing a test that never reached its subject.
+    /// </summary>
+    private static async Task<T> WhileServerFullAsync<T>(Func<Task<T>> start)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await start();
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.TooManyConnections && attempt < 40)
+            {
+                await Task.Delay(250 * Math.Min(attempt, 4));
+            }
+        }
+    }
+
+    private static Task WhileServerFullAsync(Func<Task> start) =>
+        WhileServerFullAsync(async () => { await start(); return 0; });
 
     public Task<HttpResponseMessage> PostAsync(string script, string? token, params (string Name, string Value)[] fields) =>
         PostFromAsync(null, script, token, fields);
@@ -135,7 +158,8 @@ public sealed class BackendFactory : IAsyncDisposable
         Client.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        if (_schema is not null) await PostgresAsync(Stores.PostgresConnectionString!, $"DROP SCHEMA {_schema} CASCADE");
+        if (_schema is not null)
+            await WhileServerFullAsync(() => PostgresAsync(Stores.PostgresConnectionString!, $"DROP SCHEMA {_schema} CASCADE"));
         try { Directory.Delete(Settings.DataDir, recursive: true); } catch (IOException) { }
     }
 

@@ -1,0 +1,99 @@
+using System.Text;
+
+namespace Selvaren.BackendBench;
+
+/// <summary>Every measurement on one store: the baseline and the backend under the same load, interleaved.</summary>
+public sealed class BenchRun(Options o, BenchStore store, Report report)
+{
+    private List<BenchStore.User> _users = [];
+    private TimeSpan Duration => TimeSpan.FromSeconds(o.Seconds);
+    private TimeSpan Warmup => TimeSpan.FromSeconds(o.Warmup);
+
+    public async Task RunAsync()
+    {
+        _users = await store.SeedAsync(o.Users, o.History);
+        await using var baseline = await ServerProcess.StartAsync(ServerProcess.SelfDll, ["--baseline-mode", $"{o.Pool}"], store, o.CpusFor(0));
+        await using var backend = await ServerProcess.StartAsync(ServerProcess.BackendDll, ["--postgres-pool", $"{o.Pool}"], store, o.CpusFor(0));
+        var bare = LoadGenerator.ClientFor(baseline.Address, o.Connections);
+        var one = LoadGenerator.ClientFor(backend.Address, o.Connections);
+
+        report.Row(store.Kind, await Closed("bare Kestrel POST (ceiling)", w => Hello(bare)));
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            var b = await Closed($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n));
+            var r = await Closed($"getpluvos r{round}", (w, n) => GetPluvos(one, w, n));
+            report.Row(store.Kind, b);
+            report.Row(store.Kind, r, b, "goal >= 0.70x");
+        }
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            var b = await Closed($"insert baseline r{round}", (w, n) => BaselineInsert(bare, w, n));
+            var r = await Closed($"setgetpluvos r{round}", (w, n) => SetGetPluvos(one, w, n));
+            report.Row(store.Kind, b);
+            report.Row(store.Kind, r, b, "goal >= 1.00x");
+        }
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            // One connection, so the figure is the cost of one read, not of queueing.
+            var light = await LoadGenerator.ClosedAsync($"getpluvos 1 entry r{round}", (_, _) => Totals(one, _users[1]), 1, Warmup, Duration);
+            var heavy = await LoadGenerator.ClosedAsync($"getpluvos {o.History + 1} entries r{round}", (_, _) => Totals(one, _users[0]), 1, Warmup, Duration);
+            report.Row(store.Kind, light);
+            report.Row(store.Kind, heavy, null, $"p50 {heavy.P(0.5) / light.P(0.5):0.00}x of 1 entry, goal <= 1.20x");
+        }
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            var (reads, writes) = await LoadGenerator.RateAsync($"{o.Rate}/s mixed r{round}",
+                n => n % 2 == 0 ? (GetPluvos(one, 0, n), false) : (SetGetPluvos(one, 0, n), true), o.Rate, Duration);
+            report.Row(store.Kind, reads);
+            report.Row(store.Kind, writes, null, "goal p99 <= 5 ms, max <= 50 ms");
+        }
+        if (store.Postgres is not null) await TwoInstancesAsync(one);
+        var (code, output) = await ServerProcess.RunBackendCommandAsync(store, "--check-totals");
+        Report.Line($"{store.Kind,-10} --check-totals exit {code}: {output.Split('\n').Last()}");
+    }
+
+    private async Task TwoInstancesAsync(HttpClient one)
+    {
+        await using var second = await ServerProcess.StartAsync(ServerProcess.BackendDll, ["--postgres-pool", $"{o.Pool}"], store, o.CpusFor(1));
+        var two = LoadGenerator.ClientFor(second.Address, o.Connections);
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            var single = await Closed($"setgetpluvos 1 instance r{round}", (w, n) => SetGetPluvos(one, w, n));
+            var pair = await Closed($"setgetpluvos 2 instances r{round}",
+                (w, n) => SetGetPluvos(w % 2 == 0 ? one : two, w, n));
+            report.Row(store.Kind, single);
+            report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
+        }
+    }
+
+    private Task<RunResult> Closed(string label, Func<int, Call> call) => Closed(label, (w, _) => call(w));
+
+    private Task<RunResult> Closed(string label, Func<int, long, Call> call) =>
+        LoadGenerator.ClosedAsync(label, call, o.Connections, Warmup, Duration);
+
+    // Each connection keeps to its own users, so two connections seldom write for the same user at once.
+    private BenchStore.User UserFor(int worker, long n) =>
+        _users[1 + (int)((worker + n * o.Connections) % (_users.Count - 1))];
+
+    private static byte[] Form(params (string, string)[] fields) => Encoding.UTF8.GetBytes(string.Join("&",
+        fields.Select(f => Uri.EscapeDataString(f.Item1) + "=" + Uri.EscapeDataString(f.Item2))));
+
+    private static Call Hello(HttpClient c) => new(c, "/hello", [], null);
+
+    private Call BaselineRead(HttpClient c, int w, long n) => new(c, "/read", Form(("userid", $"{UserFor(w, n).Id}")), null);
+
+    private Call BaselineInsert(HttpClient c, int w, long n) =>
+        new(c, "/insert", Form(("userid", $"{UserFor(w, n).Id}"), ("pluvosValue", "1")), null);
+
+    private Call GetPluvos(HttpClient c, int w, long n) => Totals(c, UserFor(w, n));
+
+    private static Call Totals(HttpClient c, BenchStore.User u) =>
+        new(c, "/php_scripts/getpluvos.php", Form(("userid", $"{u.Id}")), u.Token);
+
+    private Call SetGetPluvos(HttpClient c, int w, long n)
+    {
+        var u = UserFor(w, n);
+        return new(c, "/php_scripts/setgetpluvos.php", Form(("pluvoType", "Bought"), ("pluvosValue", "1"),
+            ("description", "Bench"), ("userid", $"{u.Id}")), u.Token);
+    }
+}

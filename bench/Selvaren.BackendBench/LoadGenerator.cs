@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+
+namespace Selvaren.BackendBench;
+
+/// <summary>One request shape: where it goes, its form body and the bearer token it carries.</summary>
+public sealed record Call(HttpClient Client, string Path, byte[] Body, string? Token);
+
+public sealed record RunResult(string Label, long Requests, long Errors, double Seconds, double[] SortedMs)
+{
+    public double PerSecond => Requests / Seconds;
+    public double P(double q) => SortedMs.Length == 0 ? double.NaN : SortedMs[Math.Min(SortedMs.Length - 1, (int)(q * SortedMs.Length))];
+    public double Max => SortedMs.Length == 0 ? double.NaN : SortedMs[^1];
+}
+
+/// <summary>Drives HTTP load: closed loop (N connections, each sends when its last reply came) or a fixed rate.</summary>
+public static class LoadGenerator
+{
+    public static HttpClient ClientFor(Uri address, int connections) => new(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = connections,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+        UseProxy = false,
+        AllowAutoRedirect = false,
+    })
+    { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+
+    /// <summary>Why calls failed, by status code or exception name, since the last <see cref="TakeFailures"/>.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Failures = new();
+
+    public static string TakeFailures()
+    {
+        var text = string.Join(", ", Failures.OrderBy(f => f.Key).Select(f => $"{f.Key}: {f.Value}"));
+        Failures.Clear();
+        return text;
+    }
+
+    public static async Task<bool> SendAsync(Call call)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, call.Path) { Content = new ByteArrayContent(call.Body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        if (call.Token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", call.Token);
+        try
+        {
+            using var reply = await call.Client.SendAsync(request);
+            await reply.Content.ReadAsByteArrayAsync();
+            if (!reply.IsSuccessStatusCode) Failures.AddOrUpdate($"HTTP {(int)reply.StatusCode}", 1, (_, n) => n + 1);
+            return reply.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Failures.AddOrUpdate(e.GetType().Name, 1, (_, n) => n + 1);
+            return false;
+        }
+    }
+
+    /// <summary>Each of <paramref name="connections"/> workers sends its next call as soon as the last one is answered.</summary>
+    public static async Task<RunResult> ClosedAsync(string label, Func<int, long, Call> callFor, int connections,
+        TimeSpan warmup, TimeSpan duration)
+    {
+        var clock = Stopwatch.StartNew();
+        var measureFrom = warmup;
+        var measureTo = warmup + duration;
+        var samples = new List<double>[connections];
+        var errors = new long[connections];
+        async Task WorkerAsync(int worker)
+        {
+            var mine = samples[worker] = new List<double>(1 << 16);
+            for (long n = 0; ; n++)
+            {
+                var start = clock.Elapsed;
+                if (start >= measureTo) return;
+                var ok = await SendAsync(callFor(worker, n));
+                var end = clock.Elapsed;
+                if (start < measureFrom || end > measureTo) continue;
+                mine.Add((end - start).TotalMilliseconds);
+                if (!ok) errors[worker]++;
+            }
+        }
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(w => Task.Run(() => WorkerAsync(w))));
+        var all = samples.SelectMany(s => s).ToArray();
+        Array.Sort(all);
+        return new RunResult(label, all.Length, errors.Sum(), duration.TotalSeconds, all);
+    }
+
+    /// <summary>Calls at a fixed rate; latency counts from when a call was due, so a stall is not hidden.</summary>
+    public static async Task<(RunResult Reads, RunResult Writes)> RateAsync(string label, Func<long, (Call Call, bool IsWrite)> callFor,
+        double perSecond, TimeSpan duration)
+    {
+        var clock = Stopwatch.StartNew();
+        var total = (long)(perSecond * duration.TotalSeconds);
+        var reads = new List<double>();
+        var writes = new List<double>();
+        long readErrors = 0, writeErrors = 0;
+        var pending = new List<Task>();
+        var gate = new Lock();
+        for (long n = 0; n < total; n++)
+        {
+            var due = TimeSpan.FromSeconds(n / perSecond);
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero) await Task.Delay(wait);
+            var (call, isWrite) = callFor(n);
+            pending.Add(Task.Run(async () =>
+            {
+                var ok = await SendAsync(call);
+                var ms = (clock.Elapsed - due).TotalMilliseconds;
+                lock (gate)
+                {
+                    (isWrite ? writes : reads).Add(ms);
+                    if (!ok && isWrite) writeErrors++;
+                    else if (!ok) readErrors++;
+                }
+            }));
+        }
+        await Task.WhenAll(pending);
+        RunResult Of(string kind, List<double> s, long errors)
+        {
+            var sorted = s.ToArray();
+            Array.Sort(sorted);
+            return new RunResult($"{label} {kind}", sorted.Length, errors, duration.TotalSeconds, sorted);
+        }
+        return (Of("reads", reads, readErrors), Of("writes", writes, writeErrors));
+    }
+}

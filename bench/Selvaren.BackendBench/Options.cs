@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Selvaren.BackendBench;
+
+public sealed class Options
+{
+    public string Stores { get; private set; } = "both";
+    public string? Postgres { get; private set; } = Environment.GetEnvironmentVariable("SELVAREN_BENCH_PG")
+                                                  ?? Environment.GetEnvironmentVariable("SELVAREN_TEST_PG");
+    public int Seconds { get; private set; } = 5;
+    public int Warmup { get; private set; } = 2;
+    public int Connections { get; private set; } = 64;
+    public int Rounds { get; private set; } = 2;
+    public int Users { get; private set; } = 256;
+    public int History { get; private set; } = 100_000;
+    public int Rate { get; private set; } = 200;
+    public int? CpusPerInstance { get; private set; }
+    /// <summary>PostgreSQL pool of each server process; the server is shared, so 3 x this must fit beside its other clients.</summary>
+    public int Pool { get; private set; } = 16;
+
+    public const string Usage =
+        "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
+        "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
+        "         [--cpus-per-instance N]";
+
+    public static Options? Parse(string[] args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Length; i += 2)
+        {
+            if (i + 1 >= args.Length) return null;
+            var v = args[i + 1];
+            int N() => int.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--store" when v is "sqlite" or "postgres" or "both": o.Stores = v; break;
+                case "--postgres": o.Postgres = v; break;
+                case "--seconds": o.Seconds = N(); break;
+                case "--warmup": o.Warmup = N(); break;
+                case "--connections": o.Connections = N(); break;
+                case "--rounds": o.Rounds = N(); break;
+                case "--users": o.Users = N(); break;
+                case "--history": o.History = N(); break;
+                case "--rate": o.Rate = N(); break;
+                case "--cpus-per-instance": o.CpusPerInstance = N(); break;
+                case "--pool": o.Pool = N(); break;
+                default: return null;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The cores instance <paramref name="k"/> is pinned to, or null to leave it unpinned.</summary>
+    public string? CpusFor(int k) => CpusPerInstance is { } n ? $"{k * n}-{k * n + n - 1}" : null;
+}

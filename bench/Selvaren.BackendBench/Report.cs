@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Selvaren.BackendBench;
+
+/// <summary>Prints each measurement as one aligned row, with its ratio to the baseline it was paired with.</summary>
+public sealed class Report
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public Report() =>
+        Console.WriteLine($"{"store",-10} {"measure",-34} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}  ratio");
+
+    public void Row(string store, RunResult r, RunResult? against = null, string? note = null)
+    {
+        var failures = LoadGenerator.TakeFailures();
+        if (failures.Length > 0) note = (note is null ? "" : note + "; ") + "failed: " + failures;
+        var ratio = against is null ? "" : (r.PerSecond / against.PerSecond).ToString("0.00", Inv) + "x";
+        Console.WriteLine(string.Format(Inv, "{0,-10} {1,-34} {2,9:0} {3,8:0.00} {4,8:0.00} {5,8:0.0} {6,7}  {7}{8}",
+            store, r.Label, r.PerSecond, r.P(0.50), r.P(0.99), r.Max, r.Errors, ratio, note is null ? "" : "  " + note));
+    }
+
+    public static void Line(string text) => Console.WriteLine(text);
+
+    /// <summary>How busy the machine was: the run shares it with others, so figures are ratios measured side by side.</summary>
+    public void Machine()
+    {
+        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {load}");
+    }
+}
