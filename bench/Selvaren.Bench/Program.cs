@@ -11,5 +11,10 @@ if (args is ["--video", ..])
 {
     return VideoCpuBench.Run(args.Skip(1).ToArray());
 }
+// "--stereo" draws "everything" in a window, mono and stereo in turn, and prints the ratio.
+if (args is ["--stereo", ..])
+{
+    return StereoBench.Run();
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;

@@ -15,7 +15,9 @@ public static class SelvarenApp
         var registry = new ComponentRegistry([typeof(SelvarenApp).Assembly, .. moreComponents]);
         var runtime = new Runtime(platform, scenes, registry);
         runtime.Register(settings);
-        runtime.Register(new World.ViewComfort());
+        runtime.Register(new World.ViewComfort(runtime));
+        runtime.Register(World.DwellPace.Load(platform.Prefs));
+        World.StoredVolumes.Apply(platform.Prefs, platform.Audio.Levels);
         return runtime;
     }
 }

@@ -72,7 +72,7 @@ public sealed record AppOptions
     }
 
     public const string Usage = """
-        usage: selvaren [--data-dir DIR] [--scene NAME]
+        usage: selvaren [--data-dir DIR] [--scene NAME] [--headset]
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
                selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
                selvaren --print-prefs [--data-dir DIR]

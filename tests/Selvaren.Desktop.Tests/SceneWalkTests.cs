@@ -32,7 +32,8 @@ public sealed class SceneWalkTests
         foreach (var o in All(scene.Roots))
         {
             foreach (var b in o.Bindings)
-                if (LoadsScene.Contains(b.Operation) && b.Argument is { Value.Length: > 0 } arg)
+                // The animal follower's entry names the animal to follow, not a scene.
+                if (LoadsScene.Contains(b.Operation) && b.ComponentName != "Followtheanimal" && b.Argument is { Value.Length: > 0 } arg)
                     yield return ($"{scene.File}:{b.Line} {o.Name}", o.Name, arg.Value);
             foreach (var c in o.Components)
                 foreach (var s in c.Settings)

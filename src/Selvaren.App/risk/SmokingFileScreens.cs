@@ -50,9 +50,7 @@ public sealed class InsertHabits : Component
 
     private static void Show(Label? label, Slider? s)
     {
-        if (label is null || s is null) return;
-        var text = s.Value.ToString(CultureInfo.InvariantCulture);
-        if (label.text != text) label.text = text;
+        if (s is not null) SliderLabel.Write(label, s.Value);
     }
 }
 

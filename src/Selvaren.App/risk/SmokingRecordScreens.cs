@@ -17,13 +17,19 @@ public sealed class habits1 : HabitRecordScreen
 
     public void sethabits() => Submit();
 
-    public void OnChangeCigs(float value) => Write(cigsforform, value);
-    public void OnChangeAttempts(float value) => Write(attemptsforform, value);
-    public void OnChangeYears(float value) => Write(yearsforform, value);
+    public void OnChangeCigs(float value) => SliderLabel.Write(cigsforform, value);
+    public void OnChangeAttempts(float value) => SliderLabel.Write(attemptsforform, value);
+    public void OnChangeYears(float value) => SliderLabel.Write(yearsforform, value);
+}
 
-    private static void Write(Label? label, float value)
+/// <summary>A slider's value as a plain number in the label beside it.</summary>
+public static class SliderLabel
+{
+    public static void Write(Label? label, float value)
     {
-        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label is null) return;
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        if (label.text != text) label.text = text;
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Selvaren.App.Core;
 using Selvaren.App.Records;
 using Selvaren.Engine;
@@ -74,18 +73,13 @@ public sealed class dbhabitsinsertsandpit : SmokingTableScreen
 
     protected override IReadOnlyList<HabitRow> Rows() => [S(cigsperday, 16), S(previousAttempts, 17), S(yearsSmoked, 18)];
 
-    public void Cigsday(float value) => Write(cigs, value);
-    public void Quitattempts(float value) => Write(quits, value);
-    public void YearsSmoked(float value) => Write(years, value);
+    public void Cigsday(float value) => SliderLabel.Write(cigs, value);
+    public void Quitattempts(float value) => SliderLabel.Write(quits, value);
+    public void YearsSmoked(float value) => SliderLabel.Write(years, value);
 
     protected override Form ProfileForm() => new Form()
         .Add("user", DBuser).Add("cigsPerDay", Whole(cigsperday)).Add("yearsSmoked", Whole(yearsSmoked))
         .Add("previousQuits", Whole(previousAttempts));
 
     private static int Whole(Slider? s) => HabitNumbers.ToInt(s?.Value ?? 0);
-
-    private static void Write(Label? label, float value)
-    {
-        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
-    }
 }

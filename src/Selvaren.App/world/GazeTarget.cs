@@ -22,7 +22,7 @@ public abstract class GazeTarget : Component, IClickSelectable, IDwellProgress
 
     public sealed override void Update(float deltaTime)
     {
-        if (dwell.Tick(deltaTime)) Act();
+        if (dwell.Tick(DwellPace.Scale(this, deltaTime))) Act();
     }
 
     public void CompleteDwell()

@@ -11,7 +11,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     private readonly IDiagnosticLog? log;
     private bool closed;
 
-    private RaylibAudio(IDiagnosticLog? log) => this.log = log;
+    private RaylibAudio(IDiagnosticLog? log)
+    {
+        this.log = log;
+        Levels.Changed += channel =>
+        {
+            foreach (var s in sounds)
+                if (s.Channel == channel) s.SetVolume(Levels[channel]);
+        };
+    }
+
+    public AudioLevels Levels { get; } = new();
 
     /// <summary>The raylib device, or a silent one where the machine has no audio output.</summary>
     public static IAudioDevice TryCreate(IDiagnosticLog? log = null)
@@ -30,7 +40,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     }
 
     /// <summary>A file by full path, or a bundled one by its path in the assets folder ("sounds/chime.wav").</summary>
-    public IAudioSource Load(string path)
+    public IAudioSource Load(string path, AudioChannel channel = AudioChannel.Sound)
     {
         var file = Resolve(path, out var why);
         if (file is not null && !closed)
@@ -38,7 +48,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             var sound = Raylib.LoadSound(file);
             if (Raylib.IsSoundValid(sound))
             {
-                var source = new RaylibSound(sound);
+                var source = new RaylibSound(sound, channel);
+                source.SetVolume(Levels[channel]);
                 sounds.Add(source);
                 return source;
             }
@@ -73,7 +84,18 @@ public sealed class RaylibSound : IAudioSource
     private bool paused;
     private bool unloaded;
 
-    internal RaylibSound(Sound sound) => this.sound = sound;
+    internal RaylibSound(Sound sound, AudioChannel channel)
+    {
+        this.sound = sound;
+        Channel = channel;
+    }
+
+    public AudioChannel Channel { get; }
+
+    internal void SetVolume(float level)
+    {
+        if (!unloaded) Raylib.SetSoundVolume(sound, level);
+    }
 
     public bool IsPlaying => !unloaded && Raylib.IsSoundPlaying(sound);
 

@@ -17,13 +17,24 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictu
 
     public void Draw(Runtime runtime, Scene scene, Camera? camera, CameraView view)
     {
+        Prepare(runtime, scene, camera);
+        DrawContent(runtime, scene, view);
+    }
+
+    /// <summary>Everything drawn off screen first (the world panels), before the frame's own target is bound.</summary>
+    public void Prepare(Runtime runtime, Scene scene, Camera? camera)
+    {
         ReadEnvironment(scene, camera);
         canvases.Clear();
         Collect(runtime, scene);
         for (var i = 0; i < canvases.Count; i++) panels.Prepare(canvases[i]);
         panels.Sweep();
         videos.Prepare(scene);
+    }
 
+    /// <summary>Sky, ground, shapes and panels into the bound target; once per frame, whether mono or stereo.</summary>
+    public void DrawContent(Runtime runtime, Scene scene, CameraView view)
+    {
         Raylib.ClearBackground(sky);
         var cam = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Selvaren.Desktop.Drawing;
 using Selvaren.Desktop.Input;
+using Selvaren.App.World;
 using Selvaren.Engine;
 
 namespace Selvaren.Desktop.Window;
@@ -11,7 +12,10 @@ internal sealed class FrameRenderer : IDisposable
 {
     private const float WheelStep = 48;
     private readonly Runtime runtime;
-    private readonly bool headset;
+    private readonly ViewControls controls;
+    private readonly TouchFeed touches = new();
+    private readonly StereoRig stereo = new();
+    private readonly ViewComfort? comfort;
     private readonly FontBook fonts = new();
     private readonly UiState ui = new();
     private readonly UiInput uiInput;
@@ -19,7 +23,6 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldView world;
     private readonly MainCameraFinder cameras = new();
     private readonly WorldPanelClicks panelClicks;
-    private readonly SphereLook sphereLook = new();
     private readonly NotificationBanner banner;
     private readonly StatusBar statusBar;
     private readonly TapCatcher taps = TapCatcher.Open();
@@ -29,10 +32,14 @@ internal sealed class FrameRenderer : IDisposable
     private Scene? lastScene;
     private bool cursorHidden;
 
-    public FrameRenderer(Runtime runtime, bool headset)
+    private readonly bool pointerAtCentre;
+
+    public FrameRenderer(Runtime runtime, bool pointerAtCentre = false)
     {
         this.runtime = runtime;
-        this.headset = headset;
+        this.pointerAtCentre = pointerAtCentre;
+        controls = new ViewControls(runtime.Platform.Xr);
+        comfort = ViewComfort.Of(runtime);
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
         banner = new NotificationBanner(fonts, wraps);
@@ -47,30 +54,39 @@ internal sealed class FrameRenderer : IDisposable
 
     private static bool Is2D(Scene? s) => s?.Mode == "2d";
 
+    private bool headset => controls.Headset;
+
+    /// <summary>The head's turn, for tests and benchmarks that point the view.</summary>
+    public HeadLook Look => controls.Look;
+
     public void FeedInput(float dt)
     {
         var scene = runtime.Scene;
         if (scene != lastScene)
         {
             ui.Clear();
+            controls.Look.Recenter();
             lastScene = scene;
         }
         reader.Read(input);
+        touches.Feed(runtime.Touch);
+        var leftHeadset = controls.ReadSwitches();
         if (scene is null) return;
         if (Is2D(scene))
         {
+            controls.Capture(false);
             runtime.Pointer.Ray = null;
             uiInput.Update(screen.Boxes, screen.Column.Bottom, dt, input);
             if (input.Wheel != 0) screen.ScrollBy(-input.Wheel * WheelStep);
             return;
         }
-        // Escape leaves the 3D world for the dashboard.
-        if (input.Hit(KeyboardKey.Escape) && runtime.Library.Contains(DashboardScene))
+        // Escape leaves the 3D world for the dashboard (in the headset it first leaves the headset).
+        if (!leftHeadset && input.Hit(KeyboardKey.Escape) && runtime.Library.Contains(DashboardScene))
         {
             runtime.Scenes.LoadScene(DashboardScene);
             return;
         }
-        if (!headset && SphereLook.Wanted(scene) && cameras.Find(runtime) is { } cam) sphereLook.Update(cam, input, dt);
+        controls.ReadLook(dt);
         var view = View();
         var ray = view.RayThrough(PointerAt(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Pointer.Ray = ray;
@@ -103,9 +119,11 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.BeginDrawing();
         if (scene is null) Raylib.ClearBackground(Palette.Letterbox);
         else if (Is2D(scene)) screen.Draw(scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else if (headset) DrawStereo(scene);
         else
         {
             world.Draw(runtime, scene, cameras.Find(runtime), View());
+            DrawComfort(0, Raylib.GetScreenWidth());
             var target = runtime.Pointer.Target;
             Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));
         }
@@ -118,6 +136,22 @@ internal sealed class FrameRenderer : IDisposable
         return ok;
     }
 
+    /// <summary>Both eyes side by side through the lenses, each with the reticle at its centre.</summary>
+    private void DrawStereo(Scene scene)
+    {
+        var camera = cameras.Find(runtime);
+        world.Prepare(runtime, scene, camera);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        stereo.Begin(w, h);
+        world.DrawContent(runtime, scene, View());
+        stereo.End();
+        DrawComfort(0, w / 2);
+        DrawComfort(w / 2, w - w / 2);
+        var target = runtime.Pointer.Target;
+        var progress = Reticle.Progress(target);
+        Reticle.Draw(stereo.LeftCentre, target is not null, progress);
+        Reticle.Draw(stereo.RightCentre, target is not null, progress);
+    }
     public const string DashboardScene = "dashboard";
 
     /// <summary>The space a screen's content has above the status line.</summary>
@@ -125,10 +159,16 @@ internal sealed class FrameRenderer : IDisposable
 
     private void RevealOnScreen(UiRect box) => screen.ScrollIntoView(box, ViewBottom());
 
-    private CameraView View() => cameras.Find(runtime) is { } cam ? CameraView.Of(cam) : CameraView.Default;
 
-    private Vector2 PointerAt() =>
-        headset ? new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f) : Raylib.GetMousePosition();
+    private void DrawComfort(int x, int width)
+    {
+        if (comfort is null) return;
+        ComfortOverlay.Draw(x, 0, width, Raylib.GetScreenHeight(), comfort.Darkness(runtime.Time), comfort.Carried);
+    }
+
+    private CameraView View() => controls.Look.Apply(cameras.Find(runtime) is { } cam ? CameraView.Of(cam) : CameraView.Default);
+
+    private Vector2 PointerAt() => headset || pointerAtCentre ? ViewControls.ScreenCentre : Raylib.GetMousePosition();
 
     private void ShowCursor(bool show)
     {
@@ -139,6 +179,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        stereo.Dispose();
         world.Dispose();
         fonts.Dispose();
         taps.Dispose();

@@ -3,7 +3,9 @@ using Selvaren.Engine;
 
 namespace Selvaren.Desktop.Window;
 
-public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720)
+/// <param name="Headset">Start in headset mode (stereo), as a person with the headset on would.</param>
+/// <param name="PointerAtCentre">Hold the gaze pointer at the view centre outside headset mode (pictures of a view).</param>
+public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720, bool PointerAtCentre = false)
 {
     /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
     public Func<bool> StopRequested { get; init; } = static () => false;
@@ -34,7 +36,9 @@ public static class WindowShell
         Raylib.SetTargetFPS(TargetFps);
         try
         {
-            using var frame = new FrameRenderer(runtime, options.Headset);
+            // Started as a person with the headset on would start it.
+            if (options.Headset && runtime.Platform.Xr is Selvaren.Platform.StereoXrRuntime xr) xr.SetHeadset(true);
+            using var frame = new FrameRenderer(runtime, options.PointerAtCentre);
             return Loop(runtime, frame, options);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -31,6 +31,7 @@ public sealed class Runtime
     public TaskRunner Tasks { get; }
     public SceneManager Scenes { get; }
     public PointerDispatcher Pointer { get; }
+    public TouchInput Touch { get; } = new();
     public ScreenStatus Status { get; } = new();
     public ScreenScroll Scroll { get; } = new();
     public ComponentLoop Components { get; } = new();

@@ -47,6 +47,24 @@ public class OutcomeFilmTests
     }
 
     [Theory]
+    [InlineData(100f, "results-bad")]
+    [InlineData(0f, "results-good")]
+    public void The_360_sign_leaves_for_the_film_scene_and_the_film_returns_to_the_hospital(float jcp, string film)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=3;habitsdone=1");
+        w.Prefs.SetFloat("JCP", jcp);
+        w.Load("everything").Step();
+        w.LookAt("ct360").StepSeconds(3.1f).Step();
+
+        Assert.Equal("stream360", w.SceneName);
+        Assert.Equal("https://films.selvaren.app/ct/" + film, w.Prefs.GetString("VideoUrl"));
+        Assert.Equal("hospital", w.Prefs.GetString("nextscene"));
+        w.StepUntil(() => w.Video.Playing is not null, "the 360 film to play");
+        Assert.EndsWith($"ct-{film}.mp4", w.Video.Playing!.Url);
+    }
+
+    [Theory]
     [InlineData("binge", "https://films.selvaren.app/alcohol/increasing-risk", "films")]
     [InlineData("dependent", "https://films.selvaren.app/alcohol/high-risk", "films")]
     [InlineData("guidelines", "before", "alcoholfinish")]

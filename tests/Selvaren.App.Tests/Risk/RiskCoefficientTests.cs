@@ -44,7 +44,7 @@ public class RiskCoefficientTests
     private static string Json(bool b) => b ? "true" : "false";
 
     [Theory]
-    [InlineData(2, "smoking", "profile", "7", 55f)]      // neither 0 nor 1: nothing is touched
+    [InlineData(2, "smoking", "hospitaltest", "7", 55f)] // neither 0 nor 1: nothing is touched
     [InlineData(0, "smoking", "habitsdb", "TBC", 0f)]    // unfinished, on the hospital path: back to the consultation
     [InlineData(0, "alcohol", "hospitaltest", "TBC", 0f)]
     [InlineData(null, "smoking", "hospitaltest", "TBC", 0f)]
@@ -60,9 +60,9 @@ public class RiskCoefficientTests
         w.Prefs.SetString("behaviour", behaviour);
         w.Load("hospitaltest").Step(3);
 
-        Assert.Equal(scene == "profile" ? "hospitaltest" : scene, w.SceneName);
+        Assert.Equal(scene, w.SceneName);
         Assert.Equal(jcp, w.Prefs.GetFloat("JCP"));
-        if (w.SceneName == "hospitaltest") Assert.Equal(label == "7" ? "7" : label, w.Text("Risk"));
+        if (w.SceneName == "hospitaltest") Assert.Equal(label, w.Text("Risk"));
         Assert.Empty(w.Http.Requests);
     }
 

@@ -12,10 +12,10 @@ public sealed class WindowShellTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private Picture Shoot(TestWorld w, string name, bool headset = false, int frames = 5)
+    private Picture Shoot(TestWorld w, string name, bool headset = false, int frames = 5, bool pointerAtCentre = false)
     {
         var path = Path.Combine(folder, name + ".png");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(path, frames, headset)));
+        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(path, frames, headset, PointerAtCentre: pointerAtCentre)));
         return Picture.Load(path);
     }
 
@@ -85,7 +85,7 @@ public sealed class WindowShellTests : IDisposable
     public void Shapes_signs_and_the_reticle_are_drawn_where_the_scene_puts_them()
     {
         using var w = TestWorld.WithScenes(Fixture).Load("fixture");
-        var p = Shoot(w, "fixture", headset: true);
+        var p = Shoot(w, "fixture", pointerAtCentre: true);
 
         Assert.True(Sky(p[5, 5]), $"sky is {p[5, 5]}");
         // 5 m away a metre spans 2 / (5 tan 30) of the half-height: about 125 px.
@@ -99,7 +99,7 @@ public sealed class WindowShellTests : IDisposable
         var ink = p.Count(520, 150, 760, 200, c => c.R < 60 && c.G < 60 && c.B < 60);
         Assert.True(white > 4000 && ink > 500, $"sign: {white} white and {ink} dark pixels");
 
-        // In the headset the pointer is the centre of the view: it rests on the box and shows a dot there.
+        // With the pointer held at the centre of the view it rests on the box and shows a dot there.
         Assert.Equal("Middle", w.Runtime.Pointer.Target?.Name);
         Assert.Equal(new Color(255, 255, 255, 255), p[640, 360]);
     }

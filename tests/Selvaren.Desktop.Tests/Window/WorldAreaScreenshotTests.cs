@@ -45,8 +45,9 @@ public sealed class WorldAreaScreenshotTests : IDisposable
         foreach (var (name, p) in shots)
         {
             Assert.True(p.DistinctColours() > 300, $"{name}: only {p.DistinctColours()} colours");
-            // The dot: white in the middle of the view, where the headset points.
-            Assert.True(p.Count(638, 358, 643, 363, White) >= 16, $"{name}: no gaze dot at the centre");
+            // The dot: white in the middle of each eye's view, where the headset points.
+            Assert.True(p.Count(318, 358, 323, 363, White) >= 16, $"{name}: no gaze dot at the left eye's centre");
+            Assert.True(p.Count(958, 358, 963, 363, White) >= 16, $"{name}: no gaze dot at the right eye's centre");
         }
         Assert.True(dashboard.DistinctColours() > 60, $"dashboard: only {dashboard.DistinctColours()} colours");
 
@@ -61,6 +62,9 @@ public sealed class WorldAreaScreenshotTests : IDisposable
         // At the desk the pointer follows the mouse, so the middle of the same view shows the square itself.
         var desk = Shoot("square-desk", "everything", Areas[1].Keys, headset: false);
         Assert.True(desk.Count(638, 358, 643, 363, White) < 16, "the desk view draws the dot where the mouse is not");
-        Assert.True(desk.DifferenceFrom(shots[1].Picture) < 0.05, "the same area at the desk looks different");
+        // At the desk the view fills the window; in the headset it goes through the two lenses.
+        static bool Black(Color c) => c is { R: 0, G: 0, B: 0 };
+        Assert.Equal(0, desk.Count(0, 0, 8, 8, Black));
+        Assert.Equal(64, shots[1].Picture.Count(0, 0, 8, 8, Black));
     }
 }

@@ -35,7 +35,7 @@ public abstract class StartStopMover : Component, IClickSelectable, IDwellProgre
 
     public override void FixedUpdate(float stepLength)
     {
-        switch (dwell.StepToggle(stepLength, Delay, DelayStop, move))
+        switch (dwell.StepToggle(DwellPace.Scale(this, stepLength), Delay, DelayStop, move))
         {
             case DwellToggle.Start:
                 move = !move;

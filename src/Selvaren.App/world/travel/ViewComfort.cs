@@ -10,10 +10,20 @@ public sealed class ViewComfort
 {
     public const float FadeSeconds = 0.45f;
     private double fadeStartedAt = double.NegativeInfinity;
+    private long sceneLoadedAt = -1;
     private Component? carrier;
 
-    /// <summary>The view jumped (teleport, boarding a vehicle): fade out and back in from now.</summary>
-    public void Fade(GameTime time) => fadeStartedAt = time.RealTime;
+    public ViewComfort(Runtime runtime) => runtime.Scenes.Loaded += _ => sceneLoadedAt = runtime.Time.FrameCount;
+
+    /// <summary>
+    /// The view jumped (teleport, boarding a vehicle): fade out and back in from now. Placing the
+    /// view as a scene starts is no jump.
+    /// </summary>
+    public void Fade(GameTime time)
+    {
+        if (time.FrameCount <= sceneLoadedAt + 1) return;
+        fadeStartedAt = time.RealTime;
+    }
 
     /// <summary>Black over the view, 0 to 1: at once fully black, then clearing.</summary>
     public float Darkness(GameTime time)

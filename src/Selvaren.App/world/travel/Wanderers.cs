@@ -40,6 +40,8 @@ public sealed class Followtheanimal : Component
     public float rotationSpeed = 5;
     public float reachDistance = 1;
     public Transform? player;
+    /// <summary>Where the carried viewer sits; the marker itself when not set.</summary>
+    public Transform? seat;
     public bool mousehover;
     public float counter;
     public int CurrentWayPointID;
@@ -56,7 +58,11 @@ public sealed class Followtheanimal : Component
         pending = animal;
     }
 
-    public void MouseExit() => mousehover = false;
+    public void MouseExit()
+    {
+        mousehover = false;
+        pending = null;
+    }
 
     public override void Update(float deltaTime)
     {
@@ -69,7 +75,7 @@ public sealed class Followtheanimal : Component
                 Transform.Position = animal.Transform.Position;
                 CurrentWayPointID = NearestWaypoint();
                 following = path is not null;
-                if (player is not null) CameraPlacement.Place(player, Transform);
+                if (player is not null) CameraPlacement.Place(player, seat ?? Transform);
             }
             pending = null;
             return;

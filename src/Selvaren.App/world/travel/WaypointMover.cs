@@ -54,7 +54,7 @@ public abstract class WaypointMover : Component, IClickSelectable, IDwellProgres
 
     public override void Update(float deltaTime)
     {
-        if (!dwell.Tick(deltaTime)) return;
+        if (!dwell.Tick(DwellPace.Scale(this, deltaTime))) return;
         PreStep();
         LetsGo(deltaTime);
     }

@@ -98,3 +98,43 @@ public class PathSequenceTests
         Assert.True(w.Object("Eased").Transform.Position.X - eased1 < eased1, "the eased follower covers less in the second second");
     }
 }
+
+/// <summary>The movers that need no look: the eagle, the walkers, and the marker that follows an animal.</summary>
+public class WandererTests
+{
+    [Fact]
+    public void The_eagle_flies_straight_ahead_and_the_marker_follows_the_named_animal_along_its_path()
+    {
+        using var w = TestWorld.WithScenes("""
+            scene wild
+            object Player tag=MainCamera
+              Camera
+            object Trail
+              EditorPathScript
+              object T0 pos=0,0,0
+              object T1 pos=10,0,0
+              object T2 pos=10,0,10
+            object Camel pos=0,0,0
+              moveonPath PathToFollow=Trail speed=2
+            object Eagle pos=0,30,0
+              eaglemove movementSpeed=5
+            object Ride pos=50,0,50
+              Followtheanimal pathName="Trail" speed=2 player=Player seat=Seat
+              object Seat pos=0,2,0
+            """).Load("wild").Step();
+        w.StepSeconds(2f);
+        var eagle = w.Object("Eagle").Transform;
+        Assert.Equal((0f, 30f), (eagle.Position.X, eagle.Position.Y));
+        Assert.InRange(eagle.Position.Z, -10.2f, -9.9f);
+        var ride = w.Get<Followtheanimal>("Ride");
+        ride.MouseHoverChangeScene("Camel");
+        w.Step();
+        // The next frame the marker stands where the camel is, carrying the viewer, and walks on behind it.
+        Assert.Equal(w.Object("Camel").Transform.Position.X, w.Object("Ride").Transform.Position.X, 0);
+        Assert.Equal("Seat", w.Object("Player").Transform.Parent?.Object.Name);
+        Assert.False(ride.mousehover);
+        var at = w.Object("Ride").Transform.Position;
+        w.StepSeconds(1f);
+        Assert.InRange(System.Numerics.Vector3.Distance(at, w.Object("Ride").Transform.Position), 1.5f, 2.1f);
+    }
+}

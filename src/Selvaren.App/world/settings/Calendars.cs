@@ -1,0 +1,155 @@
+using System.Globalization;
+using Selvaren.Engine;
+
+namespace Selvaren.App.World;
+
+/// <summary>
+/// The month shown by a calendar and its navigation, shared by both calendars: day 1 always takes
+/// the first label, whatever its weekday.
+/// </summary>
+public sealed class MonthPage
+{
+    public string[] months = new string[12];
+    public int monthCounter;
+    public int yearCounter;
+    public DateTime iMonth;
+    public DateTime curDisplay;
+    private int thisYear;
+
+    public void Open(DateTime today)
+    {
+        thisYear = today.Year;
+        for (var m = 1; m <= 12; m++)
+            months[m - 1] = new DateTime(today.Year, m, 1).ToString("MMMM", CultureInfo.CurrentCulture);
+        monthCounter = today.Month - 1;
+        yearCounter = 0;
+        iMonth = new DateTime(today.Year, today.Month, 1);
+    }
+
+    public string Header => $"{months[monthCounter]} {thisYear + yearCounter}";
+
+    public void Next()
+    {
+        if (++monthCounter > 11) { monthCounter = 0; yearCounter++; }
+        iMonth = iMonth.AddMonths(1);
+    }
+
+    public void Previous()
+    {
+        if (--monthCounter < 0) { monthCounter = 11; yearCounter--; }
+        iMonth = iMonth.AddMonths(-1);
+    }
+
+    /// <summary>Calls back with each day's label index and its number, day 1 first.</summary>
+    public void Fill(Action<int, int> label)
+    {
+        for (curDisplay = iMonth; curDisplay.Month == iMonth.Month; curDisplay = curDisplay.AddDays(1))
+            label(curDisplay.Day - 1, curDisplay.Day);
+    }
+}
+
+/// <summary>A month calendar that makes its 42 day labels itself from a template.</summary>
+public sealed class CalendarPopup : Component
+{
+    public const int LabelCount = 42;
+    public SceneObject? dayLabel;
+    /// <summary>The labels' parent; when it holds rows, each row takes seven labels in turn.</summary>
+    public SceneObject? calendar;
+    public Label? headerLabel;
+    public List<SceneObject> dayLabels = new();
+    public readonly MonthPage page = new();
+
+    public override void Start()
+    {
+        CreateLabels();
+        page.Open(Platform.Clock.Now);
+        CreateCalendar();
+    }
+
+    private void CreateLabels()
+    {
+        if (dayLabel is null || calendar is null) return;
+        dayLabel.SetActive(false);
+        var rows = calendar.Transform.Children.Where(c => c.Object.GetComponent<Row>() is not null).ToList();
+        for (var i = 0; i < LabelCount; i++)
+        {
+            var parent = rows.Count > 0 ? rows[Math.Min(i / 7, rows.Count - 1)] : calendar.Transform;
+            var copy = SceneBuilder.Instantiate(dayLabel, parent);
+            copy.SetActive(false);
+            dayLabels.Add(copy);
+        }
+    }
+
+    public void NextMonth()
+    {
+        page.Next();
+        ClearLabels();
+        CreateCalendar();
+    }
+
+    public void PreviousMonth()
+    {
+        page.Previous();
+        ClearLabels();
+        CreateCalendar();
+    }
+
+    private void CreateCalendar()
+    {
+        if (headerLabel is not null) headerLabel.text = page.Header;
+        page.Fill((i, day) =>
+        {
+            if (i >= dayLabels.Count) return;
+            dayLabels[i].SetActive(true);
+            if (dayLabels[i].GetComponentInChildren<Label>() is { } l) l.text = day.ToString(CultureInfo.InvariantCulture);
+        });
+    }
+
+    private void ClearLabels()
+    {
+        foreach (var o in dayLabels)
+            if (o.GetComponentInChildren<Label>() is { } l) l.text = "";
+    }
+}
+
+/// <summary>The same calendar on labels prepared in the scene.</summary>
+public sealed class calender : Component
+{
+    public List<Label> DayLabels = new();
+    public Label? HeaderLabel;
+    public readonly MonthPage page = new();
+
+    public override void Start()
+    {
+        page.Open(Platform.Clock.Now);
+        CreateCalendar();
+    }
+
+    public void nextMonth()
+    {
+        page.Next();
+        clearLabels();
+        CreateCalendar();
+    }
+
+    public void previousMonth()
+    {
+        page.Previous();
+        clearLabels();
+        CreateCalendar();
+    }
+
+    private void CreateCalendar()
+    {
+        if (HeaderLabel is not null) HeaderLabel.text = page.Header;
+        page.Fill((i, day) =>
+        {
+            if (i < DayLabels.Count) DayLabels[i].text = day.ToString(CultureInfo.InvariantCulture);
+        });
+    }
+
+    private void clearLabels()
+    {
+        foreach (var l in DayLabels) l.text = "";
+    }
+}

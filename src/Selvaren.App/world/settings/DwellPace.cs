@@ -1,0 +1,58 @@
+using System.Globalization;
+using Selvaren.Engine;
+using Selvaren.Platform;
+
+namespace Selvaren.App.World;
+
+/// <summary>
+/// How fast a look gathers dwell time: 1 gives the usual thresholds, 0.5 twice as long, 2 half as
+/// long, for people who need more or less time. Kept in the store under "dwell-speed".
+/// </summary>
+public sealed class DwellPace
+{
+    public const string Key = "dwell-speed";
+    public const float Slowest = 0.5f, Fastest = 2f;
+
+    public float Speed { get; private set; } = 1f;
+
+    public static DwellPace Load(IPreferences prefs)
+    {
+        var pace = new DwellPace();
+        pace.Set(prefs.GetFloat(Key, 1f));
+        return pace;
+    }
+
+    public void Set(float speed) => Speed = float.IsFinite(speed) ? Math.Clamp(speed, Slowest, Fastest) : 1f;
+
+    /// <summary>The dwell time a frame adds for this runtime's person.</summary>
+    public static float Scale(Component c, float dt) => c.Runtime.TryGet<DwellPace>() is { } pace ? dt * pace.Speed : dt;
+}
+
+/// <summary>The profile's dwell-speed slider (0.5 to 2 times) and its label.</summary>
+public sealed class DwellSpeedSetting : Component
+{
+    public Slider? speedSlider;
+    public Label? speedLabel;
+
+    public override void Start()
+    {
+        var pace = Runtime.TryGet<DwellPace>();
+        if (speedSlider is not null) speedSlider.Value = pace?.Speed ?? 1f;
+        Show(pace?.Speed ?? 1f);
+    }
+
+    public void OnChangeDwellSpeed(float value)
+    {
+        var pace = Runtime.TryGet<DwellPace>();
+        if (pace is null) return;
+        pace.Set(MathF.Round(value * 4) / 4);
+        Prefs.SetFloat(DwellPace.Key, pace.Speed);
+        Show(pace.Speed);
+    }
+
+    private void Show(float speed)
+    {
+        if (speedLabel is not null)
+            speedLabel.text = string.Create(CultureInfo.InvariantCulture, $"Selecting by looking: {speed:0.##}× speed ({3 / speed:0.#} s for a 3-second sign)");
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Raylib_cs;
+using Selvaren.Platform;
+
+namespace Selvaren.Desktop.Window;
+
+/// <summary>
+/// The keys and mouse that turn the view and switch headset mode: F2 puts the headset on or takes it
+/// off, Escape takes it off, R recenters; in the headset the mouse turns the head, at a desk a
+/// right-drag does; the arrow keys turn the view in both.
+/// </summary>
+internal sealed class ViewControls
+{
+    public const KeyboardKey HeadsetKey = KeyboardKey.F2;
+    public const KeyboardKey LeaveKey = KeyboardKey.Escape;
+    public const KeyboardKey RecenterKey = KeyboardKey.R;
+
+    private readonly IXrRuntime xr;
+    private bool captured;
+
+    public ViewControls(IXrRuntime xr) => this.xr = xr;
+
+    public HeadLook Look { get; } = new();
+
+    public bool Headset => xr.HeadsetOn;
+
+    /// <summary>Keys that switch the headset work on every screen; true when Escape took the headset off.</summary>
+    public bool ReadSwitches()
+    {
+        if (xr is not StereoXrRuntime stereo) return false;
+        if (Raylib.IsKeyPressed(HeadsetKey)) stereo.SetHeadset(!stereo.HeadsetOn);
+        else if (Raylib.IsKeyPressed(LeaveKey) && stereo.HeadsetOn)
+        {
+            stereo.SetHeadset(false);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Turning the view, in a 3D scene only.</summary>
+    public void ReadLook(float dt)
+    {
+        Capture(Headset);
+        if (Raylib.IsKeyPressed(RecenterKey)) Look.Recenter();
+        var mouse = Raylib.GetMouseDelta();
+        if (Headset || Raylib.IsMouseButtonDown(MouseButton.Right)) Look.TurnByPixels(mouse);
+        var right = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0);
+        var up = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0);
+        if (right != 0 || up != 0) Look.TurnByKeys(right, up, dt);
+    }
+
+    /// <summary>In the headset the pointer is held by the window, as a head has no edge to stop at.</summary>
+    public void Capture(bool on)
+    {
+        if (on == captured) return;
+        captured = on;
+        if (on) Raylib.DisableCursor(); else Raylib.EnableCursor();
+    }
+
+    public static Vector2 ScreenCentre => new(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
+}
