@@ -20,7 +20,7 @@ internal static class StartScreenCheck
         // One transaction: a kill between the flag and the Pluvos would lose the Pluvos for good.
         prefs.WriteTogether(batch =>
         {
-            if (!prefs.HasKey("creditsGiven"))
+            if (!Paid(prefs))
             {
                 batch.SetInt("creditsGiven", 1).SetInt("pluvosEarnt", pluvos).SetInt("pluvosBalance", pluvos);
                 if (writeSpent) batch.SetInt("pluvosSpent", 0);
@@ -28,6 +28,13 @@ internal static class StartScreenCheck
             if (!prefs.HasKey("SkipLearningScreenInt")) batch.SetInt("SkipLearningScreenInt", 0);
         });
     }
+
+    /// <summary>
+    /// The flag with no counter beside it is what an older version left when killed between its writes:
+    /// nothing else removes both counters short of a full reset, so those Pluvos are paid again.
+    /// </summary>
+    private static bool Paid(Platform.IPreferences prefs) =>
+        prefs.HasKey("creditsGiven") && (prefs.HasKey("pluvosEarnt") || prefs.HasKey("pluvosBalance"));
 }
 
 public sealed class firstLoad : Component

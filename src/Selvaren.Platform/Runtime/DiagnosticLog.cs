@@ -23,7 +23,9 @@ public sealed class DiagnosticLog : IDiagnosticLog
         this.clock = clock ?? new SystemClock();
         if (this.filePath is null) return;
         PrivatePaths.Folder(Path.GetDirectoryName(this.filePath)!);
-        PrivatePaths.EnsureFile(this.filePath);
+        try { PrivatePaths.EnsureFile(this.filePath); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public void Log(string line)

@@ -40,6 +40,20 @@ public class FirstLaunchTests
         Assert.Empty(w.Prefs.Entries());
     }
 
+    // A store an older version left half-written (flag without counters) is paid; any counter means it was paid.
+    [Theory]
+    [InlineData("creditsGiven=1", 10000, 10000)]
+    [InlineData("creditsGiven=1 pluvosEarnt=0", 0, 0)]
+    [InlineData("creditsGiven=1 pluvosBalance=0", 0, 0)]
+    [InlineData("creditsGiven=1 pluvosEarnt=300 pluvosBalance=260", 300, 260)]
+    public void A_first_launch_flag_without_its_pluvos_is_repaired_at_the_next_start(string stored, int earnt, int balance)
+    {
+        using var w = World("firstLoad");
+        foreach (var pair in stored.Split(' ').Select(p => p.Split('='))) w.Prefs.SetInt(pair[0], int.Parse(pair[1]));
+        w.Load("first").Step();
+        Assert.Equal((1, earnt, balance), (w.Prefs.GetInt("creditsGiven"), w.Prefs.GetInt("pluvosEarnt"), w.Prefs.GetInt("pluvosBalance")));
+    }
+
     [Theory]
     [InlineData("firstLoad", 1, "dashboard")]
     [InlineData("firstLoad", 0, "first")]
