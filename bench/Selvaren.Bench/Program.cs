@@ -6,6 +6,11 @@ if (args is ["--alloc", ..])
 {
     return AllocationCheck.Run(args.Skip(1).ToArray());
 }
+// "--video [FILM.mp4] [--window]": CPU time of the app playing a sample film against cvlc.
+if (args is ["--video", ..])
+{
+    return VideoCpuBench.Run(args.Skip(1).ToArray());
+}
 // "--stereo" draws "everything" in a window, mono and stereo in turn, and prints the ratio.
 if (args is ["--stereo", ..])
 {

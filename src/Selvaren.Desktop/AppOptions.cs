@@ -13,6 +13,8 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Headset { get; init; }
     public bool Help { get; init; }
+    /// <summary>Tester's changes to the store, in command-line order; the run makes them and exits.</summary>
+    public List<PrefEdit> PrefEdits { get; init; } = new();
     /// <summary>Everything else (settings such as --backendBaseUrl URL) goes to the configuration.</summary>
     public List<string> SettingArgs { get; init; } = new();
 
@@ -37,6 +39,14 @@ public sealed record AppOptions
                 case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
                 case "--print-prefs": o = o with { PrintPrefs = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--set-pref":
+                    if (Next() is not { } set) Missing(ref error, PrefEdit.SetUsage);
+                    else if (PrefEdit.ParseSet(set, out error) is { } edit) o.PrefEdits.Add(edit);
+                    break;
+                case "--delete-pref":
+                    if (Next() is { Length: > 0 } name && !name.StartsWith("--", StringComparison.Ordinal)) o.PrefEdits.Add(PrefEdit.Delete(name));
+                    else Missing(ref error, "--delete-pref NAME");
+                    break;
                 case "--frames":
                     var text = Next();
                     if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o = o with { Frames = n };
@@ -76,6 +86,7 @@ public sealed record AppOptions
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
                selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
                selvaren --print-prefs [--data-dir DIR]
+               selvaren [--set-pref NAME=int:5|NAME=float:2.5|NAME=string:text]... [--delete-pref NAME]... [--print-prefs] [--data-dir DIR]
           settings: --backendBaseUrl URL --developmentBaseUrl URL --errorReportAddress ADDRESS (or appsettings.json, or SELVAREN_* variables)
         """;
 }

@@ -19,7 +19,7 @@ if (options.Help)
     return 0;
 }
 
-var windowed = !options.Headless && !options.PrintPrefs;
+var windowed = !options.Headless && !options.PrintPrefs && options.PrefEdits.Count == 0;
 if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
@@ -39,8 +39,10 @@ catch (ArgumentException e)
 }
 await using var host = created;
 
-if (options.PrintPrefs)
+if (options.PrefEdits.Count > 0) PrefEdit.ApplyAll(host.Platform.Prefs, options.PrefEdits);
+if (options.PrintPrefs || options.PrefEdits.Count > 0)
 {
+    if (!options.PrintPrefs) return 0;
     foreach (var e in host.Platform.Prefs.Entries())
         Console.WriteLine($"{e.Key}\t{e.Type.ToString().ToLowerInvariant()}\t{e.Value}");
     return 0;

@@ -23,6 +23,18 @@ public class SafetyTests
         ("ledgerhistory.php", [("userid", "{u}")]),
         ("gethabits.php", [("dbuserid", "{u}")]),
         ("habitvaluesjson.php", [("user", "{u}"), ("cthearray", "{\"data1\":[{\"Habit_ID\":50,\"label\":\"binary\",\"amount\":1}]}")]),
+        ("habitvaluesbool.php", [("user", "{u}"), ("cthearray", HabitTests.ArrayText((35, 1), (34, 0)))]),
+        ("envinsert.php", [("user", "{u}"), ("coworkers", "1"), ("parents", "0"), ("friends", "0"), ("partner", "0"), ("alone", "1"), ("withnonsmokers", "0"), ("withsmokers", "0")]),
+        ("bioDB.php", [("age", "40"), ("height", "180"), ("weight", "80"), ("user", "{u}")]),
+        ("getBehaviours.php", [("dbuserid", "{u}")]),
+        ("behaviourvaluesjson.php", [("user", "{u}"), ("cthearray", "{\"data1\":[{\"Behaviour_ID\":1,\"yesorno\":1}]}")]),
+        ("behaviourfromhabits.php", [("user", "{u}"), ("behaviourid", "2")]),
+        ("drinktracker.php", [("user", "{u}"), ("drinkArray", "{\"data1\":[{\"drinkName\":1,\"drinkAmount\":\"2\",\"label\":\"drink\"}]}"), ("daysago", "1")]),
+        ("getdrinks.php", [("dbuserid", "{u}"), ("whichday", "1")]),
+        ("trackeddays.php", [("user", "{u}")]),
+        ("totalunits.php", [("user", "{u}")]),
+        ("worstdrinkday.php", [("user", "{u}")]),
+        ("drinkdays.php", [("user", "{u}")]),
     ];
 
     public static TheoryData<StoreKind, string> Routes => Stores.Cross(NamedUserRoutes.Select(r => r.Script).ToArray());

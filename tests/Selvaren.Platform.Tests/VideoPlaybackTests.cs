@@ -78,10 +78,12 @@ public sealed class VideoPlaybackTests : IDisposable
             player.Frames.Unlock();
         }
 
-        var normal = Advance(player, 1.5);
+        // libvlc moves its clock in steps, so the windows are long enough for a step to matter little;
+        // speed 1 or 3 falls well outside the band.
+        var normal = Advance(player, 2.0);
         player.PlaybackSpeed = 2;
-        var fast = Advance(player, 1.5);
-        Assert.InRange(fast / normal, 1.6, 2.4);
+        var fast = Advance(player, 2.0);
+        Assert.InRange(fast / normal, 1.55, 2.5);
 
         player.PlaybackSpeed = 0;
         var held = Advance(player, 0.6);

@@ -32,6 +32,7 @@ public static class Endpoints
     public const string TotalUnits = Root + "totalunits.php";
     public const string TrackedDays = Root + "trackeddays.php";
     public const string WorstDrinkDay = Root + "worstdrinkday.php";
+    public const string DrinkDays = Root + "drinkdays.php";
     public const string Habit1Insert = Root + "habit1insert.php";
     public const string FilmVote = Root + "filmvote.php";
     public const string VotingStars = Root + "votingstars.php";

@@ -24,7 +24,7 @@ public abstract class HabitRecordScreen : Component
 
     /// <summary>Shows the error report when a push fails; optional.</summary>
     public Label? errormessage;
-    /// <summary>Shows <see cref="Saved"/> after a push that does not move on; optional.</summary>
+    /// <summary>Also shows <see cref="Saved"/> after a push, beside the status line; optional.</summary>
     public Label? confirmation;
     public string Switchscene = "";
 
@@ -134,6 +134,7 @@ public abstract class HabitRecordScreen : Component
     {
         if (errormessage is not null) errormessage.text = "";
         if (confirmation is not null) confirmation.text = Saved;
+        Runtime.Status.Confirm(Saved);
     }
 
     /// <summary>Pays through the scene's ledger component, which then moves on; without one nothing is paid.</summary>

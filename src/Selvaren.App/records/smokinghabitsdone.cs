@@ -5,5 +5,6 @@ namespace Selvaren.App.Records;
 /// <summary>Marks the basic smoking consultation as complete, which unlocks the health check.</summary>
 public sealed class smokinghabitsdone : Component
 {
-    public void setHabitsDone() => Prefs.SetInt("habitsdone", 1);
+    public const string HabitsDoneKey = "habitsdone";
+    public void setHabitsDone() => Prefs.SetInt(HabitsDoneKey, 1);
 }

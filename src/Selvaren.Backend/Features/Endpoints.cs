@@ -1,5 +1,7 @@
 using Selvaren.Backend.Features.Accounts;
+using Selvaren.Backend.Features.Behaviours;
 using Selvaren.Backend.Features.Content;
+using Selvaren.Backend.Features.Drinks;
 using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
 using Selvaren.Backend.Features.Smoking;
@@ -27,6 +29,18 @@ public static class Endpoints
         .MapHabit1Insert()
         .MapGetHabits()
         .MapHabitValuesJson()
+        .MapHabitValuesBool()
+        .MapEnvInsert()
+        .MapBioDb()
+        .MapGetBehaviours()
+        .MapBehaviourValuesJson()
+        .MapBehaviourFromHabits()
+        .MapDrinkTracker()
+        .MapGetDrinks()
+        .MapTrackedDays()
+        .MapTotalUnits()
+        .MapWorstDrinkDay()
+        .MapDrinkDays()
         .MapFilmVote()
         .MapFilmAverageScores()
         .MapVotingStars()

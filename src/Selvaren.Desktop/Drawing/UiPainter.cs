@@ -97,7 +97,10 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
         }
         // A partly filled image reads as a bar: the empty share stays visible as a track.
         Raylib.DrawRectangleRec(Rect(r), Palette.Track);
-        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W * img.fillAmount, r.H), color);
+        var filled = img.vertical
+            ? new Rectangle(r.X, r.Y + r.H * (1 - img.fillAmount), r.W, r.H * img.fillAmount)
+            : new Rectangle(r.X, r.Y, r.W * img.fillAmount, r.H);
+        Raylib.DrawRectangleRec(filled, color);
     }
 
     private static void DrawPanel(UiRect r)

@@ -25,6 +25,8 @@ public sealed class Image : Control
     public Rgba color = Rgba.White;
     /// <summary>0 to 1; drawn as the filled share of the image.</summary>
     public float fillAmount { get => fill; set => fill = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Fills from the bottom up instead of from the left, as a column of a bar chart.</summary>
+    public bool vertical;
 }
 
 public sealed class Button : Control

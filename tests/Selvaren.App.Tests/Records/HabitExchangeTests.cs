@@ -65,7 +65,7 @@ public class HabitExchangeTests
             "{\"Habit_ID\":60,\"label\":\"binary\",\"amount\":0},{\"Habit_ID\":61,\"label\":\"binary\",\"amount\":0}," +
             "{\"Habit_ID\":62,\"label\":\"binary\",\"amount\":0},{\"Habit_ID\":63,\"label\":\"value\",\"amount\":2}]}",
             push.Field("cthearray"));
-        Assert.Equal(HabitRecordScreen.Saved, w.Text("Confirmation"));
+        Assert.Equal(HabitRecordScreen.Saved, w.Runtime.Status.Message);
     }
 
     [Theory]

@@ -28,6 +28,10 @@ public static class RouteTable
         ["type"] = "Question", ["cthearray"] = """{"data1":[{"Habit_ID":1,"label":"value","amount":2}]}""",
         ["c_email"] = "sample@example.org", ["c_username"] = "sampleuser", ["c_password"] = BackendFactory.Password,
         ["c_code"] = "12345678", ["screen"] = null, ["before"] = null, ["voteis"] = "0",
+        ["drinkArray"] = """{"data1":[{"drinkName":1,"drinkAmount":"2","label":"drink"}]}""",
+        // A field whose form differs between routes is given as "script:field".
+        ["habitvaluesbool.php:cthearray"] = "array(array('habitid' => 35,'Entry' => 1,'which' => 'binary'),array('habitid' => 34,'amount' => 0,'label' => 'binary'));",
+        ["behaviourvaluesjson.php:cthearray"] = """{"data1":[{"Behaviour_ID":1,"yesorno":1}]}""",
     };
 
     public static IReadOnlyList<Route> All { get; } = Read();
@@ -40,10 +44,12 @@ public static class RouteTable
 
     /// <summary>The route's fields with sample values, user fields set by <paramref name="userOf"/> (null leaves one out).</summary>
     public static List<(string Name, string Value)> SampleForm(Route route, Func<string, string?> userOf) =>
-        route.Fields.Select(f => (f.Name, Value: NamesUser(f.Name) ? userOf(f.Name) : SampleOf(f)))
+        route.Fields.Select(f => (f.Name, Value: NamesUser(f.Name) ? userOf(f.Name) : SampleOf(route, f)))
             .Where(f => f.Value is not null).Select(f => (f.Name, f.Value!)).ToList();
 
-    private static string? SampleOf(Field field) => Samples.TryGetValue(field.Name, out var v) ? v : "1";
+    private static string? SampleOf(Route route, Field field) =>
+        Samples.TryGetValue(route.Script + ":" + field.Name, out var own) ? own
+        : Samples.TryGetValue(field.Name, out var v) ? v : "1";
 
     private static List<Route> Read()
     {

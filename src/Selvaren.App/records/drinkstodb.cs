@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Globalization;
+using Selvaren.App.Core;
+using Selvaren.App.Ledger;
+using Selvaren.Engine;
+using Selvaren.Platform;
+
+namespace Selvaren.App.Records;
+
+/// <summary>
+/// The day record screen: the counters under <see cref="drinkstats"/>, each named by its drink ID, loaded for
+/// the chosen day and posted as text; the backend may pay for the first record.
+/// </summary>
+public sealed class drinkstodb : Component
+{
+    public const string Recorded = "Congratulations; you have recorded your drinking. Choose another day from the drop down list, view your stats or explore the rest of Selvaren";
+
+    public sealed class habitinfo { public int drinkid; public int label; public int amount; }
+    public sealed class UserHabits { public List<habitinfo> data = new(); }
+    public sealed class drinkoutput { public int drinkName; public string drinkAmount = ""; public string label = "drink"; }
+    public sealed class UserHabitsPut { public List<drinkoutput> data1 = new(); }
+
+    public SceneObject? drinkstats;
+    public Dropdown? pickDay;
+    public Label? userDays, userDate, errormessage;
+    public const string gethabits = Endpoints.GetDrinks;
+    public const string inserthabits = Endpoints.DrinkTracker;
+
+    public int recordDay { get; private set; }
+    public DateTime DateToTrack { get; private set; }
+    public int DBuser { get; private set; }
+    public string Switchscene { get; private set; } = "";
+    public string json { get; private set; } = "";
+
+    public override void Start()
+    {
+        DBuser = PluvoAccount.UserId(Prefs);
+        recordDay = Prefs.GetInt(pickday.WhichDayKey);
+        if (pickDay is not null) pickDay.Value = recordDay;
+        ShowDay();
+        getDrinks();
+    }
+
+    public void ddlchange()
+    {
+        if (pickDay is null) return;
+        recordDay = pickDay.Value;
+        if (recordDay is >= 0 and <= 4) Prefs.SetInt(pickday.WhichDayKey, recordDay);
+        ShowDay();
+        getDrinks();
+    }
+
+    private void ShowDay()
+    {
+        if (userDays is not null) userDays.text = recordDay.ToString(CultureInfo.InvariantCulture) + " days ago";
+        DateToTrack = Platform.Clock.Now.Date.AddDays(-recordDay);
+        if (userDate is not null) userDate.text = "Date to track: " + DateToTrack.ToString("dd/MM/yy", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The counters in the panel's order; false at the first one not named by a drink ID.</summary>
+    private bool Counters(out List<(int Id, Label Counter)> counters)
+    {
+        counters = new();
+        if (drinkstats is null) return true;
+        foreach (var label in ActiveLabels(drinkstats.Transform))
+        {
+            if (!int.TryParse(label.Object.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+            {
+                Log($"drinkstodb: counter '{label.Object.Name}' is not named by a drink ID");
+                return false;
+            }
+            counters.Add((id, label));
+        }
+        return true;
+    }
+
+    private static IEnumerable<Label> ActiveLabels(Transform parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.Object.ActiveSelf) continue;
+            if (child.Object.GetComponent<Label>() is { } label) yield return label;
+            foreach (var inner in ActiveLabels(child)) yield return inner;
+        }
+    }
+
+    public void getDrinks() => StartTask(Fetch(recordDay));
+
+    private IEnumerator Fetch(int day)
+    {
+        var request = Backend.Post(this, gethabits, new Form().Add("dbuserid", DBuser).Add("whichday", day));
+        yield return request;
+        if (request.Failed) yield break;
+        // Matching stops at a counter not named by a drink ID; the ones before it still count.
+        Counters(out var counters);
+        if (request.Text.Length == 0)
+        {
+            foreach (var (_, counter) in counters) counter.text = "0";
+            yield break;
+        }
+        if (!request.TryMap<UserHabits>(out var stored) || stored.data is null) yield break;
+        foreach (var (id, counter) in counters)
+            foreach (var record in stored.data)
+                if (record?.drinkid == id) counter.text = record.amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void setDrinks(string nextScene)
+    {
+        globalvariables.Instance.nextScene = nextScene;
+        Switchscene = nextScene;
+        if (!Counters(out var counters)) return;
+        var put = new UserHabitsPut();
+        foreach (var (id, counter) in counters) put.data1.Add(new drinkoutput { drinkName = id, drinkAmount = counter.text });
+        json = JsonMapper.Shared.ToJson(put);
+        pushhabits();
+    }
+
+    public void pushhabits() => StartTask(Push());
+
+    private IEnumerator Push()
+    {
+        var form = new Form().Add("user", DBuser).Add("drinkArray", json).Add("daysago", recordDay);
+        var request = Backend.Post(this, inserthabits, form);
+        yield return request;
+        if (request.Failed)
+        {
+            if (errormessage is not null) errormessage.text = FailureTexts.ErrorReport(Runtime.Get<AppSettings>().errorReportAddress, request.Error);
+            yield break;
+        }
+        if (!request.TryMap<newInfo>(out var info)) yield break;
+        if (info.reward == "1") timeToPay();
+        if (errormessage is not null) errormessage.text = Recorded;
+    }
+
+    public void timeToPay()
+    {
+        var poster = FindByType<justSetGetPluvos>();
+        if (poster is null) Log("drinkstodb: no ledger component in this scene, nothing paid");
+        else poster.toPayOut();
+    }
+}

@@ -1,0 +1,32 @@
+using Selvaren.App.Ledger;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Records;
+
+/// <summary>Chooses one of the last five days and opens the record scene for it.</summary>
+public sealed class pickday : Component
+{
+    public const string WhichDayKey = "whichday";
+    public const string RecordScene = "drinkrecord";
+
+    public Button? today, yesterday, days2, days3, days4;
+
+    public override void Start()
+    {
+        if (!PluvoAccount.Registered(Prefs)) return;
+        foreach (var b in new[] { today, yesterday, days2, days3, days4 })
+            if (b is not null) b.interactable = true;
+    }
+
+    public void onChooseDay0() => Choose(0);
+    public void onChooseDay1() => Choose(1);
+    public void onChooseDay2() => Choose(2);
+    public void onChooseDay3() => Choose(3);
+    public void onChooseDay4() => Choose(4);
+
+    private void Choose(int daysAgo)
+    {
+        Prefs.SetInt(WhichDayKey, daysAgo);
+        Scenes.LoadScene(RecordScene);
+    }
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Http;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Features.Habits;
+
+/// <summary>habitvaluesbool.php: the environment answers as array text; answers the number stored.</summary>
+public static class HabitValuesBoolEndpoint
+{
+    public sealed record Form(int user, string cthearray);
+
+    public static IEndpointRouteBuilder MapHabitValuesBool(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<Form>("habitvaluesbool.php", Handle);
+        return app;
+    }
+
+    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    {
+        var form = await PostedForm.ReadAsync(http);
+        var user = form.Int("user");
+        var answers = HabitArrayText.Parse(form.Text("cthearray", HabitAnswers.MaxLength));
+        await gate.RequireAsync(http, user);
+
+        var stored = await store.WriteForUserAsync(user, sql => HabitAnswers.PutAsync(sql, user, answers, time));
+        return TypedResults.Text(stored.ToString(CultureInfo.InvariantCulture), "text/plain");
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.Json;
+using Selvaren.Backend.Tests.Support;
+
+namespace Selvaren.Backend.Tests;
+
+public class BehaviourAndDrinkTests
+{
+    public static TheoryData<StoreKind> Stores_ => Stores.All;
+
+    private static async Task<int[]> BehavioursAsync(BackendFactory b, Session s) =>
+        (await b.PostJsonAsync("getBehaviours.php", s.Token, ("dbuserid", s.IdText))).GetProperty("data").EnumerateArray()
+        .Select(e => e.GetProperty("BehaviourType_ID").GetInt32()).ToArray();
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task The_choice_screen_sets_every_behaviour_on_or_off_and_a_flag_adds_one(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("behaviours");
+        Task<string> Choose(string text) => backend.PostTextAsync("behaviourvaluesjson.php", user.Token, ("user", user.IdText), ("cthearray", text));
+
+        await Choose("{\"data1\":[{\"Behaviour_ID\":1,\"yesorno\":1},{\"Behaviour_ID\":2,\"yesorno\":1},{\"Behaviour_ID\":7,\"yesorno\":0}]}");
+        Assert.Equal(new[] { 1, 2 }, await BehavioursAsync(backend, user));
+        await Choose("{\"data1\":[{\"Behaviour_ID\":1,\"yesorno\":0}]}");
+        Assert.Equal("1", await backend.PostTextAsync("behaviourfromhabits.php", user.Token, ("user", user.IdText), ("behaviourid", "7")));
+        Assert.Equal("0", await backend.PostTextAsync("behaviourfromhabits.php", user.Token, ("user", user.IdText), ("behaviourid", "0")));
+        Assert.Equal(new[] { 2, 7 }, await BehavioursAsync(backend, user));
+
+        foreach (var bad in new[] { "{\"data1\":[{\"Behaviour_ID\":1,\"yesorno\":true}]}", "{\"data1\":[{\"Behaviour_ID\":0,\"yesorno\":1}]}", "[]", "x" })
+            Assert.Equal(400, (int)(await backend.PostAsync("behaviourvaluesjson.php", user.Token, ("user", user.IdText), ("cthearray", bad))).StatusCode);
+        Assert.Equal(400, (int)(await backend.PostAsync("behaviourfromhabits.php", user.Token, ("user", user.IdText), ("behaviourid", "-4"))).StatusCode);
+        Assert.Equal(new[] { 2, 7 }, await BehavioursAsync(backend, user));
+    }
+
+    private static string DayRecord(params (int Id, string Amount)[] counts) =>
+        "{\"data1\":[" + string.Join(",", counts.Select(c => $"{{\"drinkName\":{c.Id},\"drinkAmount\":\"{c.Amount}\",\"label\":\"drink\"}}")) + "]}";
+
+    private static Task<string> TrackAsync(BackendFactory b, Session s, int daysAgo, string array) =>
+        b.PostTextAsync("drinktracker.php", s.Token, ("user", s.IdText), ("drinkArray", array), ("daysago", $"{daysAgo}"));
+
+    private static string Ago(BackendFactory b, int days, string format) =>
+        DateOnly.FromDateTime(b.Clock.GetLocalNow().DateTime).AddDays(-days).ToString(format, CultureInfo.InvariantCulture);
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Two_recorded_days_give_their_counts_units_worst_day_and_chart_days(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("drinker01");
+        var other = await backend.RegisterAsync("drinker02");
+        Task<JsonElement> Ask(string script) => backend.PostJsonAsync(script, user.Token, ("user", user.IdText));
+
+        Assert.Equal("", await backend.PostTextAsync("getdrinks.php", user.Token, ("dbuserid", user.IdText), ("whichday", "1")));
+        Assert.Equal("[]", await backend.PostTextAsync("worstdrinkday.php", user.Token, ("user", user.IdText)));
+        Assert.Equal(0, (await Ask("trackeddays.php")).GetProperty("trackeddays").GetInt32());
+
+        // Two days ago: 2 pints of ordinary beer (2 x 2.0) and a glass of wine (2.1); recorded twice, the second replaces.
+        Assert.Equal("{\"reward\":\"1\"}", await TrackAsync(backend, user, 2, DayRecord((3, "1"), (5, "0"))));
+        Assert.Equal("{\"reward\":\"1\"}", await TrackAsync(backend, user, 2, DayRecord((3, "2"), (5, "1"))));
+        // Yesterday, from the older screen: 3 shots (3 x 1.0).
+        await backend.PostTextAsync("drinktracker.php", user.Token, ("user", user.IdText), ("daysago", "1"),
+            ("drinkArray", "{\"data1\":[{\"Drink_ID\":6,\"amount\":3}]}"));
+        await TrackAsync(backend, other, 1, DayRecord((1, "9")));
+
+        var day = await backend.PostJsonAsync("getdrinks.php", user.Token, ("dbuserid", user.IdText), ("whichday", "2"));
+        Assert.Equal([(3, 2), (5, 1)], day.GetProperty("data").EnumerateArray()
+            .Select(e => (e.GetProperty("drinkid").GetInt32(), e.GetProperty("amount").GetInt32())));
+        Assert.Equal(2, (await Ask("trackeddays.php")).GetProperty("trackeddays").GetInt32());
+        Assert.Equal(9, (await Ask("totalunits.php")).GetProperty("totalunits").GetInt32()); // 6.1 + 3.0 = 9.1
+        var worst = await Ask("worstdrinkday.php");
+        Assert.Equal(Ago(backend, 2, "dd/MM/yyyy"), worst.GetProperty("dateofdrink").GetString());
+        Assert.Equal("Pint of ordinary beer or cider (3.6%)", worst.GetProperty("drink").GetString());
+        var chart = (await Ask("drinkdays.php")).GetProperty("data").EnumerateArray()
+            .Select(e => (e.GetProperty("day").GetString(), e.GetProperty("units").GetDouble())).ToArray();
+        Assert.Equal([(Ago(backend, 2, "yyyy-MM-dd"), 6.1), (Ago(backend, 1, "yyyy-MM-dd"), 3.0)], chart);
+
+        // The payout lands once; after it the tracker stops granting the reward.
+        await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 500, "Drinks", user));
+        Assert.Equal("{\"reward\":\"0\"}", await TrackAsync(backend, user, 0, DayRecord((1, "0"))));
+    }
+
+    public static TheoryData<StoreKind, (string Array, string DaysAgo)> BadRecords => Stores.Cross(
+        (DayRecord((1, "-1")), "0"), (DayRecord((1, "2.5")), "0"), (DayRecord((1, "")), "0"), (DayRecord((1, "101")), "0"),
+        (DayRecord((99, "1")), "0"), (DayRecord((1, "1")), "8"), (DayRecord((1, "1")), "-1"), ("[]", "0"), ("{\"data1\":[{}]}", "0"),
+        ("{\"data1\":[{\"Drink_ID\":\"1\",\"amount\":1}]}", "0"));
+
+    [Theory, MemberData(nameof(BadRecords))]
+    public async Task A_drink_record_that_breaks_a_rule_is_refused_and_stores_nothing(StoreKind kind, (string Array, string DaysAgo) bad)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("baddrinks");
+        using var response = await backend.PostAsync("drinktracker.php", user.Token, ("user", user.IdText), ("drinkArray", bad.Array), ("daysago", bad.DaysAgo));
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Equal(0, (await backend.PostJsonAsync("trackeddays.php", user.Token, ("user", user.IdText))).GetProperty("trackeddays").GetInt32());
+    }
+}

@@ -1,0 +1,110 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Selvaren.App.Content;
+using Selvaren.App.Core;
+using Selvaren.Backend;
+using Selvaren.Testing;
+
+namespace Selvaren.Journeys;
+
+/// <summary>
+/// A registered person watches a film from a signpost, stops it, tips it, and sees the balance and the
+/// film's stars change once: the whole app on the real scene files against the real backend.
+/// </summary>
+public sealed class FilmJourneyTests : IAsyncLifetime
+{
+    private const string Film = "https://films.selvaren.app/theatre/breathing-easy";
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-film-journey-" + Guid.NewGuid().ToString("N"));
+    private WebApplication backend = null!;
+    private string address = "";
+
+    public async Task InitializeAsync()
+    {
+        backend = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(dir, "backend"),
+            ConfigureLogging = _ => { },
+        });
+        address = backend.Urls.First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await backend.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private async Task<int> ServerBalance(TestWorld w)
+    {
+        using var http = new HttpClient();
+        var origin = new Uri(address);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(origin, "/php_scripts/getpluvos.php"))
+        {
+            Content = new FormUrlEncodedContent([new("userid", w.Prefs.GetInt("dbuserid").ToString())]),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", w.Platform.Tokens.TokenFor(origin));
+        using var response = await http.SendAsync(request);
+        var r = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+        return (int)(r.GetProperty("Earnt").GetInt64() + r.GetProperty("Bought").GetInt64() - r.GetProperty("Spent").GetInt64());
+    }
+
+    private static int TipStars(TestWorld w) => Enumerable.Range(1, 3).Count(i => w.Shown($"FilmSignpost1TipsStar{i}"));
+
+    private static TestWorld IntoTheSquare(TestWorld w)
+    {
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        w.Load("everything");
+        var rating = w.Get<averagetip>("FilmSignpost1");
+        return w.StepUntil(() => rating.Answered, "the signpost's rating");
+    }
+
+    [Fact]
+    public async Task Signpost_film_stop_vote_changes_the_balance_and_the_stars_once()
+    {
+        using var w = TestWorld.WithAppScenes(dataDir: Path.Combine(dir, "app"),
+            settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
+        w.Load("start").Step();
+        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
+        w.Press("ToRegister").StepUntilScene("register").Step();
+        w.Type("UserName", "filmjourney").Type("Password", "correct horse battery").Type("BirthYear", "1990")
+            .Type("FirstName", "Fia").Type("LastName", "Journey").Type("Email", "fia@example.test");
+        w.Press("Submit").StepUntilScene("welcome");
+        var before = await ServerBalance(w);
+        Assert.True(before > 1000, $"balance {before}");
+
+        IntoTheSquare(w);
+        Assert.Equal(0, TipStars(w));
+
+        w.LookAt("FilmSignpost1").StepSeconds(3.1f).LookAway().Step();
+        Assert.True(w.Shown("FilmScreen"));
+        var player = w.Video.Playing!;
+        Assert.EndsWith("theatre-breathing.mp4", player.Url);
+        player.Prepare(10);
+        player.Time = 4;
+        w.Step();
+        Assert.Equal("00:04/00:10", w.Text("FilmTimeText"));
+
+        w.LookAt("FilmControlStop").StepSeconds(3.1f).LookAway().Step();
+        Assert.True(w.Shown("TipBoard"));
+        w.LookAt("TipOption1000").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Shown("Paving") && w.Runtime.Tasks.Count == 0, "the vote and the way back");
+        Assert.Equal(before - 1000, w.Prefs.GetInt("pluvosBalance"));
+        Assert.Equal(before - 1000, await ServerBalance(w));
+
+        // The stars are read when the world loads: one tip of 1000 is three stars.
+        IntoTheSquare(w);
+        Assert.Equal(3, TipStars(w));
+
+        // A second vote on the same film is charged, as a tip is, but the film's score counts the user once.
+        w.Prefs.SetString("nextscene", "tip");
+        w.Prefs.SetString("VideoUrl", Film);
+        w.Load("everything").Step();
+        w.LookAt("TipOption100").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Prefs.GetInt("pluvosBalance") == before - 1100, "the second tip to be booked");
+        Assert.Equal(before - 1100, await ServerBalance(w));
+        IntoTheSquare(w);
+        Assert.Equal(3, TipStars(w));
+    }
+}
