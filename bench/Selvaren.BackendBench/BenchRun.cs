@@ -34,11 +34,18 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         }
         for (var round = 1; round <= o.Rounds; round++)
         {
-            // One connection, so the figure is the cost of one read, not of queueing.
-            var light = await LoadGenerator.ClosedAsync($"getpluvos 1 entry r{round}", (_, _) => Totals(one, _users[1]), 1, Warmup, Duration);
-            var heavy = await LoadGenerator.ClosedAsync($"getpluvos {o.History + 1} entries r{round}", (_, _) => Totals(one, _users[0]), 1, Warmup, Duration);
+            // One connection each, so the figure is the cost of one read, not of queueing; both in the same window.
+            var (light, heavy) = await LoadGenerator.PairAsync($"getpluvos 1 entry r{round}", () => Totals(one, _users[1]),
+                $"getpluvos {o.History + 1} entries r{round}", () => Totals(one, _users[0]), Warmup, Duration);
             report.Row(store.Kind, light);
             report.Row(store.Kind, heavy, null, $"p50 {heavy.P(0.5) / light.P(0.5):0.00}x of 1 entry, goal <= 1.20x");
+        }
+        for (var round = 1; round <= o.Rounds; round++)
+        {
+            // The same schedule against the bare endpoint: how late the generator itself sends and hears back.
+            var (floor, _) = await LoadGenerator.RateAsync($"{o.Rate}/s bare POST r{round}", _ => (Hello(bare), false),
+                o.Rate, Duration);
+            report.Row(store.Kind, floor, null, "the generator's own floor");
         }
         for (var round = 1; round <= o.Rounds; round++)
         {

@@ -58,6 +58,24 @@ public static class LoadGenerator
     public static async Task<RunResult> ClosedAsync(string label, Func<int, long, Call> callFor, int connections,
         TimeSpan warmup, TimeSpan duration)
     {
+        var (samples, errors) = await WorkersAsync(callFor, connections, warmup, duration);
+        return Result(label, samples.SelectMany(s => s), errors.Sum(), duration);
+    }
+
+    /// <summary>
+    /// Two single-connection loops side by side in the same window, each measured on its own: what one call costs
+    /// against the other, with whatever else the machine does at that time falling on both alike.
+    /// </summary>
+    public static async Task<(RunResult A, RunResult B)> PairAsync(string labelA, Func<Call> a, string labelB,
+        Func<Call> b, TimeSpan warmup, TimeSpan duration)
+    {
+        var (samples, errors) = await WorkersAsync((w, _) => w == 0 ? a() : b(), 2, warmup, duration);
+        return (Result(labelA, samples[0], errors[0], duration), Result(labelB, samples[1], errors[1], duration));
+    }
+
+    private static async Task<(List<double>[] Samples, long[] Errors)> WorkersAsync(Func<int, long, Call> callFor,
+        int connections, TimeSpan warmup, TimeSpan duration)
+    {
         var clock = Stopwatch.StartNew();
         var measureFrom = warmup;
         var measureTo = warmup + duration;
@@ -78,12 +96,17 @@ public static class LoadGenerator
             }
         }
         await Task.WhenAll(Enumerable.Range(0, connections).Select(w => Task.Run(() => WorkerAsync(w))));
-        var all = samples.SelectMany(s => s).ToArray();
-        Array.Sort(all);
-        return new RunResult(label, all.Length, errors.Sum(), duration.TotalSeconds, all);
+        return (samples, errors);
     }
 
-    /// <summary>Calls at a fixed rate; latency counts from when a call was due, so a stall is not hidden.</summary>
+    private static RunResult Result(string label, IEnumerable<double> samples, long errors, TimeSpan duration)
+    {
+        var all = samples.ToArray();
+        Array.Sort(all);
+        return new RunResult(label, all.Length, errors, duration.TotalSeconds, all);
+    }
+
+    /// <summary>Calls at a fixed rate, each sent when due whatever the earlier ones are doing.</summary>
     public static async Task<(RunResult Reads, RunResult Writes)> RateAsync(string label, Func<long, (Call Call, bool IsWrite)> callFor,
         double perSecond, TimeSpan duration)
     {
@@ -102,8 +125,11 @@ public static class LoadGenerator
             var (call, isWrite) = callFor(n);
             pending.Add(Task.Run(async () =>
             {
+                // Open loop: no send waits for a reply, so timing from the send hides no stall of the server,
+                // and leaves out how late the generator's own timer woke (up to a millisecond or more under load).
+                var sent = clock.Elapsed;
                 var ok = await SendAsync(call);
-                var ms = (clock.Elapsed - due).TotalMilliseconds;
+                var ms = (clock.Elapsed - sent).TotalMilliseconds;
                 lock (gate)
                 {
                     (isWrite ? writes : reads).Add(ms);
@@ -113,12 +139,6 @@ public static class LoadGenerator
             }));
         }
         await Task.WhenAll(pending);
-        RunResult Of(string kind, List<double> s, long errors)
-        {
-            var sorted = s.ToArray();
-            Array.Sort(sorted);
-            return new RunResult($"{label} {kind}", sorted.Length, errors, duration.TotalSeconds, sorted);
-        }
-        return (Of("reads", reads, readErrors), Of("writes", writes, writeErrors));
+        return (Result($"{label} reads", reads, readErrors, duration), Result($"{label} writes", writes, writeErrors, duration));
     }
 }

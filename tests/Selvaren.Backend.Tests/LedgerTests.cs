@@ -278,4 +278,25 @@ public class LedgerTests
         Assert.Contains("range", await second.Content.ReadAsStringAsync());
         Assert.Equal((int.MaxValue - 10L, 0L, 0L), Short(await TotalsAsync(backend, user)));
     }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Entries_racing_for_the_last_room_in_the_range_never_take_the_totals_past_it(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = int.MaxValue);
+        var user = await backend.RegisterAsync("lastroom", earnt: 0);
+        await backend.PostTextAsync("setpluvos.php", user.Token, Forms.SetGet("Earnt", int.MaxValue - 100, "first", user));
+
+        // Plain posts and counter totals (which read the totals before booking) race for room for ten of either.
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => i % 2 == 0
+            ? backend.PostAsync("setpluvos.php", user.Token, Forms.SetGet("Bought", 10, "Shop", user))
+            : backend.PostAsync("updatePluvos.php", user.Token,
+                ("dbuserid", user.IdText), ("description", $"Tip {i}"), ("pluvosSpent", $"{5 * (i + 1)}"))));
+
+        Assert.All(replies, r => Assert.Contains((int)r.StatusCode, new[] { 200, 400 }));
+        var (earnt, bought, spent) = Short(await TotalsAsync(backend, user));
+        Assert.True(earnt + bought + spent <= int.MaxValue, $"{earnt} + {bought} + {spent}");
+        Assert.Equal(10L * replies.Where((r, i) => i % 2 == 0 && r.IsSuccessStatusCode).Count(), bought);
+        Assert.Empty(await Selvaren.Backend.Features.Ledger.TotalsAudit.RunAsync(backend.Store));
+        foreach (var r in replies) r.Dispose();
+    }
 }
