@@ -3,17 +3,19 @@ using Selvaren.Backend.Storage;
 namespace Selvaren.Backend.Features.Ledger;
 
 /// <summary>
-/// The common ledger write on a database server, in one statement and so one round trip: it checks the token, bounds and counts the totals and books the entry as one transaction. Whatever it cannot
+/// The common ledger write on a database server, in one statement and so one round trip: it locks the user,
+/// checks the token, bounds and counts the totals and books the entry as one transaction. Whatever it cannot
 /// settle on its own (a refusal, an earning already paid) it leaves undone for the full path to answer.
 /// </summary>
 public static class OneTripBooking
 {
-    // The totals row is the user's lock: ON CONFLICT waits for it and judges the bound on its newest version.
+    // The lock comes first, so the totals are judged at their latest (ON CONFLICT reads the newest row).
     private const string Statement =
         """
-        WITH t AS (
+        WITH u AS (SELECT id FROM users WHERE id = @user FOR UPDATE),
+        t AS (
             INSERT INTO ledger_totals AS k (user_id, earnt, bought, spent)
-            SELECT @user, @earnt, @bought, @spent
+            SELECT u.id, @earnt, @bought, @spent FROM u
             WHERE EXISTS (SELECT 1 FROM sessions WHERE token_hash = @hash AND user_id = @user AND expires_at > @now)
               AND NOT EXISTS (SELECT 1 FROM ledger_entries
                               WHERE user_id = @user AND type = 'Earnt' AND @type = 'Earnt' AND description = @description)

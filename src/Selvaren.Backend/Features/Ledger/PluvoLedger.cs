@@ -33,7 +33,7 @@ public static class PluvoLedger
         var before = await TotalsAsync(sql, userId);
         if (amount == 0) return before;
         if (before.Earnt + before.Bought + before.Spent + amount > int.MaxValue)
-            throw OutOfRange();
+            throw HttpFault.BadForm("the Pluvo totals would leave their range");
         var rows = await sql.ExecAsync(
             """
             INSERT INTO ledger_entries (user_id, type, amount, description, created_at)
@@ -45,23 +45,16 @@ public static class PluvoLedger
         return rows == 1 ? await CountAsync(sql, userId, type, amount) : before;
     }
 
-    // The bound is judged again on the newest totals row, since a one-statement booking does not take the user lock.
-    private static async Task<PluvoCounters> CountAsync(Sql sql, long userId, string type, long amount)
-    {
-        var rows = await sql.QueryAsync(
+    private static async Task<PluvoCounters> CountAsync(Sql sql, long userId, string type, long amount) =>
+        (await sql.QueryAsync(
             """
             INSERT INTO ledger_totals (user_id, earnt, bought, spent) VALUES (@user, @earnt, @bought, @spent)
             ON CONFLICT (user_id) DO UPDATE SET earnt = ledger_totals.earnt + excluded.earnt,
                 bought = ledger_totals.bought + excluded.bought, spent = ledger_totals.spent + excluded.spent
-            WHERE ledger_totals.earnt + ledger_totals.bought + ledger_totals.spent + @amount <= 2147483647
             RETURNING earnt, bought, spent
             """,
             Counters, ("user", userId), ("earnt", type == Earnt ? amount : 0), ("bought", type == Bought ? amount : 0),
-            ("spent", type == Spent ? amount : 0), ("amount", amount));
-        return rows.Count == 1 ? rows[0] : throw OutOfRange();
-    }
-
-    private static HttpFault OutOfRange() => HttpFault.BadForm("the Pluvo totals would leave their range");
+            ("spent", type == Spent ? amount : 0)))[0];
 
     public static async Task<PluvoCounters> TotalsAsync(Sql sql, long userId)
     {
