@@ -54,6 +54,9 @@ public sealed class FilmCatalogue
         }
     }
 
+    /// <summary>True when the link names a 360-degree film, drawn round the viewer rather than on a screen.</summary>
+    public bool IsSurround(string link) => byLink.TryGetValue(link.Trim(), out var entry) && entry.kind == "360";
+
     /// <summary>The full path of the film behind a link, or null with the reason.</summary>
     public string? Resolve(string link, out string? why)
     {

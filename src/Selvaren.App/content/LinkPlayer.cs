@@ -14,6 +14,10 @@ public sealed class LinkPlayer : Component
     public Label? message;
     /// <summary>Shown with the message, hidden while a film plays; optional.</summary>
     public SceneObject? messagePanel;
+    /// <summary>Shown for a flat film and hidden for a 360-degree one (the screen and its room); optional.</summary>
+    public SceneObject? flatView;
+    /// <summary>The sphere round the viewer, shown only for a 360-degree film; optional.</summary>
+    public SceneObject? sphereView;
 
     public string LastLink { get; private set; } = "";
     public bool Unavailable { get; private set; }
@@ -29,7 +33,9 @@ public sealed class LinkPlayer : Component
     {
         LastLink = link;
         var player = Player;
-        var file = FilmCatalogue.Shipped(Platform.Log).Resolve(link, out var why);
+        var catalogue = FilmCatalogue.Shipped(Platform.Log);
+        var file = catalogue.Resolve(link, out var why);
+        ShowView(catalogue.IsSurround(link));
         if (player is null || file is null)
         {
             Log($"Film '{link}' not played: {(player is null ? "no video player on " + Object.Name : why)}.");
@@ -40,6 +46,12 @@ public sealed class LinkPlayer : Component
         ShowMessage(false);
         player.url = file;
         player.Play();
+    }
+
+    private void ShowView(bool surround)
+    {
+        flatView?.SetActive(!surround);
+        sphereView?.SetActive(surround);
     }
 
     public override void Update(float deltaTime)

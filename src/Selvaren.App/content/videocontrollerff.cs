@@ -42,6 +42,8 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
         linkPlayer.Play(Prefs.GetString("VideoUrl"));
     }
 
+    public void StopFilm() => VideoPlayer?.Stop();
+
     public override void Update(float deltaTime)
     {
         UpdateTime();
@@ -135,8 +137,6 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
 
     private void ToVote()
     {
-        // The theatre is hidden from here on; its film would otherwise go on sounding behind the vote.
-        VideoPlayer?.Stop();
         Prefs.SetString("nextscene", "tip");
         FindByType<showhide3d>()?.ResetScene();
     }

@@ -1,3 +1,4 @@
+using Selvaren.App.Content;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -15,6 +16,8 @@ public static class OutcomeDraw
 public abstract class OutcomeSign : GazeTarget
 {
     public string VideoUrlLinkGood = "", VideoUrlLinkBad = "", returnScene = "";
+    /// <summary>Settings that name the good and the bad film (<c>filmLinks</c>); empty keeps the links above.</summary>
+    public string goodFilm = "", badFilm = "";
     public float Jeopardy;
     public int randomInt;
     public float JCMultiplier;
@@ -26,6 +29,8 @@ public abstract class OutcomeSign : GazeTarget
 
     public override void Start()
     {
+        VideoUrlLinkGood = FilmLinks.Pick(this, goodFilm, VideoUrlLinkGood);
+        VideoUrlLinkBad = FilmLinks.Pick(this, badFilm, VideoUrlLinkBad);
         Jeopardy = Prefs.GetFloat("JCP");
         randomInt = Platform.Random.Range(5, HighestRandom + 1);
         JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
@@ -87,12 +92,20 @@ public sealed class DynamicLoadVideo1 : OutcomeSign
 public sealed class drinkoutcome : GazeTarget
 {
     public string bingeFilmLink = "", chronicFilmLink = "", dependentFilmLink = "";
+    /// <summary>Settings that name the three category films; empty keeps the links above.</summary>
+    public string bingeFilm = "", chronicFilm = "", dependentFilm = "";
     /// <summary>Where the sign says which category is chosen; optional.</summary>
     public Label? chosen;
 
     public drinkoutcome() : base(GazeDwell.Standard(5)) { }
 
-    public override void Start() => ShowChosen(Prefs.GetString("setCat"));
+    public override void Start()
+    {
+        bingeFilmLink = FilmLinks.Pick(this, bingeFilm, bingeFilmLink);
+        chronicFilmLink = FilmLinks.Pick(this, chronicFilm, chronicFilmLink);
+        dependentFilmLink = FilmLinks.Pick(this, dependentFilm, dependentFilmLink);
+        ShowChosen(Prefs.GetString("setCat"));
+    }
 
     public void setCategory(string category)
     {

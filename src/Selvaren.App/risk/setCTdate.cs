@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Content;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -17,6 +18,8 @@ public sealed class setCTdate : Component, ICtScanPanel
     public Label? displayCountdown;
     public SceneObject? Notsend, exploreContent, movement, TPtoFilm, onWeGo;
     public string goodResultFilmLink = "";
+    /// <summary>The setting that names the good CT-result film; empty keeps <see cref="goodResultFilmLink"/>.</summary>
+    public string goodResultFilm = "";
 
     public override void Start() => setScene();
 
@@ -25,7 +28,8 @@ public sealed class setCTdate : Component, ICtScanPanel
         var p = Prefs;
         var clock = Platform.Clock;
         if (!p.HasKey("CTstartpoint")) p.SetString("CTstartpoint", CtDateCode.EncodeText(clock.UtcNow.AddMinutes(WaitMinutes)));
-        if (goodResultFilmLink.Length > 0 && p.GetString("VideoUrl") == goodResultFilmLink)
+        var goodLink = FilmLinks.Pick(this, goodResultFilm, goodResultFilmLink);
+        if (goodLink.Length > 0 && p.GetString("VideoUrl") == goodLink)
         {
             Show(Relieved);
             p.DeleteKey("VideoUrl");

@@ -60,6 +60,7 @@ public sealed partial class showhide3d : Component
 
     public void goToNextScene()
     {
+        if (nextscene != "film") LeaveFilm();
         switch (nextscene)
         {
             case "hospital": gotohospital(); break;
@@ -78,9 +79,17 @@ public sealed partial class showhide3d : Component
     /// <summary>Shows the chat area; bound to a control.</summary>
     public void goToChat()
     {
+        LeaveFilm();
         Hide(Main, TrainingLevel, films, hospital, tip, phobia);
         Show(terrain, chat);
         PlaceCamera(chatTarget);
+    }
+
+    /// <summary>A hidden theatre would otherwise go on playing its film, sound included.</summary>
+    private void LeaveFilm()
+    {
+        videoController ??= FindByType<IFilmStarter>(includeHidden: true);
+        videoController?.StopFilm();
     }
 
     private void PlaceCamera(Transform? target)

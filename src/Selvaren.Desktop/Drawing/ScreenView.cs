@@ -79,7 +79,8 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
             y = layout.Build(canvas.Transform, Column.X + canvas.padding, y + canvas.padding, Column.W - 2 * canvas.padding, canvas.spacing, append: true)
                 + canvas.padding;
         }
-        ContentHeight = y + Scroll;
+        // Room below the last control, so it can be scrolled clear of the status line.
+        ContentHeight = y + Scroll + StatusBar.Height;
         scroll.Report(Scroll, ContentHeight, Column.H);
     }
 

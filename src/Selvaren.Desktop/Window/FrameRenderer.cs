@@ -101,21 +101,20 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame, and writes it as a PNG when a path is given; false when that write failed.
-    /// A 2D screen that would look as it already does is not drawn again: input is polled and the
+    /// A screen or scene that would look as it already does is not drawn again: input is polled and the
     /// frame's time waited out instead.
     /// </summary>
     public bool Draw(string? capturePath, float dt)
     {
         var scene = runtime.Scene;
-        if (capturePath is null && Is2D(scene) && !idle.MustDraw(IdleFrames.Stamp(screen, scene!, ui, runtime.Status,
-                Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), input.Pointer), dt))
+        ShowCursor(scene is null || Is2D(scene) || headset);
+        if (capturePath is null && scene is not null && !idle.MustDraw(StampOf(scene), dt))
         {
             Raylib.PollInputEvents();
             Raylib.WaitTime(1.0 / WindowShell.TargetFps);
             return true;
         }
-        if (!Is2D(scene) || capturePath is not null) idle.Forget();
-        ShowCursor(scene is null || Is2D(scene) || headset);
+        if (capturePath is not null) idle.Forget();
         Raylib.BeginDrawing();
         if (scene is null) Raylib.ClearBackground(Palette.Letterbox);
         else if (Is2D(scene)) screen.Draw(scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -153,6 +152,14 @@ internal sealed class FrameRenderer : IDisposable
         Reticle.Draw(stereo.RightCentre, target is not null, progress);
     }
     public const string DashboardScene = "dashboard";
+
+    private int StampOf(Scene scene)
+    {
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var stamp = Is2D(scene) ? IdleFrames.Stamp(screen, scene, ui, runtime.Status, w, h, input.Pointer)
+            : IdleFrames.Stamp(runtime, scene, View(), PointerAt(), w, h);
+        return HashCode.Combine(stamp, Is2D(scene), cursorHidden, headset, runtime.Platform.Banner.Current);
+    }
 
     /// <summary>The space a screen's content has above the status line.</summary>
     private float ViewBottom() => Raylib.GetScreenHeight() - (runtime.Status.Kind == StatusKind.None ? 0 : StatusBar.Height);

@@ -159,4 +159,39 @@ public class TheatreTests
         w.Step(2);
         Assert.Equal("everything", w.SceneName);
     }
+
+    [Theory]
+    [InlineData("https://films.selvaren.app/theatre/breathing-easy", false)]
+    [InlineData("https://films.selvaren.app/outcome/smoking-bad", true)]
+    [InlineData("https://films.selvaren.app/alcohol/high-risk", true)]
+    public void The_film_section_shows_a_flat_film_on_its_screen_and_a_360_film_on_the_sphere(string link, bool surround)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetString("nextscene", "film");
+        w.Prefs.SetString("VideoUrl", link);
+        w.Load("everything").Step(2);
+
+        Assert.NotNull(w.Video.Playing);
+        Assert.Equal(surround, w.Shown("FilmSphere"));
+        Assert.Equal(!surround, w.Shown("TheatreRoom"));
+        Assert.Equal(!surround, w.Shown("FilmScreenPicture"));
+    }
+
+    [Fact]
+    public void Back_to_the_square_stops_the_film_and_a_new_visit_plays_it_again()
+    {
+        using var w = Theatre();
+        var p = Player(w);
+        p.Prepare(30);
+        var stops = p.Stops;
+
+        w.LookAt("FilmBack").StepSeconds(5.1f).LookAway().Step();
+        Assert.False(w.Shown("FilmScreen"));
+        Assert.True(p.Stops > stops, "the film went on playing behind the square");
+
+        var played = p.Played.Count;
+        w.LookAt("FilmSignpost1").StepSeconds(3.1f).LookAway().Step();
+        Assert.True(w.Shown("FilmScreen"));
+        Assert.Equal(played + 1, p.Played.Count);
+    }
 }

@@ -97,4 +97,42 @@ public class OutcomeFilmTests
         Assert.Equal(0, w.Prefs.GetInt("stage"));
         Assert.True(w.Shown("alcoholintro"));
     }
+
+    [Theory]
+    [InlineData("nextscene=hospital;behaviour=smoking;stage=1;habitsdone=1", "", "xrayNext", 3.1f, "smokingBad")]
+    [InlineData("nextscene=hospital;behaviour=alcohol;stage=1", "cat_bingeButton", "alcoholFollowChoose", 5.1f, "drinkingIncreasingRisk")]
+    public void The_outcome_signs_take_their_films_from_the_settings(string route, string category, string sign, float dwell, string setting)
+    {
+        const string configured = "https://films.selvaren.app/theatre/calm-without-smoking";
+        var settings = new Selvaren.App.Core.AppSettings { backendBaseUrl = "http://backend.test", filmLinks = { [setting] = configured } };
+        using var w = TestWorld.WithAppScenes(settings: settings);
+        HubRoutingTests.Write(w.Prefs, route);
+        w.Prefs.SetFloat("JCP", 100);
+        w.Load("everything").Step();
+        if (category.Length > 0) w.Get<Selvaren.Engine.Button>(category).Press();
+
+        w.LookAt(sign).StepSeconds(dwell).Step();
+
+        Assert.Equal(configured, w.Prefs.GetString("VideoUrl"));
+        w.StepUntil(() => w.Video.Playing is not null, "the configured film to play");
+        Assert.EndsWith("theatre-calm.mp4", w.Video.Playing!.Url);
+    }
+
+    [Theory]
+    [InlineData(1, "alcoholToSolution", "alcoholsolution", 2)]
+    [InlineData(2, "alcoholToFinish", "alcoholfinish", 3)]
+    public void The_alcohol_stages_move_on_in_the_hospital_and_leave_the_chosen_film_alone(int stage, string sign, string shown, int next)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, $"nextscene=hospital;behaviour=alcohol;stage={stage}");
+        w.Prefs.SetString("VideoUrl", "https://films.selvaren.app/alcohol/high-risk");
+        w.Load("everything").Step();
+
+        w.LookAt(sign).StepSeconds(3.1f).Step();
+
+        Assert.True(w.Shown(shown));
+        Assert.False(w.Shown("films"));
+        Assert.Equal(next, w.Prefs.GetInt("stage"));
+        Assert.Equal("https://films.selvaren.app/alcohol/high-risk", w.Prefs.GetString("VideoUrl"));
+    }
 }

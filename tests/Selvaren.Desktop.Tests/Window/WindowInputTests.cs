@@ -30,7 +30,8 @@ public sealed class WindowInputTests
     {
         using var w = TestWorld.WithScenes(Screen, "scene tapped\nmode 2d").Load("tap");
         // xdotool sends the press and the release together, so both arrive between two frames.
-        using var click = Later("mousemove 640 360 click 1");
+        // The pointer goes back to a corner afterwards, where it cannot rest on what later window tests look at.
+        using var click = Later("mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
         Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3)));
         click.WaitForExit();
         Assert.True(click.ExitCode == 0, "xdotool failed: " + click.StandardError.ReadToEnd());

@@ -1,0 +1,24 @@
+using Selvaren.App.World;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Risk;
+
+/// <summary>
+/// A hospital sign that moves the storyline on to another stage without a film, so the film chosen
+/// last (<c>VideoUrl</c>) is left as it was.
+/// </summary>
+public sealed class HospitalStageSign : GazeTarget
+{
+    public string behaviour = "alcohol";
+    public int stage;
+
+    public HospitalStageSign() : base(GazeDwell.Standard(3)) { }
+
+    protected override void Act()
+    {
+        Prefs.SetString("nextscene", "hospital");
+        Prefs.SetString("behaviour", behaviour);
+        Prefs.SetInt("stage", stage);
+        FindByType<showhide3d>()?.ResetScene();
+    }
+}
