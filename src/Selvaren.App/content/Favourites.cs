@@ -25,7 +25,7 @@ public static class FavouriteFilms
 }
 
 /// <summary>Fetches the user's favourites into /favourites.json and has the scene's matchfav mark them.</summary>
-public sealed class getfav : Component
+public sealed class getfav : Component, World.IFavouritesRefresh
 {
     public int lastUser;
 
@@ -37,6 +37,9 @@ public sealed class getfav : Component
         lastUser = PluvoAccount.UserId(Prefs);
         StartTask(Fetch(lastUser));
     }
+
+    /// <summary>A teleport has shown another group of signposts.</summary>
+    public void RefreshFavourites() => favReset();
 
     /// <summary>Bound to controls: the same fetch for the user of the last reset, registered or not.</summary>
     public void favFetch() => StartTask(Fetch(lastUser));

@@ -116,6 +116,30 @@ public class RatingsAndFavouritesTests
         """;
 
     [Fact]
+    public void A_teleport_fetches_the_favourites_again_and_marks_the_new_ones()
+    {
+        using var w = TestWorld.WithScenes(Posts + "\n" + """
+            object Player tag=MainCamera pos=0,1.7,5
+            object Teleport
+              Collider size=1,1,1
+              MoveCamera cameratarget=Spot
+              on enter self:MoveCamera.MouseHoverChangeScene
+              on exit self:MoveCamera.MouseExit
+            object Spot pos=0,0,30
+            """);
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/a"}]}]""");
+        w.Load("posts");
+        w.StepUntil(() => w.Http.To("alluserfavess.php").Any(), "the first fetch").Step(3);
+        Assert.False(w.Object("PostB").Transform.Children[0].Object.ActiveSelf);
+
+        w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/b"}]}]""");
+        w.LookAt("Teleport").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Http.To("alluserfavess.php").Count() == 2, "the fetch after the teleport").Step(3);
+        Assert.True(w.Object("PostB").Transform.Children[0].Object.ActiveSelf, "b became a favourite");
+    }
+
+    [Fact]
     public void Favourites_in_brackets_are_stored_without_them_and_mark_exactly_their_signposts()
     {
         using var w = TestWorld.WithScenes(Posts);
