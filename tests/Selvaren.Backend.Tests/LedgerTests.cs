@@ -152,6 +152,22 @@ public class LedgerTests
     }
 
     [Theory, MemberData(nameof(Stores_))]
+    public async Task The_same_earning_posted_at_once_many_times_pays_once_and_every_post_is_answered(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("doubler1", earnt: 0);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => i % 2 == 0
+            ? backend.PostJsonAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 700, "Walking", user))
+            : backend.PostJsonAsync("setgetpluvos.php", user.Token, Forms.SetGet("Spent", 1, "Film tip", user))));
+
+        // Every earning reply counts the one payout, whichever post booked it.
+        Assert.All(replies.Where((_, i) => i % 2 == 0), r => Assert.Equal(700L, Short(r).Earnt));
+        Assert.Equal((700L, 0L, 12L), Short(await TotalsAsync(backend, user)));
+        Assert.Empty(await Selvaren.Backend.Features.Ledger.TotalsAudit.RunAsync(backend.Store));
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
     public async Task Concurrent_new_totals_adjust_once_not_once_each(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -8,6 +8,7 @@ namespace Selvaren.Backend.Security;
 public sealed class SessionTokens(Store store, TimeProvider time)
 {
     public const string Header = "X-Session-Token";
+    public const int MaxLength = 256;
     private static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
 
     /// <summary>Creates a token for the user inside the caller's transaction.</summary>
@@ -22,19 +23,27 @@ public sealed class SessionTokens(Store store, TimeProvider time)
         return token;
     }
 
-    /// <summary>The user a live token belongs to, or 0.</summary>
-    public async Task<long> OwnerAsync(string token)
+    /// <summary>The user a live token (given by its hash) belongs to, or 0.</summary>
+    public async Task<long> OwnerOfHashAsync(string hash)
     {
-        if (token.Length is 0 or > 256) return 0;
+        if (hash.Length == 0) return 0;
         var owner = await store.ReadAsync(sql => sql.ScalarAsync(
             "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
-            ("hash", HashOf(token)), ("now", time.GetUtcNow().ToUnixTimeMilliseconds())));
+            ("hash", hash), ("now", Now)));
         return owner is null ? 0 : Convert.ToInt64(owner);
     }
+
+    /// <summary>The clock a live token is judged by, for queries that join the sessions table themselves.</summary>
+    public long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public static Task RevokeAllAsync(Sql sql, long userId) =>
         sql.ExecAsync("DELETE FROM sessions WHERE user_id = @user", ("user", userId));
 
-    private static string HashOf(string token) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    public static string HashOf(ReadOnlySpan<char> token)
+    {
+        Span<byte> utf8 = stackalloc byte[Encoding.UTF8.GetMaxByteCount(MaxLength)];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(utf8[..Encoding.UTF8.GetBytes(token, utf8)], hash);
+        return Convert.ToHexStringLower(hash);
+    }
 }

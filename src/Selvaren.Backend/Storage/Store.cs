@@ -33,6 +33,17 @@ public sealed class Store(Dialect dialect, WritePath writes)
         return await work(new Sql(connection, null));
     }
 
+    /// <summary>
+    /// Whether one statement may be its own transaction beside the other writers: a database server orders
+    /// them; a SQLite store has its one writer instead.
+    /// </summary>
+    public bool TakesStatementWrites => writes is TransactionPerWrite;
+
+    /// <summary>Runs one statement as its own transaction: one round trip, durable once it returns.</summary>
+    public Task<T> WriteStatementAsync<T>(Func<Sql, Task<T>> statement) => TakesStatementWrites
+        ? ReadAsync(statement)
+        : throw new InvalidOperationException("this store's writes go through its writer");
+
     /// <summary>Runs <paramref name="work"/> as one atomic write; returns once it is durable.</summary>
     public Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default) => writes.RunAsync(work, ct);
 }

@@ -21,18 +21,19 @@ public static class PluvoLedger
     };
 
     /// <summary>
-    /// Books one entry; an "Earnt" whose description this user was already paid for is skipped.
-    /// The device is the source of its counters, so what one post may book is bounded instead: an entry by
-    /// <paramref name="maxEntry"/>, and all totals together by the 32-bit range the app counts in.
+    /// Books one entry and answers the totals after it; an "Earnt" whose description this user was already paid
+    /// for is skipped. The device is the source of its counters, so what one post may book is bounded instead:
+    /// an entry by <paramref name="maxEntry"/>, and all totals together by the 32-bit range the app counts in.
     /// </summary>
-    public static async Task<bool> BookAsync(Sql sql, long userId, string type, long amount, string description,
-        TimeProvider time, int maxEntry)
+    public static async Task<PluvoCounters> BookAsync(Sql sql, long userId, string type, long amount,
+        string description, TimeProvider time, int maxEntry)
     {
-        if (amount == 0) return false;
         if (amount > maxEntry) throw HttpFault.BadForm($"a ledger entry is at most {maxEntry} Pluvos");
-        var booked = Convert.ToInt64(await sql.ScalarAsync(
-            "SELECT COALESCE(SUM(amount), 0) FROM ledger_entries WHERE user_id = @user", ("user", userId)));
-        if (booked + amount > int.MaxValue) throw HttpFault.BadForm("the Pluvo totals would leave their range");
+        // The kept totals are the sum of the entries, read under the caller's write lock.
+        var before = await TotalsAsync(sql, userId);
+        if (amount == 0) return before;
+        if (before.Earnt + before.Bought + before.Spent + amount > int.MaxValue)
+            throw HttpFault.BadForm("the Pluvo totals would leave their range");
         var rows = await sql.ExecAsync(
             """
             INSERT INTO ledger_entries (user_id, type, amount, description, created_at)
@@ -41,25 +42,29 @@ public static class PluvoLedger
             """,
             ("user", userId), ("type", type), ("amount", amount), ("description", description),
             ("at", time.GetUtcNow().ToUnixTimeMilliseconds()));
-        if (rows == 1) await CountAsync(sql, userId, type, amount);
-        return rows == 1;
+        return rows == 1 ? await CountAsync(sql, userId, type, amount) : before;
     }
 
-    private static Task<int> CountAsync(Sql sql, long userId, string type, long amount) => sql.ExecAsync(
-        """
-        INSERT INTO ledger_totals (user_id, earnt, bought, spent) VALUES (@user, @earnt, @bought, @spent)
-        ON CONFLICT (user_id) DO UPDATE SET earnt = ledger_totals.earnt + excluded.earnt,
-            bought = ledger_totals.bought + excluded.bought, spent = ledger_totals.spent + excluded.spent
-        """,
-        ("user", userId), ("earnt", type == Earnt ? amount : 0), ("bought", type == Bought ? amount : 0),
-        ("spent", type == Spent ? amount : 0));
+    private static async Task<PluvoCounters> CountAsync(Sql sql, long userId, string type, long amount) =>
+        (await sql.QueryAsync(
+            """
+            INSERT INTO ledger_totals (user_id, earnt, bought, spent) VALUES (@user, @earnt, @bought, @spent)
+            ON CONFLICT (user_id) DO UPDATE SET earnt = ledger_totals.earnt + excluded.earnt,
+                bought = ledger_totals.bought + excluded.bought, spent = ledger_totals.spent + excluded.spent
+            RETURNING earnt, bought, spent
+            """,
+            Counters, ("user", userId), ("earnt", type == Earnt ? amount : 0), ("bought", type == Bought ? amount : 0),
+            ("spent", type == Spent ? amount : 0)))[0];
 
     public static async Task<PluvoCounters> TotalsAsync(Sql sql, long userId)
     {
         var rows = await sql.QueryAsync("SELECT earnt, bought, spent FROM ledger_totals WHERE user_id = @user",
-            r => PluvoCounters.From(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("user", userId));
+            Counters, ("user", userId));
         return rows.Count == 1 ? rows[0] : PluvoCounters.From(0, 0, 0);
     }
+
+    private static PluvoCounters Counters(System.Data.Common.DbDataReader r) =>
+        PluvoCounters.From(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
 
     /// <summary>Books what it takes to bring one total up to <paramref name="newTotal"/>; a lower total books nothing.</summary>
     public static async Task RaiseTotalAsync(Sql sql, long userId, string type, long newTotal, string description,

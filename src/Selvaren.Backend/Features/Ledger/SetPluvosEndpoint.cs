@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Selvaren.Backend.Http;
+using Selvaren.Backend.Security;
 using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Ledger;
@@ -22,7 +23,7 @@ public static class SetPluvosEndpoint
     }
 
     private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
-        BackendSettings settings)
+        BackendSettings settings, SessionTokens tokens)
     {
         var form = await PostedForm.ReadAsync(http);
         var type = PluvoLedger.ParseType(form.Text("pluvoType", 16));
@@ -30,13 +31,15 @@ public static class SetPluvosEndpoint
         var description = form.Text("description", PluvoLedger.MaxDescriptionLength);
         // Unregistered devices leave userid out; user 0 is nobody.
         var user = form.OptionalInt("userid") ?? 0;
-        await gate.RequireAsync(http, user);
+        if (store.TakesStatementWrites && amount > 0 && amount <= settings.MaxLedgerEntry
+            && SessionGate.TokenHash(http, user) is { Length: > 0 } hash
+            && await OneTripBooking.TryAsync(store, hash, tokens.Now, user, type, amount, description,
+                time.GetUtcNow().ToUnixTimeMilliseconds()) is { } booked)
+            return TypedResults.Ok(booked);
 
-        var totals = await store.WriteForUserAsync(user, async sql =>
-        {
-            await PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry);
-            return await PluvoLedger.TotalsAsync(sql, user);
-        });
+        await gate.RequireAsync(http, user);
+        var totals = await store.WriteForUserAsync(user,
+            sql => PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry));
         return TypedResults.Ok(totals);
     }
 }
