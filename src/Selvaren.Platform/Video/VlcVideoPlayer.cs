@@ -90,7 +90,8 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
         ended = false;
         player.Play(media);
         if (speed != 1) PlaybackSpeed = speed;
-        Volume = volume;
+        // libvlc starts at full volume, so only a lower level is sent.
+        if (volume != 1) Volume = volume;
     }
 
     private IntPtr OnLock(IntPtr opaque, IntPtr planes)
