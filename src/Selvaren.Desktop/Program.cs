@@ -27,6 +27,8 @@ if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.Ge
     return 2;
 }
 
+// Before the store opens, so a signal that comes while the app starts still closes it in order.
+using var signals = new ShutdownSignals();
 AppHost created;
 try
 {
@@ -61,7 +63,6 @@ catch (Exception e) when (e is SceneLoadException or ArgumentException or Direct
     return 2;
 }
 
-using var signals = new ShutdownSignals();
 int Stopped()
 {
     host.Platform.Log.Log($"Closing on {signals.Received}.");

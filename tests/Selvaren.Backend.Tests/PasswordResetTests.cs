@@ -112,39 +112,23 @@ public class PasswordResetTests
     }
 
     [Theory, MemberData(nameof(Stores_))]
-    public async Task A_refused_submit_takes_as_long_whether_or_not_a_code_is_open(StoreKind kind)
+    public async Task A_refused_submit_does_the_same_work_whether_or_not_a_code_is_open(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
         await RequestCodeAsync(backend);
         await backend.RegisterAsync("nocodeyet");
 
-        async Task<TimeSpan> Median(string name)
+        // Checking a code against its hash is the costly step; skipping it without an open code made the
+        // answer about 70 times faster, which tells an outsider whether a code is open.
+        string[] names = ["forgetful", "nocodeyet", "nosuchuser"];
+        var rounds = new List<(string, long)>();
+        foreach (var name in names)
         {
-            var times = new List<TimeSpan>();
-            for (var i = 0; i < 3; i++)
-            {
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                Assert.Equal("0", await backend.PostTextAsync("passwordresetsubmit.php", null,
-                    ("c_code", "00000000"), ("c_username", name), ("c_password", NewPassword)));
-                times.Add(clock.Elapsed);
-            }
-            return times.Order().ElementAt(1);
+            var before = backend.Hasher.IterationsRun;
+            Assert.Equal("0", await backend.PostTextAsync("passwordresetsubmit.php", null,
+                ("c_code", "00000000"), ("c_username", name), ("c_password", NewPassword)));
+            rounds.Add((name, backend.Hasher.IterationsRun - before));
         }
-        // Checking a code against its hash is the costly step; without an open code it was skipped and the
-        // answer came about 70 times faster. Measured against one such check here, as the machine's load varies.
-        var hasher = new Selvaren.Backend.Security.PasswordHasher(new BackendSettings());
-        var checks = new List<TimeSpan>();
-        for (var i = 0; i < 3; i++)
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            await hasher.VerifyAsync("00000000", null);
-            checks.Add(clock.Elapsed);
-        }
-        var oneCheck = checks.Min();
-        foreach (var name in new[] { "forgetful", "nocodeyet", "nosuchuser" })
-        {
-            var taken = await Median(name);
-            Assert.True(taken > oneCheck * 0.5, $"{name}: {taken.TotalMilliseconds} ms against {oneCheck.TotalMilliseconds} ms for one check");
-        }
+        Assert.Equal(names.Select(n => (n, (long)Selvaren.Backend.Security.PasswordHasher.Iterations)), rounds);
     }
 }

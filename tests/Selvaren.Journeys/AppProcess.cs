@@ -44,6 +44,44 @@ public static class AppProcess
         return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
+    /// <summary>
+    /// Waits until the running app has stored the key, read beside it as the store's write-ahead log allows:
+    /// the app has then opened its store and run its first frame, however slow the machine is.
+    /// </summary>
+    public static void WaitForPref(Process app, string dataDir, string key)
+    {
+        var file = Path.Combine(dataDir, "prefs.sqlite");
+        var deadline = Stopwatch.StartNew();
+        while (!HasPref(file, key))
+        {
+            if (app.HasExited) throw new Xunit.Sdk.XunitException($"the app exited ({app.ExitCode}) before it stored {key}: {app.StandardError.ReadToEnd()}");
+            if (deadline.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"the app never stored {key}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private static bool HasPref(string file, string key)
+    {
+        if (!File.Exists(file)) return false;
+        try
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+            {
+                DataSource = file, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false,
+            }.ToString());
+            db.Open();
+            using var query = db.CreateCommand();
+            query.CommandText = "SELECT 1 FROM prefs WHERE key = $key";
+            query.Parameters.AddWithValue("$key", key);
+            return query.ExecuteScalar() is not null;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Not yet made, or its table not yet written.
+            return false;
+        }
+    }
+
     /// <summary>The --print-prefs lines as key -> (type, value).</summary>
     public static Dictionary<string, (string Type, string Value)> Prefs(string dataDir)
     {

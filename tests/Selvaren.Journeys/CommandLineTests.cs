@@ -41,10 +41,7 @@ public sealed class CommandLineTests : IDisposable
     {
         using (var p = AppProcess.Start("--headless", "--frames", "100000000", "--data-dir", dataDir))
         {
-            var prefsFile = Path.Combine(dataDir, "prefs.sqlite");
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!File.Exists(prefsFile) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Thread.Sleep(1500);
+            AppProcess.WaitForPref(p, dataDir, "pluvosEarnt");
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
         }

@@ -30,10 +30,7 @@ public sealed class SignalTests : IDisposable
         string[] args = window ? ["--data-dir", dataDir] : ["--headless", "--frames", "100000000", "--data-dir", dataDir];
         using var p = AppProcess.Start(args);
         var log = Path.Combine(dataDir, "diagnostic.log");
-        var prefs = Path.Combine(dataDir, "prefs.sqlite");
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!File.Exists(prefs) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        Thread.Sleep(2000);
+        AppProcess.WaitForPref(p, dataDir, "pluvosEarnt");
 
         Send(signal, p.Id);
 

@@ -35,19 +35,44 @@ public sealed class VideoPlaybackTests : IDisposable
         }
     }
 
-    /// <summary>Play position gained over a stretch of wall time at the player's current speed.</summary>
-    private static double Advance(IVideoPlayer player, double seconds)
+    /// <summary>
+    /// Film seconds per second, across a fixed amount of film. libvlc moves its clock in steps, so both
+    /// ends are taken at the moment a step lands: where a step falls inside the span cannot skew it.
+    /// </summary>
+    private static double Rate(IVideoPlayer player, double filmSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        var from = NextStep(player, watch, player.Time);
+        var to = NextStep(player, watch, from.Film + filmSeconds);
+        return (to.Film - from.Film) / (to.At - from.At).TotalSeconds;
+    }
+
+    private static (double Film, TimeSpan At) NextStep(IVideoPlayer player, Stopwatch watch, double past)
     {
         player.Poll();
-        var watch = Stopwatch.StartNew();
+        var start = player.Time;
+        while (player.Time == start || player.Time < past)
+        {
+            if (watch.Elapsed.TotalSeconds > 20) throw new Xunit.Sdk.XunitException($"the film clock stopped at {player.Time}; error: {player.Error}");
+            Thread.Sleep(1);
+            player.Poll();
+        }
+        return (player.Time, watch.Elapsed);
+    }
+
+    /// <summary>Film seconds gained over a stretch of polling.</summary>
+    private static double Gained(IVideoPlayer player, double seconds)
+    {
+        player.Poll();
         var t0 = player.Time;
+        var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             player.Poll();
             Thread.Sleep(10);
         }
         player.Poll();
-        return (player.Time - t0) / watch.Elapsed.TotalSeconds;
+        return player.Time - t0;
     }
 
     [Fact]
@@ -78,16 +103,15 @@ public sealed class VideoPlaybackTests : IDisposable
             player.Frames.Unlock();
         }
 
-        // libvlc moves its clock in steps, so the windows are long enough for a step to matter little;
-        // speed 1 or 3 falls well outside the band.
-        var normal = Advance(player, 2.0);
+        // Speed 1 or 3 falls well outside the band.
+        var normal = Rate(player, 1.5);
         player.PlaybackSpeed = 2;
-        var fast = Advance(player, 2.0);
+        var fast = Rate(player, 2.0);
         Assert.InRange(fast / normal, 1.55, 2.5);
 
+        // At most the one clock step already on its way lands after the hold; playing on would gain a second.
         player.PlaybackSpeed = 0;
-        var held = Advance(player, 0.6);
-        Assert.InRange(held, -0.01, 0.35);
+        Assert.InRange(Gained(player, 1.0), -0.01, 0.35);
         player.PlaybackSpeed = 3;
 
         PollUntil(player, () => ends > 0, 15, "the end of the film");

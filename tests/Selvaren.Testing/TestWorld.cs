@@ -92,6 +92,13 @@ public sealed class TestWorld : IDisposable
         throw new Xunit.Sdk.XunitException($"Gave up waiting for {what} after {maxFrames} frames; scene '{SceneName}'. Log:\n{string.Join("\n", Log.Lines)}");
     }
 
+    /// <summary>
+    /// Steps until every request sent so far has been answered and its task has run on, so a reply that
+    /// arrives late cannot land inside what the test measures next.
+    /// </summary>
+    public TestWorld StepUntilQuiet(int maxFrames = 3000) =>
+        StepUntil(() => Runtime.Status.Quiet, "every request to be answered", maxFrames).Step(2);
+
     /// <summary>Steps until the named scene is the running one.</summary>
     public TestWorld StepUntilScene(string scene, int maxFrames = 3000) => StepUntil(() => SceneName == scene, $"scene '{scene}'", maxFrames);
 

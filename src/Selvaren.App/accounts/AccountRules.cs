@@ -38,12 +38,15 @@ public static class AccountRules
         _ => null,
     };
 
-    /// <summary>Enables the button exactly when no rule is broken, and names the broken ones in the hint.</summary>
+    /// <summary>
+    /// Enables the button exactly when no rule is broken, and names the first broken one in the hint
+    /// beside it: one short line stays in view where a list would push the button out of sight.
+    /// </summary>
     public static bool Apply(Button? submit, Label? hint, params string?[] problems)
     {
-        var unmet = problems.Where(p => p is not null).ToArray();
-        if (submit is not null) submit.interactable = unmet.Length == 0;
-        if (hint is not null) hint.text = string.Join("\n", unmet);
-        return unmet.Length == 0;
+        var first = problems.FirstOrDefault(p => p is not null);
+        if (submit is not null) submit.interactable = first is null;
+        if (hint is not null) hint.text = first ?? "";
+        return first is null;
     }
 }

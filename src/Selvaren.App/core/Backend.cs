@@ -17,7 +17,8 @@ public static class Backend
             var refused = Task.FromResult(new FormReply { NetworkError = true, Error = refusal });
             return Tracked(owner, new BackendRequest(refused, platform.Log, endpoint, refusal));
         }
-        return Tracked(owner, new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint));
+        var registered = Selvaren.App.Ledger.PluvoAccount.Registered(owner.Prefs);
+        return Tracked(owner, new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint, registered: registered));
     }
 
     private static BackendRequest Tracked(Component owner, BackendRequest request)

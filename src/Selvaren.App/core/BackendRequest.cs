@@ -16,17 +16,19 @@ public sealed class BackendRequest : IWait, ITrackedRequest
     private readonly IDiagnosticLog log;
     private readonly string endpoint;
     private readonly string? refusal;
+    private readonly bool registered;
     private bool failureLogged;
 
-    internal BackendRequest(Task<FormReply> transfer, IDiagnosticLog log, string endpoint, string? refusal = null)
+    internal BackendRequest(Task<FormReply> transfer, IDiagnosticLog log, string endpoint, string? refusal = null, bool registered = true)
     {
+        this.registered = registered;
         this.transfer = transfer;
         this.log = log;
         this.endpoint = endpoint;
         this.refusal = refusal;
     }
 
-    string? ITrackedRequest.FailureText => !Failed ? null : refusal ?? FailureTexts.Short(Reply);
+    string? ITrackedRequest.FailureText => !Failed ? null : refusal ?? FailureTexts.Short(Reply, registered);
     /// <summary>The backend refused the session; the token is already dropped.</summary>
     public bool SessionEnded => Reply.SessionEnded;
 

@@ -6,6 +6,7 @@ namespace Selvaren.App.Core;
 public static class Confirmations
 {
     public const string AvatarSaved = "Avatar saved";
+    public const string TrainingDone = "Training done: you will start in the main square from now on";
 
     public static string Pluvos(string entryType, int amount)
     {

@@ -10,9 +10,13 @@ public static class FailureTexts
     public const string ServerFault = "The server had a problem. Please try again in a moment.";
     public const string TooManyAttempts = "Too many attempts: please wait a minute and try again.";
 
-    /// <summary>The short line the status bar shows for a failed request, beside whatever the screen says itself.</summary>
-    public static string Short(Selvaren.Platform.FormReply reply) => reply switch
+    /// <summary>
+    /// The short line the status bar shows for a failed request, beside whatever the screen says itself;
+    /// null for the refusal an unregistered device is meant to get (user 0 is nobody), which its screens explain.
+    /// </summary>
+    public static string? Short(Selvaren.Platform.FormReply reply, bool registered = true) => reply switch
     {
+        { StatusCode: 403 } when !registered => null,
         { SessionEnded: true } => SessionEnded,
         { NetworkError: true } when reply.Error.Contains("SSL", StringComparison.OrdinalIgnoreCase) => Insecure,
         { NetworkError: true } when reply.Error.Contains("Timeout", StringComparison.OrdinalIgnoreCase) => TooSlow,

@@ -24,7 +24,10 @@ public sealed class drinkdaysChart : Component
 
     public IReadOnlyList<(string Day, float Units)> Shown { get; private set; } = [];
 
-    public override void Start() => StartTask(Load(PluvoAccount.UserId(Prefs)));
+    public override void Start()
+    {
+        if (PluvoAccount.Registered(Prefs)) StartTask(Load(PluvoAccount.UserId(Prefs)));
+    }
 
     private IEnumerator Load(int user)
     {

@@ -38,7 +38,12 @@ public sealed class toggletraining : GazeTarget
 {
     public toggletraining() : base(GazeDwell.Standard(3)) { }
 
-    protected override void Act() => Prefs.SetInt("SkipLearningScreenInt", 1);
+    protected override void Act()
+    {
+        Prefs.SetInt("SkipLearningScreenInt", 1);
+        // The sign itself does not change, so nothing else tells the person the look counted.
+        Runtime.Status.Confirm(Confirmations.TrainingDone);
+    }
 }
 
 /// <summary>Raises the VR-problem flag that the dashboard's problem panel reads.</summary>

@@ -10,7 +10,7 @@ namespace Selvaren.Backend.Security;
 /// </summary>
 public sealed class PasswordHasher
 {
-    private const int Iterations = 210_000;
+    public const int Iterations = 210_000;
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
     private const string Scheme = "pbkdf2-sha512";
@@ -20,6 +20,7 @@ public sealed class PasswordHasher
     private readonly SemaphoreSlim _slots;
     private int _running;
     private int _peak;
+    private long _iterationsRun;
 
     // Verified against when the user does not exist, so both paths cost the same.
     private readonly string _decoy;
@@ -36,6 +37,9 @@ public sealed class PasswordHasher
 
     /// <summary>The most hashes that ever ran at the same moment.</summary>
     public int PeakConcurrency => Volatile.Read(ref _peak);
+
+    /// <summary>Key-derivation rounds run so far: the costly work, which no answer may skip.</summary>
+    public long IterationsRun => Interlocked.Read(ref _iterationsRun);
 
     public async Task<string> HashAsync(string secret)
     {
@@ -59,7 +63,9 @@ public sealed class PasswordHasher
         {
             var running = Interlocked.Increment(ref _running);
             for (var peak = _peak; running > peak; peak = _peak) Interlocked.CompareExchange(ref _peak, running, peak);
-            return Derive(secret, salt, iterations);
+            var derived = Derive(secret, salt, iterations);
+            Interlocked.Add(ref _iterationsRun, iterations);
+            return derived;
         }
         finally
         {

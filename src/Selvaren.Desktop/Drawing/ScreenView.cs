@@ -13,6 +13,8 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
     private int scannedCount = -1;
 
     public float Scroll { get; private set; }
+    /// <summary>Room left below the last control so it can be scrolled clear of the status line.</summary>
+    public float FootRoom { get; set; } = StatusBar.Height;
     public float ContentHeight { get; private set; }
     public UiRect Column { get; private set; }
     public IReadOnlyList<LayoutBox> Boxes => layout.Boxes;
@@ -79,8 +81,7 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
             y = layout.Build(canvas.Transform, Column.X + canvas.padding, y + canvas.padding, Column.W - 2 * canvas.padding, canvas.spacing, append: true)
                 + canvas.padding;
         }
-        // Room below the last control, so it can be scrolled clear of the status line.
-        ContentHeight = y + Scroll + StatusBar.Height;
+        ContentHeight = y + Scroll + FootRoom;
         scroll.Report(Scroll, ContentHeight, Column.H);
     }
 

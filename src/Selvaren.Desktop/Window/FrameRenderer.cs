@@ -44,7 +44,7 @@ internal sealed class FrameRenderer : IDisposable
         var painter = new UiPainter(fonts, wraps);
         banner = new NotificationBanner(fonts, wraps);
         uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
-        statusBar = new StatusBar(fonts);
+        statusBar = new StatusBar(fonts, wraps);
         reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
@@ -117,7 +117,11 @@ internal sealed class FrameRenderer : IDisposable
         if (capturePath is not null) idle.Forget();
         Raylib.BeginDrawing();
         if (scene is null) Raylib.ClearBackground(Palette.Letterbox);
-        else if (Is2D(scene)) screen.Draw(scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else if (Is2D(scene))
+        {
+            screen.FootRoom = MathF.Max(StatusBar.Height, statusBar.HeightFor(runtime.Status, StatusColumn(scene).W));
+            screen.Draw(scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         else if (headset) DrawStereo(scene);
         else
         {
@@ -127,8 +131,7 @@ internal sealed class FrameRenderer : IDisposable
             Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));
         }
         var width = Raylib.GetScreenWidth();
-        var column = Is2D(scene) ? ScreenView.ColumnFor(width, Raylib.GetScreenHeight()) : new UiRect(0, 0, width, 0);
-        statusBar.Draw(runtime.Status, column, Raylib.GetScreenHeight());
+        statusBar.Draw(runtime.Status, StatusColumn(scene), Raylib.GetScreenHeight());
         banner.Draw(runtime.Platform.Banner.Current, width);
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
@@ -162,7 +165,12 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>The space a screen's content has above the status line.</summary>
-    private float ViewBottom() => Raylib.GetScreenHeight() - (runtime.Status.Kind == StatusKind.None ? 0 : StatusBar.Height);
+    private float ViewBottom() => Raylib.GetScreenHeight() - statusBar.HeightFor(runtime.Status, StatusColumn(lastScene).W);
+
+    /// <summary>What the status line spans: the screen's column in 2D, the whole window in 3D.</summary>
+    private static UiRect StatusColumn(Scene? scene) => Is2D(scene)
+        ? ScreenView.ColumnFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+        : new UiRect(0, 0, Raylib.GetScreenWidth(), 0);
 
     private void RevealOnScreen(UiRect box) => screen.ScrollIntoView(box, ViewBottom());
 

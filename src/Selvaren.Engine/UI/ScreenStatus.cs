@@ -25,6 +25,8 @@ public sealed class ScreenStatus
     private readonly List<ITrackedRequest> carried = new();
 
     public bool Busy => inFlight.Count > 0;
+    /// <summary>No request of this screen or an earlier one is still out.</summary>
+    public bool Quiet => inFlight.Count == 0 && carried.Count == 0;
     public string Message { get; private set; } = "";
     public StatusKind Kind { get; private set; }
     /// <summary>Changes whenever what is shown changes, so a window can tell an unchanged frame.</summary>

@@ -27,17 +27,8 @@ internal static class AccountWorld
     public static TestWorld StepUntilSent(this TestWorld w, string endpoint, int count = 1) =>
         w.StepUntil(() => w.Http.To(endpoint).Count() >= count, $"{count} request(s) to {endpoint}");
 
-    /// <summary>Waits for the request, then gives its continuation time to run.</summary>
-    public static TestWorld Settle(this TestWorld w, string endpoint)
-    {
-        w.StepUntilSent(endpoint);
-        for (var i = 0; i < 30; i++)
-        {
-            w.Step();
-            Thread.Sleep(3);
-        }
-        return w;
-    }
+    /// <summary>Waits for the request, its reply and the code that runs on after it.</summary>
+    public static TestWorld Settle(this TestWorld w, string endpoint) => w.StepUntilSent(endpoint).StepUntilQuiet();
 
     /// <summary>Every stored key with its value, to show that a failure wrote nothing.</summary>
     public static string Snapshot(this TestWorld w) =>

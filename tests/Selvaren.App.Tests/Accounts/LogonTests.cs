@@ -24,8 +24,8 @@ public sealed class LogonTests
     [InlineData("annabe", "12345678", true, "")]
     [InlineData("annab", "12345678", false, AccountRules.NameTooShort)]
     [InlineData("annabe", "1234567", false, AccountRules.PasswordTooShort)]
-    [InlineData("", "", false, AccountRules.NameTooShort + "\n" + AccountRules.PasswordTooShort)]
-    public void Submit_is_enabled_only_when_both_minimums_are_met_and_the_hint_names_what_is_missing(
+    [InlineData("", "", false, AccountRules.NameTooShort)]
+    public void Submit_is_enabled_only_when_both_minimums_are_met_and_the_hint_names_the_first_one_missing(
         string name, string password, bool enabled, string hint)
     {
         using var w = OnLogon();

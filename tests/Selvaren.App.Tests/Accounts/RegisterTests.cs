@@ -29,8 +29,9 @@ public sealed class RegisterTests
     [InlineData("annabe", "12345678", 17, "a@b", AccountRules.TooYoung)]
     [InlineData("annabe", "12345678", 18, "@ab", AccountRules.EmailInvalid)]
     [InlineData("annabe", "12345678", 18, "ab", AccountRules.EmailInvalid)]
-    [InlineData("annab", "12345678", 17, "ab", AccountRules.NameTooShort + "\n" + AccountRules.TooYoung + "\n" + AccountRules.EmailInvalid)]
-    public void Submit_is_enabled_exactly_when_every_rule_is_met_and_the_hint_names_the_others(
+    [InlineData("annab", "12345678", 17, "ab", AccountRules.NameTooShort)]
+    [InlineData("annabe", "12345678", 17, "ab", AccountRules.TooYoung)]
+    public void Submit_is_enabled_exactly_when_every_rule_is_met_and_the_hint_names_the_first_unmet(
         string name, string password, int yearsAgo, string email, string hint)
     {
         using var w = OnRegister();

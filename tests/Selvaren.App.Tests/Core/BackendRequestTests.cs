@@ -64,6 +64,23 @@ public class BackendRequestTests
         Assert.Equal("dev.test", w.Http.Single(Endpoints.GetPluvos).Url.Host);
     }
 
+    // A device with no user id names user 0, whom the backend refuses by design; the screens explain that.
+    [Theory]
+    [InlineData(false, 403, null)]
+    [InlineData(true, 403, "The server refused that (HTTP 403). Please try again or contact us.")]
+    [InlineData(false, 400, "The server refused that (HTTP 400). Please try again or contact us.")]
+    [InlineData(false, 503, FailureTexts.ServerFault)]
+    public void Only_the_refusal_an_unregistered_device_expects_stays_off_the_status_line(bool registered, int status, string? line)
+    {
+        using var w = World();
+        if (registered) w.Prefs.SetInt("dbuserid", 7);
+        w.Http.On(Endpoints.GetPluvos, _ => new ScriptedReply(status, "not this user's session"));
+        w.Load("s").StepUntil(() => w.Get<RequestProbe>("P").done, "reply").Step();
+        Assert.True(w.Get<RequestProbe>("P").failed);
+        Assert.Equal(line ?? "", w.Runtime.Status.Message);
+        Assert.Equal(line is null ? StatusKind.None : StatusKind.Failure, w.Runtime.Status.Kind);
+    }
+
     [Theory]
     [InlineData(404)]
     [InlineData(500)]

@@ -12,7 +12,7 @@ public class DrinkTests
 {
     private static TestWorld Record(int whichDay, string fetchReply)
     {
-        var w = TestWorld.WithAppScenes().Registered(6);
+        var w = TestWorld.WithAppScenes(clock: new ManualClock()).Registered(6);
         w.Prefs.SetInt("whichday", whichDay);
         w.Http.On(Endpoints.GetDrinks, fetchReply);
         w.Load("drinkrecord").Settle();
@@ -24,7 +24,7 @@ public class DrinkTests
     {
         using var w = Record(2, "{\"data\":[{\"drinkid\":3,\"label\":0,\"amount\":2},{\"drinkid\":5,\"amount\":1},{\"drinkid\":5,\"amount\":4}]}");
         Assert.Equal("2 days ago", w.Text("userDays"));
-        Assert.Equal("Date to track: " + DateTime.Now.Date.AddDays(-2).ToString("dd/MM/yy", CultureInfo.InvariantCulture), w.Text("userDate"));
+        Assert.Equal("Date to track: " + w.Platform.Clock.Now.Date.AddDays(-2).ToString("dd/MM/yy", CultureInfo.InvariantCulture), w.Text("userDate"));
         Assert.Equal(["0", "0", "2", "0", "4", "0", "0"], Enumerable.Range(1, 7).Select(i => w.Text($"{i}")));
         Assert.All(w.Http.To(Endpoints.GetDrinks), r => Assert.Equal([("dbuserid", "6"), ("whichday", "2")], r.Fields));
     }

@@ -33,6 +33,16 @@ public class ReportTests
     }
 
     [Fact]
+    public void A_device_with_no_account_asks_nothing_and_shows_no_error()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Load("drinkreport").Settle();
+        Assert.Empty(w.Http.Requests);
+        Assert.Equal(("", "-"), (w.Text("ErrorMessage"), w.Text("daysTracked")));
+        Assert.True(w.Object("NotRegistered").ActiveSelf);
+    }
+
+    [Fact]
     public void A_reply_that_is_not_json_ends_the_report_there()
     {
         using var w = TestWorld.WithAppScenes().Registered(2);

@@ -13,7 +13,7 @@ public class FrameAllocationTests
     {
         using var w = TestWorld.WithAppScenes();
         w.Prefs.SetInt("SkipLearningScreenInt", 1);
-        w.Load("everything").Step(30);
+        w.Load("everything").Step(30).StepUntilQuiet();
         if (lookedAt is not null) w.LookAt(lookedAt);
         w.Step(20);
         var before = GC.GetAllocatedBytesForCurrentThread();

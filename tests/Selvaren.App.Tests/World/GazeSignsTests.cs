@@ -86,6 +86,16 @@ public class GazeSignsTests
         Assert.Equal(1, w.Prefs.GetInt("SkipLearningScreenInt"));
     }
 
+    [Fact]
+    public void Finishing_the_training_is_confirmed_on_the_status_line()
+    {
+        using var w = World();
+        w.LookAt("Done").StepSeconds(2.9f);
+        Assert.Equal(StatusKind.None, w.Runtime.Status.Kind);
+        w.StepSeconds(0.2f);
+        Assert.Equal((StatusKind.Confirmation, Confirmations.TrainingDone), (w.Runtime.Status.Kind, w.Runtime.Status.Message));
+    }
+
     [Theory]
     [InlineData("ToB", "b")]
     [InlineData("Away", "otherlandscape")]

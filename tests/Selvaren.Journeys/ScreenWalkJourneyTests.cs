@@ -1,0 +1,85 @@
+using Microsoft.AspNetCore.Builder;
+using Selvaren.App.Core;
+using Selvaren.Backend;
+using Selvaren.Engine;
+using Selvaren.Testing;
+
+namespace Selvaren.Journeys;
+
+/// <summary>
+/// Opens every 2D screen against the real backend, as a new user and as a registered one: a screen
+/// that is only looked at raises no failure line, since a refusal a new user is meant to get is
+/// explained by the screen itself.
+/// </summary>
+public sealed class ScreenWalkJourneyTests : IAsyncLifetime
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-screen-walk-" + Guid.NewGuid().ToString("N"));
+    private WebApplication backend = null!;
+    private string address = "";
+
+    // Opening "resetdone" wipes the device, so it comes last.
+    private static readonly string[] Screens = SceneLibrary.FromFolder(TestWorld.RepoScenes).Scenes
+        .Where(s => s.Mode == "2d").Select(s => s.Name).OrderBy(n => n == "resetdone").ThenBy(n => n, StringComparer.Ordinal).ToArray();
+
+    public async Task InitializeAsync()
+    {
+        backend = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(dir, "backend"),
+            ConfigureLogging = _ => { },
+        });
+        address = backend.Urls.First();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await backend.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private TestWorld App(string name) => TestWorld.WithAppScenes(dataDir: Path.Combine(dir, name),
+        settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
+
+    /// <summary>Each screen opened afresh and left to settle; the failure lines seen, by screen.</summary>
+    private static List<string> Walk(TestWorld w, bool registered)
+    {
+        var seen = new List<string>();
+        foreach (var screen in Screens)
+        {
+            if (screen != "resetdone") Assert.True(registered == w.Prefs.HasKey("dbuserid"), $"registered before '{screen}'");
+            w.Runtime.Status.Clear();
+            w.Load(screen);
+            w.Step().StepUntil(() =>
+            {
+                if (w.Runtime.Status.Kind == StatusKind.Failure) seen.Add($"{screen} -> {w.SceneName}: {w.Runtime.Status.Message}");
+                return w.Runtime.Tasks.Count == 0 && !w.Runtime.Status.Busy;
+            }, $"the requests of '{screen}'");
+            w.Step(3);
+            if (w.Runtime.Status.Kind == StatusKind.Failure) seen.Add($"{screen} -> {w.SceneName}: {w.Runtime.Status.Message}");
+        }
+        return seen.Distinct().ToList();
+    }
+
+    [Fact]
+    public void A_new_user_meets_no_failure_line_on_any_screen()
+    {
+        using var w = App("new");
+        w.Load("start").Step();
+        w.Press("ToDashboard").StepUntilScene("dashboard");
+        Assert.Empty(Walk(w, registered: false));
+    }
+
+    [Fact]
+    public void A_registered_user_meets_no_failure_line_on_any_screen()
+    {
+        using var w = App("registered");
+        w.Load("start").Step();
+        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
+        w.Press("ToRegister").StepUntilScene("register").Step();
+        w.Type("UserName", "screenwalker").Type("Password", "correct horse battery").Type("BirthYear", "1990")
+            .Type("FirstName", "Wal").Type("LastName", "Ker").Type("Email", "wal@example.test");
+        w.Press("Submit").StepUntilScene("welcome");
+        Assert.Empty(Walk(w, registered: true));
+    }
+}
