@@ -130,13 +130,13 @@ public class RatingsAndFavouritesTests
         w.Prefs.SetInt("dbuserid", 4);
         w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/a"}]}]""");
         w.Load("posts");
-        w.StepUntil(() => w.Http.To("alluserfavess.php").Any(), "the first fetch").Step(3);
+        w.StepUntil(() => w.Platform.Files.Exists(FavouriteFilms.File), "the first fetch to be stored").Step();
         Assert.False(w.Object("PostB").Transform.Children[0].Object.ActiveSelf);
 
         w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/b"}]}]""");
         w.LookAt("Teleport").StepSeconds(3.1f).LookAway();
-        w.StepUntil(() => w.Http.To("alluserfavess.php").Count() == 2, "the fetch after the teleport").Step(3);
-        Assert.True(w.Object("PostB").Transform.Children[0].Object.ActiveSelf, "b became a favourite");
+        w.StepUntil(() => w.Object("PostB").Transform.Children[0].Object.ActiveSelf, "b marked after the teleport's fetch");
+        Assert.Equal(2, w.Http.To("alluserfavess.php").Count());
     }
 
     [Fact]
