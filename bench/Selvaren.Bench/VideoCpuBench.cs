@@ -12,7 +12,7 @@ namespace Selvaren.Bench;
 /// </summary>
 public static class VideoCpuBench
 {
-    private const int Rounds = 3;
+    private const int DefaultRounds = 5;
 
     public static int Run(string[] args)
     {
@@ -20,11 +20,13 @@ public static class VideoCpuBench
         var film = Path.Combine(Repo(), "assets", "films", name);
         if (!File.Exists(film)) { Console.Error.WriteLine($"No film at {film}"); return 2; }
         var withWindow = args.Contains("--window");
-        Console.WriteLine($"Film: {name}; {Rounds} rounds; CPU seconds (user + system)");
+        var rounds = RoundsFrom(args);
+        if (rounds < 1) { Console.Error.WriteLine("--rounds needs a whole number of at least 1"); return 2; }
+        Console.WriteLine($"Film: {name}; {rounds} rounds; CPU seconds (user + system)");
         var cvlc = new List<double>();
         var player = new List<double>();
         var window = new List<double>();
-        for (var i = 0; i < Rounds; i++)
+        for (var i = 0; i < rounds; i++)
         {
             cvlc.Add(Cvlc(film));
             player.Add(Player(film));
@@ -36,6 +38,13 @@ public static class VideoCpuBench
         Console.WriteLine(Line($"median: cvlc {c:0.000}  player {Median(player):0.000}  ratio player/cvlc {Median(player) / c:0.00}x (goal at most 1.15x)"));
         if (withWindow) Console.WriteLine(Line($"median: window {Median(window):0.000}  ratio window/cvlc {Median(window) / c:0.00}x"));
         return 0;
+    }
+
+    private static int RoundsFrom(string[] args)
+    {
+        var i = Array.IndexOf(args, "--rounds");
+        if (i < 0) return DefaultRounds;
+        return i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     private static string Line(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

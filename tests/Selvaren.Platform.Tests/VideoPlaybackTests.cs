@@ -90,13 +90,19 @@ public sealed class VideoPlaybackTests : IDisposable
         Assert.True(player.CanSetPlaybackSpeed);
 
         PollUntil(player, () => player.Frames.Serial > 3, 5, "decoded pictures");
+        var layout = player.Frames.Layout;
         var pixels = player.Frames.Lock();
         try
         {
             Assert.NotEqual(IntPtr.Zero, pixels);
-            var row = new byte[player.Frames.Pitch];
-            System.Runtime.InteropServices.Marshal.Copy(pixels + player.Frames.Pitch * 90, row, 0, row.Length);
-            Assert.True(row.Distinct().Count() > 8, "the middle row of the picture is flat: nothing was decoded");
+            var picture = new byte[layout.TotalBytes];
+            System.Runtime.InteropServices.Marshal.Copy(pixels, picture, 0, picture.Length);
+            var middleRow = picture.AsSpan(layout.Width * layout.Height / 2, layout.Width).ToArray();
+            Assert.True(middleRow.Distinct().Count() > 8, "the middle row of the picture is flat: nothing was decoded");
+            // The film is blue: its blue-difference plane lies above grey and its red-difference plane below.
+            var u = picture.AsSpan(layout.UOffset, layout.ChromaBytes).ToArray().Average(b => b);
+            var v = picture.AsSpan(layout.VOffset, layout.ChromaBytes).ToArray().Average(b => b);
+            Assert.True(u > 140 && v < 120, $"chroma planes U {u:0} V {v:0} do not hold a blue film");
         }
         finally
         {

@@ -64,9 +64,7 @@ public sealed class ScriptedVideoPlayer(int width, int height) : IVideoPlayer, I
     }
 
     public IVideoFrames Frames => this;
-    public int Width => width;
-    public int Height => height;
-    public int Pitch => width * 4;
+    public I420Layout Layout { get; } = new(width, height);
     public long Serial => 0;
     public IntPtr Lock() => IntPtr.Zero;
     public void Unlock() { }

@@ -6,15 +6,17 @@ namespace Selvaren.Desktop.Drawing;
 
 /// <summary>
 /// The video screens of a 3D scene: each player's latest picture uploaded straight from the decoder's
-/// memory into a texture (once per new picture), drawn on a flat screen or inside a sphere round the eye.
+/// memory into three one-channel textures (once per new picture) and turned into colour by a shader,
+/// drawn on a flat screen or inside a sphere round the eye.
 /// </summary>
 public sealed class VideoPictures : IDisposable
 {
     private const int Longitudes = 48, Latitudes = 24;
 
+    /// <summary>The three planes of a player's picture, each a one-channel texture.</summary>
     private sealed class Picture
     {
-        public Texture2D Texture;
+        public Texture2D Y, U, V;
         public long Serial;
         public bool Used;
     }
@@ -22,7 +24,15 @@ public sealed class VideoPictures : IDisposable
     private readonly Dictionary<VideoPlayer, Picture> pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<VideoScreen> screens = new();
     private readonly List<VideoPlayer> gone = new();
-    private readonly Shader shader = Raylib.LoadShaderFromMemory(SwizzleShader.Vertex, SwizzleShader.Fragment);
+    private readonly Shader shader;
+    private readonly int uLocation, vLocation;
+
+    public VideoPictures()
+    {
+        shader = Raylib.LoadShaderFromMemory(YuvShader.Vertex, YuvShader.Fragment);
+        uLocation = Raylib.GetShaderLocation(shader, "planeU");
+        vLocation = Raylib.GetShaderLocation(shader, "planeV");
+    }
 
     public int Uploads { get; private set; }
 
@@ -42,7 +52,7 @@ public sealed class VideoPictures : IDisposable
         }
         foreach (var player in gone)
         {
-            Raylib.UnloadTexture(pictures[player].Texture);
+            Unload(pictures[player]);
             pictures.Remove(player);
         }
         gone.Clear();
@@ -51,12 +61,10 @@ public sealed class VideoPictures : IDisposable
     private unsafe void Upload(VideoPlayer player)
     {
         var frames = player.Player.Frames;
+        var l = frames.Layout;
         if (!pictures.TryGetValue(player, out var pic))
         {
-            var blank = Raylib.GenImageColor(frames.Width, frames.Height, Color.Black);
-            pic = new Picture { Texture = Raylib.LoadTextureFromImage(blank) };
-            Raylib.UnloadImage(blank);
-            Raylib.SetTextureFilter(pic.Texture, TextureFilter.Bilinear);
+            pic = new Picture { Y = Plane(l.Width, l.Height), U = Plane(l.ChromaWidth, l.ChromaHeight), V = Plane(l.ChromaWidth, l.ChromaHeight) };
             pictures[player] = pic;
         }
         pic.Used = true;
@@ -65,7 +73,12 @@ public sealed class VideoPictures : IDisposable
         var pixels = frames.Lock();
         try
         {
-            if (pixels != IntPtr.Zero) Raylib.UpdateTexture(pic.Texture, (void*)pixels);
+            if (pixels != IntPtr.Zero)
+            {
+                Raylib.UpdateTexture(pic.Y, (void*)pixels);
+                Raylib.UpdateTexture(pic.U, (void*)(pixels + l.UOffset));
+                Raylib.UpdateTexture(pic.V, (void*)(pixels + l.VOffset));
+            }
         }
         finally
         {
@@ -73,6 +86,27 @@ public sealed class VideoPictures : IDisposable
         }
         pic.Serial = serial;
         Uploads++;
+    }
+
+    private static unsafe Texture2D Plane(int width, int height)
+    {
+        var t = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayscale, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    private static void Unload(Picture pic)
+    {
+        Raylib.UnloadTexture(pic.Y);
+        Raylib.UnloadTexture(pic.U);
+        Raylib.UnloadTexture(pic.V);
     }
 
     /// <summary>Draws every shown screen; call inside the 3D pass.</summary>
@@ -90,7 +124,7 @@ public sealed class VideoPictures : IDisposable
     private void DrawFlat(VideoScreen s, Picture? pic)
     {
         var w = s.size;
-        var h = pic is null ? w * 9 / 16 : w * pic.Texture.Height / pic.Texture.Width;
+        var h = pic is null ? w * 9 / 16 : w * pic.Y.Height / pic.Y.Width;
         var m = s.Transform.WorldMatrix;
         var bl = Vector3.Transform(new Vector3(-w / 2, -h / 2, 0), m);
         var br = Vector3.Transform(new Vector3(w / 2, -h / 2, 0), m);
@@ -138,7 +172,10 @@ public sealed class VideoPictures : IDisposable
             return;
         }
         Raylib.BeginShaderMode(shader);
-        Rlgl.SetTexture(pic.Texture.Id);
+        // The batch binds these units when it draws, and forgets them after.
+        Raylib.SetShaderValueTexture(shader, uLocation, pic.U);
+        Raylib.SetShaderValueTexture(shader, vLocation, pic.V);
+        Rlgl.SetTexture(pic.Y.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
     }
@@ -159,14 +196,17 @@ public sealed class VideoPictures : IDisposable
 
     public void Dispose()
     {
-        foreach (var pic in pictures.Values) Raylib.UnloadTexture(pic.Texture);
+        foreach (var pic in pictures.Values) Unload(pic);
         pictures.Clear();
         Raylib.UnloadShader(shader);
     }
 }
 
-/// <summary>The decoder's pixels are blue-green-red in memory; the shader reads them the right way round, opaque.</summary>
-internal static class SwizzleShader
+/// <summary>
+/// Turns the decoder's three planes into colour on the graphics card: studio-range BT.601, what
+/// libvlc assumes for films of standard size that do not say.
+/// </summary>
+internal static class YuvShader
 {
     public const string Vertex = """
         #version 330
@@ -184,10 +224,15 @@ internal static class SwizzleShader
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform sampler2D planeU;
+        uniform sampler2D planeV;
         out vec4 finalColor;
         void main() {
-            vec4 t = texture(texture0, fragTexCoord);
-            finalColor = vec4(t.b, t.g, t.r, 1.0);
+            float y = 1.16438 * (texture(texture0, fragTexCoord).r - 0.06275);
+            float u = texture(planeU, fragTexCoord).r - 0.50196;
+            float v = texture(planeV, fragTexCoord).r - 0.50196;
+            vec3 rgb = vec3(y + 1.59603 * v, y - 0.39176 * u - 0.81297 * v, y + 2.01723 * u);
+            finalColor = vec4(clamp(rgb, 0.0, 1.0), 1.0);
         }
         """;
 }

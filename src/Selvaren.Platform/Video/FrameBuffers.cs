@@ -14,10 +14,8 @@ internal sealed class FrameBuffers : IVideoFrames, IDisposable
 
     public FrameBuffers(int width, int height)
     {
-        Width = width;
-        Height = height;
-        Pitch = width * 4;
-        var bytes = (nuint)(Pitch * height);
+        Layout = new I420Layout(width, height);
+        var bytes = (nuint)Layout.TotalBytes;
         unsafe
         {
             front = (IntPtr)NativeMemory.AllocZeroed(bytes);
@@ -25,9 +23,7 @@ internal sealed class FrameBuffers : IVideoFrames, IDisposable
         }
     }
 
-    public int Width { get; }
-    public int Height { get; }
-    public int Pitch { get; }
+    public I420Layout Layout { get; }
     public long Serial => Interlocked.Read(ref serial);
 
     /// <summary>Where the decoder writes the next picture.</summary>

@@ -29,12 +29,13 @@ public interface IVideoPlayer : IDisposable
     IVideoFrames Frames { get; }
 }
 
-/// <summary>The latest decoded picture: 32-bit pixels, blue-green-red-unused in memory, rows of <see cref="Pitch"/> bytes.</summary>
+/// <summary>
+/// The latest decoded picture as the decoder makes it (planar 4:2:0, "I420"), so nothing converts
+/// colours on the processor: see <see cref="I420Layout"/> for where each plane lies.
+/// </summary>
 public interface IVideoFrames
 {
-    int Width { get; }
-    int Height { get; }
-    int Pitch { get; }
+    I420Layout Layout { get; }
     /// <summary>Grows by one with every picture shown; 0 before the first.</summary>
     long Serial { get; }
     /// <summary>Holds the latest picture still while the caller reads it; pair with <see cref="Unlock"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LibVLCSharp.Shared;
 
 namespace Selvaren.Platform;
@@ -8,6 +9,7 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
     private readonly VlcVideoService service;
     private readonly FrameBuffers frames;
     // libvlc holds these delegates by pointer; the fields keep them alive.
+    private readonly MediaPlayer.LibVLCVideoFormatCb formatCb;
     private readonly MediaPlayer.LibVLCVideoLockCb lockCb;
     private readonly MediaPlayer.LibVLCVideoUnlockCb unlockCb;
     private readonly MediaPlayer.LibVLCVideoDisplayCb displayCb;
@@ -21,7 +23,8 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
     public VlcVideoPlayer(VlcVideoService service, int width, int height)
     {
         this.service = service;
-        frames = new FrameBuffers(Math.Max(2, width), Math.Max(2, height));
+        frames = new FrameBuffers(width, height);
+        formatCb = OnFormat;
         lockCb = OnLock;
         unlockCb = (_, _, _) => { };
         displayCb = (_, _) => frames.Shown();
@@ -66,7 +69,7 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
         if (player is null)
         {
             player = new MediaPlayer(vlc);
-            player.SetVideoFormat("RV32", (uint)frames.Width, (uint)frames.Height, (uint)frames.Pitch);
+            player.SetVideoFormatCallbacks(formatCb, null);
             player.SetVideoCallbacks(lockCb, unlockCb, displayCb);
             player.Playing += (_, _) => playing = true;
             player.EndReached += (_, _) => endPending = true;
@@ -81,9 +84,32 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
         if (speed != 1) PlaybackSpeed = speed;
     }
 
-    private IntPtr OnLock(IntPtr opaque, IntPtr planes)
+    /// <summary>
+    /// Asks for the decoder's own planar format at our size: libvlc then only copies each picture,
+    /// where a packed RGB format would make it convert every pixel first.
+    /// </summary>
+    private unsafe uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
-        System.Runtime.InteropServices.Marshal.WriteIntPtr(planes, frames.Back);
+        var l = frames.Layout;
+        var c = (byte*)chroma;
+        c[0] = (byte)'I'; c[1] = (byte)'4'; c[2] = (byte)'2'; c[3] = (byte)'0';
+        width = (uint)l.Width;
+        height = (uint)l.Height;
+        var p = (uint*)Unsafe.AsPointer(ref pitches);
+        var n = (uint*)Unsafe.AsPointer(ref lines);
+        p[0] = (uint)l.Width; p[1] = p[2] = (uint)l.ChromaWidth;
+        n[0] = (uint)l.Height; n[1] = n[2] = (uint)l.ChromaHeight;
+        return 1;
+    }
+
+    private unsafe IntPtr OnLock(IntPtr opaque, IntPtr planes)
+    {
+        var l = frames.Layout;
+        var back = frames.Back;
+        var plane = (IntPtr*)planes;
+        plane[0] = back;
+        plane[1] = back + l.UOffset;
+        plane[2] = back + l.VOffset;
         return IntPtr.Zero;
     }
 

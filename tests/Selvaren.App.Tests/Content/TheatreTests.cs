@@ -152,7 +152,7 @@ public class TheatreTests
         w.Load("stream360").Step();
         var p = Player(w);
         Assert.EndsWith("smoking-bad.mp4", p.Url);
-        Assert.Equal(1024, p.Width);
+        Assert.Equal(1024, p.Layout.Width);
 
         p.Prepare(10);
         p.End();
