@@ -28,7 +28,8 @@ public sealed class LandingViewTests
     {
         { "SkipLearningScreenInt=0", "" },
         { "SkipLearningScreenInt=1", "" },
-        { "SkipLearningScreenInt=1", "ChatButton" },
+        { "SkipLearningScreenInt=1", "press ChatButton" },
+        { "SkipLearningScreenInt=0", "look TrainingToVehicles" },
         { "nextscene=phobia;behaviour=heights;stage=1", "" },
         { "nextscene=phobia;behaviour=heights;stage=2", "" },
         { "nextscene=phobia;behaviour=heights;stage=3", "" },
@@ -45,14 +46,17 @@ public sealed class LandingViewTests
     };
 
     [Theory, MemberData(nameof(Arrivals))]
-    public void On_arrival_the_panels_in_view_stand_apart_and_read(string keys, string press)
+    public void On_arrival_the_panels_in_view_stand_apart_and_read(string keys, string way)
     {
         using var w = TestWorld.WithAppScenes();
         foreach (var pair in keys.Split(';').Select(k => k.Split('=')))
             if (pair[0] is "stage" or "SkipLearningScreenInt") w.Prefs.SetInt(pair[0], int.Parse(pair[1]));
             else w.Prefs.SetString(pair[0], pair[1]);
         w.Load("everything").Step(3);
-        if (press.Length > 0) w.Press(press).Step(3);
+        var from = w.Object("Player").Transform.Parent;
+        if (way.Split(' ') is ["press", var button]) w.Press(button).Step(3);
+        if (way.Split(' ') is ["look", var sign]) w.LookAt(sign).StepSeconds(4).LookAway().Step(3);
+        if (way.Length > 0) Assert.NotSame(from, w.Object("Player").Transform.Parent);
         var view = CameraView.Of(w.Object("Player").GetComponent<Camera>()!);
         var panels = InView(w, view).Where(p => p.Depth <= ReadingDistance).ToList();
         Assert.NotEmpty(panels);
