@@ -14,10 +14,14 @@ public static class AppProcess
     /// <param name="umask">Started through a shell that sets this file-creation mask first (octal text).</param>
     public static Process StartUnderUmask(bool withoutDisplay, string? umask, params string[] args)
     {
-        var info = new ProcessStartInfo(umask is null ? "dotnet" : "sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (umask is not null)
+        // A suite started in the background of a script inherits SIGINT ignored, and the app with it; a person's
+        // run never does, so the app starts with both closing signals at their defaults.
+        var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("--default-signal=INT,TERM");
+        if (umask is null) info.ArgumentList.Add("dotnet");
+        else
         {
-            foreach (var a in new[] { "-c", $"umask {umask} && exec dotnet \"$@\"", "sh" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "sh", "-c", $"umask {umask} && exec dotnet \"$@\"", "sh" }) info.ArgumentList.Add(a);
         }
         info.ArgumentList.Add(Dll);
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -6,17 +6,18 @@ namespace Selvaren.Desktop.Drawing;
 
 /// <summary>
 /// The video screens of a 3D scene: each player's latest picture uploaded straight from the decoder's
-/// memory into three one-channel textures (once per new picture) and turned into colour by a shader,
+/// memory into three one-channel textures and turned into colour by a shader (once per new picture),
 /// drawn on a flat screen or inside a sphere round the eye.
 /// </summary>
 public sealed class VideoPictures : IDisposable
 {
     private const int Longitudes = 48, Latitudes = 24;
 
-    /// <summary>The three planes of a player's picture, each a one-channel texture.</summary>
+    /// <summary>The three planes of a player's picture, each a one-channel texture, and their colour picture.</summary>
     private sealed class Picture
     {
         public Texture2D Y, U, V;
+        public RenderTexture2D Rgb;
         public long Serial;
         public bool Used;
     }
@@ -64,7 +65,14 @@ public sealed class VideoPictures : IDisposable
         var l = frames.Layout;
         if (!pictures.TryGetValue(player, out var pic))
         {
-            pic = new Picture { Y = Plane(l.Width, l.Height), U = Plane(l.ChromaWidth, l.ChromaHeight), V = Plane(l.ChromaWidth, l.ChromaHeight) };
+            pic = new Picture
+            {
+                Y = Plane(l.Width, l.Height),
+                U = Plane(l.ChromaWidth, l.ChromaHeight),
+                V = Plane(l.ChromaWidth, l.ChromaHeight),
+                Rgb = Raylib.LoadRenderTexture(l.Width, l.Height),
+            };
+            Raylib.SetTextureFilter(pic.Rgb.Texture, TextureFilter.Bilinear);
             pictures[player] = pic;
         }
         pic.Used = true;
@@ -84,8 +92,25 @@ public sealed class VideoPictures : IDisposable
         {
             frames.Unlock();
         }
+        ToColour(pic);
         pic.Serial = serial;
         Uploads++;
+    }
+
+    /// <summary>
+    /// Once per new picture, at the film's own size: the screens then draw a plain colour texture every
+    /// frame, so the colour sum is not paid again for every pixel of the window.
+    /// </summary>
+    private void ToColour(Picture pic)
+    {
+        Raylib.BeginTextureMode(pic.Rgb);
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValueTexture(shader, uLocation, pic.U);
+        Raylib.SetShaderValueTexture(shader, vLocation, pic.V);
+        // Render textures are stored upside down: drawn flipped, the picture's top row stays at v = 0.
+        Raylib.DrawTextureRec(pic.Y, new Rectangle(0, 0, pic.Y.Width, -pic.Y.Height), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
     }
 
     private static unsafe Texture2D Plane(int width, int height)
@@ -107,6 +132,7 @@ public sealed class VideoPictures : IDisposable
         Raylib.UnloadTexture(pic.Y);
         Raylib.UnloadTexture(pic.U);
         Raylib.UnloadTexture(pic.V);
+        Raylib.UnloadRenderTexture(pic.Rgb);
     }
 
     /// <summary>Draws every shown screen; call inside the 3D pass.</summary>
@@ -171,11 +197,7 @@ public sealed class VideoPictures : IDisposable
             Rlgl.Color4ub(8, 8, 10, 255);
             return;
         }
-        Raylib.BeginShaderMode(shader);
-        // The batch binds these units when it draws, and forgets them after.
-        Raylib.SetShaderValueTexture(shader, uLocation, pic.U);
-        Raylib.SetShaderValueTexture(shader, vLocation, pic.V);
-        Rlgl.SetTexture(pic.Y.Id);
+        Rlgl.SetTexture(pic.Rgb.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
     }
@@ -183,9 +205,7 @@ public sealed class VideoPictures : IDisposable
     private void End(Picture? pic)
     {
         Rlgl.End();
-        if (pic is null) return;
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        if (pic is not null) Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

@@ -184,8 +184,23 @@ public class RatingsAndFavouritesTests
         Assert.Equal(["http://backend.test/", "http://dev.test/"],
             w.Http.To("userfavess.php").Select(r => r.Url.GetLeftPart(UriPartial.Authority) + "/").Order());
 
+        Assert.False(w.Shown("ToRegister"));
+
         using var nobody = TestWorld.WithAppScenes().Load("favourites").Step(2);
         Assert.StartsWith("You will need to register", nobody.Text("FavouritesError"));
+        Assert.True(nobody.Shown("ToRegister"));
         Assert.Empty(nobody.Http.Requests);
+    }
+
+    [Fact]
+    public void An_empty_favourites_list_says_so()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "0" : """{"data":[]}"""));
+        w.Load("favourites");
+        w.StepUntil(() => w.Text("FavouriteList").Length > 0, "the list");
+        Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
+        Assert.Equal("", w.Text("FavouritesError"));
     }
 }
