@@ -68,6 +68,8 @@ public sealed class AppHost : IAsyncDisposable
     {
         if (!Settings.UsesEmbeddedBackend) return;
         backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault);
+        // Its port may differ from the last run's; without this a registered user would be logged off.
+        Platform.Tokens.FollowEmbeddedBackend(new Uri(Settings.backendBaseUrl));
     }
 
     public Runtime CreateRuntime(string scene, params System.Reflection.Assembly[] more)

@@ -26,6 +26,24 @@ public sealed class SessionTokenStoreTests : IDisposable
         Assert.Equal(sameOrigin ? "secret" : null, store.TokenFor(new Uri(askedFor)));
     }
 
+    // The embedded backend can come up on another free port each run; only its own kind of origin follows.
+    [Theory]
+    [InlineData("http://127.0.0.1:43645/", true)]
+    [InlineData("http://127.0.0.1:5180/", true)]
+    [InlineData("https://127.0.0.1:43645/", false)]
+    [InlineData("http://example.org:43645/", false)]
+    [InlineData("http://localhost:43645/", false)]
+    public void A_token_of_the_embedded_backend_follows_it_to_its_new_port(string issuedBy, bool follows)
+    {
+        var moved = new Uri("http://127.0.0.1:5180/");
+        new FileSessionTokenStore(TokenFile).Save(new Uri(issuedBy), "secret");
+        new FileSessionTokenStore(TokenFile).FollowEmbeddedBackend(moved);
+
+        var reopened = new FileSessionTokenStore(TokenFile);
+        Assert.Equal(follows ? "secret" : null, reopened.TokenFor(moved));
+        if (!follows) Assert.Equal("secret", reopened.TokenFor(new Uri(issuedBy)));
+    }
+
     [Fact]
     public void TokenFile_IsOwnerOnly_SurvivesReopen_AndClearDeletesIt()
     {

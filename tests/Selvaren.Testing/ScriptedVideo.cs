@@ -30,6 +30,7 @@ public sealed class ScriptedVideoPlayer(int width, int height) : IVideoPlayer, I
     public double Time { get; set; }
     public float PlaybackSpeed { get; set; } = 1;
     public bool CanSetPlaybackSpeed { get; set; } = true;
+    public float Volume { get; set; } = 1;
     public string? Error { get; set; }
     public int Stops { get; private set; }
     public event Action? EndReached;

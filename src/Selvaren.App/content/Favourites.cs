@@ -25,7 +25,7 @@ public static class FavouriteFilms
 }
 
 /// <summary>Fetches the user's favourites into /favourites.json and has the scene's matchfav mark them.</summary>
-public sealed class getfav : Component
+public sealed class getfav : Component, World.IFavouritesRefresh
 {
     public int lastUser;
 
@@ -37,6 +37,9 @@ public sealed class getfav : Component
         lastUser = PluvoAccount.UserId(Prefs);
         StartTask(Fetch(lastUser));
     }
+
+    /// <summary>A teleport has shown another group of signposts.</summary>
+    public void RefreshFavourites() => favReset();
 
     /// <summary>Bound to controls: the same fetch for the user of the last reset, registered or not.</summary>
     public void favFetch() => StartTask(Fetch(lastUser));
@@ -143,6 +146,7 @@ public sealed class favouriteinfo : Component
 /// <summary>The favourites list screen.</summary>
 public sealed class favourites : Component
 {
+    public const string NoFavourites = "You have no favourite films yet. After watching a film, choose the heart to keep it here.";
     public Label? errormessage;
     public Label? URL;
     /// <summary>The list's endpoint; with <see cref="development"/> it is asked of the development backend.</summary>
@@ -171,8 +175,9 @@ public sealed class favourites : Component
             yield break;
         }
         if (request.Text.Length == 0 || !request.TryMap<FavouriteFilms.List>(out var list)) yield break;
-        // Every favourite is listed, one a line, not only the last one.
-        if (URL is not null && list.data.Count > 0)
-            URL.text = string.Join("\n", list.data.Select(f => f.title.Length > 0 ? f.title + ": " + f.URL : f.URL));
+        if (URL is null) yield break;
+        // Every favourite is listed, one a line, not only the last one; an empty list says so rather than leave a blank screen.
+        URL.text = list.data.Count == 0 ? NoFavourites
+            : string.Join("\n", list.data.Select(f => f.title.Length > 0 ? f.title + ": " + f.URL : f.URL));
     }
 }

@@ -135,7 +135,12 @@ public sealed class photoscore : Component
     public int badgescore;
     private bool looking;
 
-    public override void Start() => badgescore = Prefs.GetInt("badgescore");
+    public override void Start()
+    {
+        badgescore = Prefs.GetInt("badgescore");
+        // The score of earlier visits shows before the first look.
+        if (score is not null) score.text = badgescore.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void MouseHoverChangeScene() => looking = true;
 

@@ -27,6 +27,9 @@ public sealed class VideoPlayer : Component
             {
                 player = Platform.Video.CreatePlayer(width, height);
                 player.EndReached += loopPointReached.Invoke;
+                // A film's sound is the voice channel of the person's settings.
+                player.Volume = Platform.Audio.Levels[AudioChannel.Voice];
+                Platform.Audio.Levels.Changed += FollowLevel;
             }
             return player;
         }
@@ -58,8 +61,14 @@ public sealed class VideoPlayer : Component
 
     public override void Update(float deltaTime) => player?.Poll();
 
+    private void FollowLevel(AudioChannel channel)
+    {
+        if (channel == AudioChannel.Voice && player is not null) player.Volume = Platform.Audio.Levels[AudioChannel.Voice];
+    }
+
     public override void OnDestroy()
     {
+        if (player is not null) Platform.Audio.Levels.Changed -= FollowLevel;
         player?.Dispose();
         player = null;
     }

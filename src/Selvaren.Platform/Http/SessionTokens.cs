@@ -8,6 +8,11 @@ public interface ISessionTokenStore
     /// <summary>The token for this address's origin, or null when the token belongs to another origin or there is none.</summary>
     string? TokenFor(Uri address);
     void Save(Uri address, string token);
+    /// <summary>
+    /// The app's own embedded backend serves its data folder on <paramref name="address"/> now, perhaps on
+    /// another port than when it issued the token: a token kept for a plain-HTTP 127.0.0.1 origin follows it.
+    /// </summary>
+    void FollowEmbeddedBackend(Uri address);
     void Clear();
 }
 
@@ -62,6 +67,17 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
             origin = from;
             this.token = token;
         }
+    }
+
+    public void FollowEmbeddedBackend(Uri address)
+    {
+        string? held;
+        lock (gate)
+        {
+            if (token is null || origin is null || !origin.StartsWith("http://127.0.0.1:", StringComparison.Ordinal)) return;
+            held = token;
+        }
+        Save(address, held);
     }
 
     public void Clear()

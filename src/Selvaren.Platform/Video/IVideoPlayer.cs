@@ -19,6 +19,8 @@ public interface IVideoPlayer : IDisposable
     /// <summary>1 is normal speed; 0 holds the picture.</summary>
     float PlaybackSpeed { get; set; }
     bool CanSetPlaybackSpeed { get; }
+    /// <summary>Sound level, 0 (silent) to 1 (full).</summary>
+    float Volume { get; set; }
     /// <summary>Why the last film could not play; null while all is well.</summary>
     string? Error { get; }
     /// <summary>Raised once at the end of a film, from <see cref="Poll"/>.</summary>

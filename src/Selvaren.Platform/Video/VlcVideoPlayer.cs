@@ -18,6 +18,7 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
     private volatile bool endPending, errorPending, playing;
     private double length, time;
     private float speed = 1;
+    private float volume = 1;
     private bool ended;
 
     public VlcVideoPlayer(VlcVideoService service, int width, int height)
@@ -56,6 +57,16 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
         }
     }
 
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (player is not null) player.Volume = (int)MathF.Round(volume * 100);
+        }
+    }
+
     public void Play(string url)
     {
         StopPlayer();
@@ -82,6 +93,8 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
         ended = false;
         player.Play(media);
         if (speed != 1) PlaybackSpeed = speed;
+        // libvlc starts at full volume, so only a lower level is sent.
+        if (volume != 1) Volume = volume;
     }
 
     /// <summary>

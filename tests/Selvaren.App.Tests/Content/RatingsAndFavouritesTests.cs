@@ -116,6 +116,30 @@ public class RatingsAndFavouritesTests
         """;
 
     [Fact]
+    public void A_teleport_fetches_the_favourites_again_and_marks_the_new_ones()
+    {
+        using var w = TestWorld.WithScenes(Posts + "\n" + """
+            object Player tag=MainCamera pos=0,1.7,5
+            object Teleport
+              Collider size=1,1,1
+              MoveCamera cameratarget=Spot
+              on enter self:MoveCamera.MouseHoverChangeScene
+              on exit self:MoveCamera.MouseExit
+            object Spot pos=0,0,30
+            """);
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/a"}]}]""");
+        w.Load("posts");
+        w.StepUntil(() => w.Platform.Files.Exists(FavouriteFilms.File), "the first fetch to be stored").Step();
+        Assert.False(w.Object("PostB").Transform.Children[0].Object.ActiveSelf);
+
+        w.Http.On("alluserfavess.php", """[{"data":[{"URL":"https://films.test/b"}]}]""");
+        w.LookAt("Teleport").StepSeconds(3.1f).LookAway();
+        w.StepUntil(() => w.Object("PostB").Transform.Children[0].Object.ActiveSelf, "b marked after the teleport's fetch");
+        Assert.Equal(2, w.Http.To("alluserfavess.php").Count());
+    }
+
+    [Fact]
     public void Favourites_in_brackets_are_stored_without_them_and_mark_exactly_their_signposts()
     {
         using var w = TestWorld.WithScenes(Posts);
@@ -160,8 +184,23 @@ public class RatingsAndFavouritesTests
         Assert.Equal(["http://backend.test/", "http://dev.test/"],
             w.Http.To("userfavess.php").Select(r => r.Url.GetLeftPart(UriPartial.Authority) + "/").Order());
 
+        Assert.False(w.Shown("ToRegister"));
+
         using var nobody = TestWorld.WithAppScenes().Load("favourites").Step(2);
         Assert.StartsWith("You will need to register", nobody.Text("FavouritesError"));
+        Assert.True(nobody.Shown("ToRegister"));
         Assert.Empty(nobody.Http.Requests);
+    }
+
+    [Fact]
+    public void An_empty_favourites_list_says_so()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "0" : """{"data":[]}"""));
+        w.Load("favourites");
+        w.StepUntil(() => w.Text("FavouriteList").Length > 0, "the list");
+        Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
+        Assert.Equal("", w.Text("FavouritesError"));
     }
 }

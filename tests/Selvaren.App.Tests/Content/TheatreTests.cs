@@ -194,4 +194,23 @@ public class TheatreTests
         Assert.True(w.Shown("FilmScreen"));
         Assert.Equal(played + 1, p.Played.Count);
     }
+
+    [Fact]
+    public void The_films_play_at_the_voice_volume_of_the_profile_and_follow_a_change()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        w.Prefs.SetInt("pluvosBalance", 500);
+        w.Load("profile").Step();
+        w.Get<Slider>("VoiceVolume").Value = 0.4f;
+        w.Load("everything").Step();
+        w.LookAt("FilmSignpost1").StepSeconds(3.1f).LookAway().Step();
+
+        var p = Player(w);
+        Assert.Equal(0.4f, p.Volume);
+        w.Platform.Audio.Levels[Selvaren.Platform.AudioChannel.Voice] = 0.7f;
+        Assert.Equal(0.7f, p.Volume);
+        w.Platform.Audio.Levels[Selvaren.Platform.AudioChannel.Music] = 0.1f;
+        Assert.Equal(0.7f, p.Volume);
+    }
 }
