@@ -1,44 +1,19 @@
 using System.Text.RegularExpressions;
-using Microsoft.AspNetCore.Builder;
 using Selvaren.App.Accounts;
 using Selvaren.App.Core;
-using Selvaren.Backend;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
 
 /// <summary>The account roads a person walks, on the real scenes against the real backend on loopback.</summary>
-public sealed partial class AccountJourneyTests : IAsyncLifetime
+public sealed partial class AccountJourneyTests : LoopbackJourney
 {
     private const string Name = "annabel";
     private const string Email = "ann@example.org";
-    private readonly string root = Path.Combine(Path.GetTempPath(), "selvaren-journey-" + Guid.NewGuid().ToString("N"));
-    private WebApplication backend = null!;
-    private string address = "";
-
-    private string BackendDir => Path.Combine(root, "backend");
-
-    public async Task InitializeAsync()
-    {
-        backend = await BackendHost.StartAsync(new BackendSettings
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = BackendDir,
-            ConfigureLogging = _ => { },
-        });
-        address = backend.Urls.First();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await backend.StopAsync();
-        await backend.DisposeAsync();
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 
     /// <summary>One device: its own preferences, files and session token.</summary>
     private TestWorld Device(string name) =>
-        TestWorld.WithAppScenes(dataDir: Path.Combine(root, name),
+        TestWorld.WithAppScenes(dataDir: Path.Combine(dir, name),
             settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address },
             handler: new HttpClientHandler());
 

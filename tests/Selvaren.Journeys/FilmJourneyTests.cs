@@ -1,9 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Selvaren.App.Content;
 using Selvaren.App.Core;
-using Selvaren.Backend;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
@@ -12,29 +10,9 @@ namespace Selvaren.Journeys;
 /// A registered person watches a film from a signpost, stops it, tips it, and sees the balance and the
 /// film's stars change once: the whole app on the real scene files against the real backend.
 /// </summary>
-public sealed class FilmJourneyTests : IAsyncLifetime
+public sealed class FilmJourneyTests : LoopbackJourney
 {
     private const string Film = "https://films.selvaren.app/theatre/breathing-easy";
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-film-journey-" + Guid.NewGuid().ToString("N"));
-    private WebApplication backend = null!;
-    private string address = "";
-
-    public async Task InitializeAsync()
-    {
-        backend = await BackendHost.StartAsync(new BackendSettings
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(dir, "backend"),
-            ConfigureLogging = _ => { },
-        });
-        address = backend.Urls.First();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 
     private async Task<int> ServerBalance(TestWorld w)
     {

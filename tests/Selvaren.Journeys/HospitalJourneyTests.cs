@@ -1,45 +1,21 @@
-using Microsoft.AspNetCore.Builder;
 using Selvaren.App.Core;
 using Selvaren.App.Risk;
 using Selvaren.App.World;
-using Selvaren.Backend;
 using Selvaren.Engine;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
 
 /// <summary>The smoking road through the hospital, on the real scenes against the real backend on loopback.</summary>
-public sealed class HospitalJourneyTests : IAsyncLifetime
+public sealed class HospitalJourneyTests : LoopbackJourney
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "selvaren-hospital-" + Guid.NewGuid().ToString("N"));
-    private WebApplication backend = null!;
-    private string address = "";
-
-    public async Task InitializeAsync()
-    {
-        backend = await BackendHost.StartAsync(new BackendSettings
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(root, "backend"),
-            ConfigureLogging = _ => { },
-        });
-        address = backend.Urls.First();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await backend.StopAsync();
-        await backend.DisposeAsync();
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     private static void Settle(TestWorld w) => w.Step().StepUntil(() => w.Runtime.Tasks.Count == 0, "the requests to finish");
 
     [Fact]
     public void Consultation_risk_outcome_film_ct_wait_and_the_scanner()
     {
         var clock = new ManualClock(DateTime.UtcNow) { PerReading = TimeSpan.FromMilliseconds(1) };
-        using var w = TestWorld.WithAppScenes(dataDir: Path.Combine(root, "phone"), clock: clock,
+        using var w = TestWorld.WithAppScenes(dataDir: Path.Combine(dir, "phone"), clock: clock,
             settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
 
         w.Load("start").Step();

@@ -1,8 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Selvaren.App.Core;
-using Selvaren.Backend;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
@@ -11,29 +9,8 @@ namespace Selvaren.Journeys;
 /// Someone earns Pluvos before registering, registers, and from then on sees what the backend holds:
 /// the whole app on every real scene file against the real backend on loopback.
 /// </summary>
-public sealed class LedgerJourneyTests : IAsyncLifetime
+public sealed class LedgerJourneyTests : LoopbackJourney
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-ledger-journey-" + Guid.NewGuid().ToString("N"));
-    private WebApplication backend = null!;
-    private string address = "";
-
-    public async Task InitializeAsync()
-    {
-        backend = await BackendHost.StartAsync(new BackendSettings
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(dir, "backend"),
-            ConfigureLogging = _ => { },
-        });
-        address = backend.Urls.First();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     [Fact]
     public async Task Local_earnings_reach_the_backend_once_and_the_backend_is_the_authority_after()
     {

@@ -1,8 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Selvaren.App.Core;
-using Selvaren.Backend;
 using Selvaren.Engine;
 using Selvaren.Testing;
 
@@ -12,29 +10,8 @@ namespace Selvaren.Journeys;
 /// Someone registers, fills in questionnaires, comes back to find them filled in, is paid once for a
 /// category, records two days of drinks and reads the report: every real scene against the real backend.
 /// </summary>
-public sealed class RecordsJourneyTests : IAsyncLifetime
+public sealed class RecordsJourneyTests : LoopbackJourney
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-records-journey-" + Guid.NewGuid().ToString("N"));
-    private WebApplication backend = null!;
-    private string address = "";
-
-    public async Task InitializeAsync()
-    {
-        backend = await BackendHost.StartAsync(new BackendSettings
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(dir, "backend"),
-            ConfigureLogging = _ => { },
-        });
-        address = backend.Urls.First();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     private static TestWorld Settled(TestWorld w) => w.Step().StepUntil(() => w.Runtime.Tasks.Count == 0, "the requests to finish");
 
     private static TestWorld Open(TestWorld w, string button, string scene) => Settled(w.Press(button).StepUntilScene(scene));

@@ -1,6 +1,4 @@
-using Microsoft.AspNetCore.Builder;
 using Selvaren.App.Core;
-using Selvaren.Backend;
 using Selvaren.Engine;
 using Selvaren.Testing;
 
@@ -11,32 +9,11 @@ namespace Selvaren.Journeys;
 /// that is only looked at raises no failure line, since a refusal a new user is meant to get is
 /// explained by the screen itself.
 /// </summary>
-public sealed class ScreenWalkJourneyTests : IAsyncLifetime
+public sealed class ScreenWalkJourneyTests : LoopbackJourney
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvaren-screen-walk-" + Guid.NewGuid().ToString("N"));
-    private WebApplication backend = null!;
-    private string address = "";
-
     // Opening "resetdone" wipes the device, so it comes last.
     private static readonly string[] Screens = SceneLibrary.FromFolder(TestWorld.RepoScenes).Scenes
         .Where(s => s.Mode == "2d").Select(s => s.Name).OrderBy(n => n == "resetdone").ThenBy(n => n, StringComparer.Ordinal).ToArray();
-
-    public async Task InitializeAsync()
-    {
-        backend = await BackendHost.StartAsync(new BackendSettings
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(dir, "backend"),
-            ConfigureLogging = _ => { },
-        });
-        address = backend.Urls.First();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await backend.DisposeAsync();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 
     private TestWorld App(string name) => TestWorld.WithAppScenes(dataDir: Path.Combine(dir, name),
         settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
