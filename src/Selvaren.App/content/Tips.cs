@@ -137,8 +137,8 @@ public sealed class dashboardTips : Component
     }
 }
 
-/// <summary>A random personal tip.</summary>
-public sealed class allmytips_old : Component
+/// <summary>Asks for the user's personal tips once its scene starts; a device with no account sees the reserved text.</summary>
+public abstract class PersonalTipFetch : Component
 {
     public Label? ContentBody;
 
@@ -152,38 +152,31 @@ public sealed class allmytips_old : Component
         StartTask(Fetch(PluvoAccount.UserId(Prefs)));
     }
 
-    public int RandomiserTip(int max) => Platform.Random.Range(0, max);
-
     private IEnumerator Fetch(int user)
     {
         var request = Backend.Post(this, Endpoints.AllMyTips, new Form().Add("userid", user));
         yield return request;
-        if (request.Failed) yield break;
-        TipTexts.ShowRandom(this, request.Text, TipTexts.PersonalFile, ContentBody);
+        if (!request.Failed) Show(request);
     }
+
+    protected abstract void Show(BackendRequest reply);
+}
+
+/// <summary>A random personal tip.</summary>
+public sealed class allmytips_old : PersonalTipFetch
+{
+    public int RandomiserTip(int max) => Platform.Random.Range(0, max);
+
+    protected override void Show(BackendRequest reply) =>
+        TipTexts.ShowRandom(this, reply.Text, TipTexts.PersonalFile, ContentBody);
 }
 
 /// <summary>One personal tip, written to the log.</summary>
-public sealed class onerandomtip : Component
+public sealed class onerandomtip : PersonalTipFetch
 {
-    public Label? ContentBody;
-
-    public override void Start()
+    protected override void Show(BackendRequest reply)
     {
-        if (!PluvoAccount.Registered(Prefs))
-        {
-            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
-            return;
-        }
-        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
-    }
-
-    private IEnumerator Fetch(int user)
-    {
-        var request = Backend.Post(this, Endpoints.AllMyTips, new Form().Add("userid", user));
-        yield return request;
-        if (request.Failed || !request.TryMap<PlayerData>(out var tip)) yield break;
-        Log($"Tip: {tip.ContentTitle}: {tip.ContentBody}");
+        if (reply.TryMap<PlayerData>(out var tip)) Log($"Tip: {tip.ContentTitle}: {tip.ContentBody}");
     }
 }
 

@@ -64,13 +64,10 @@ public sealed class GazetomoveBuggy2 : DelayedStopMover
     }
 }
 
-/// <summary>A vehicle that carries the viewer at its camera seat.</summary>
-public sealed class Gazetomovewithcam : DelayedStopMover
+/// <summary>A vehicle that carries the viewer at its camera seat; looking away does not stop it.</summary>
+public abstract class CameraSeatMover : DelayedStopMover
 {
-    public float StartAfter, StopAfter;
     public Transform? cameratarget;
-    protected override float StartDelay => StartAfter;
-    protected override float StopDelay => StopAfter;
 
     public override void MouseExit() { }
 
@@ -81,21 +78,18 @@ public sealed class Gazetomovewithcam : DelayedStopMover
     }
 }
 
-/// <summary>A vehicle that carries the viewer at its camera seat.</summary>
-public sealed class Gazetomovewithcamera : DelayedStopMover
+public sealed class Gazetomovewithcam : CameraSeatMover
+{
+    public float StartAfter, StopAfter;
+    protected override float StartDelay => StartAfter;
+    protected override float StopDelay => StopAfter;
+}
+
+public sealed class Gazetomovewithcamera : CameraSeatMover
 {
     public float SecondsToDelayStart, SecondsToDelayStop;
-    public Transform? cameratarget;
     protected override float StartDelay => SecondsToDelayStart;
     protected override float StopDelay => SecondsToDelayStop;
-
-    public override void MouseExit() { }
-
-    protected override void PreStep()
-    {
-        base.PreStep();
-        Carry(cameratarget);
-    }
 }
 
 /// <summary>Carries the viewer at its camera seat from the first look to the end of the path.</summary>

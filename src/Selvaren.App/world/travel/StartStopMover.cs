@@ -72,12 +72,7 @@ public abstract class StartStopMover : Component, IClickSelectable, IDwellProgre
 
     protected Transform? Rig => CameraPlacement.Rig(this, player);
 
-    protected void Carry(Transform? on)
-    {
-        if (on is null) return;
-        CameraPlacement.Place(Rig, on);
-        ViewComfort.Of(Runtime)?.Carry(this);
-    }
+    protected void Carry(Transform? on) => ViewComfort.Seat(this, Rig, on);
 }
 
 /// <summary>A physics-step mover along a waypoint path.</summary>

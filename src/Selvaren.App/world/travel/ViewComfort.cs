@@ -42,4 +42,12 @@ public sealed class ViewComfort
     }
 
     public static ViewComfort? Of(Runtime runtime) => runtime.TryGet<ViewComfort>();
+
+    /// <summary>Puts the viewer on a mover's seat and counts them as carried by it; no seat, no ride.</summary>
+    public static void Seat(Component mover, Transform? rig, Transform? seat)
+    {
+        if (seat is null) return;
+        CameraPlacement.Place(rig, seat);
+        Of(mover.Runtime)?.Carry(mover);
+    }
 }

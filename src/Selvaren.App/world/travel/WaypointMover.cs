@@ -80,12 +80,7 @@ public abstract class WaypointMover : Component, IClickSelectable, IDwellProgres
 
     protected Transform? Rig => CameraPlacement.Rig(this, player);
 
-    protected void Carry(Transform? on)
-    {
-        if (on is null) return;
-        CameraPlacement.Place(Rig, on);
-        ViewComfort.Of(Runtime)?.Carry(this);
-    }
+    protected void Carry(Transform? on) => ViewComfort.Seat(this, Rig, on);
 
     protected void SetDown(Transform? on)
     {
