@@ -17,22 +17,22 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         var bare = LoadGenerator.ClientFor(baseline.Address, o.Connections);
         var one = LoadGenerator.ClientFor(backend.Address, o.Connections);
 
-        report.Row(store.Kind, await Closed("bare Kestrel POST (ceiling)", w => Hello(bare)));
-        for (var round = 1; round <= o.Rounds; round++)
+        if (o.Runs("ceiling")) report.Row(store.Kind, await Closed("bare Kestrel POST (ceiling)", w => Hello(bare)));
+        for (var round = 1; round <= o.Rounds && o.Runs("read"); round++)
         {
             var b = await Closed($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n));
             var r = await Closed($"getpluvos r{round}", (w, n) => GetPluvos(one, w, n));
             report.Row(store.Kind, b);
             report.Row(store.Kind, r, b, "goal >= 0.70x");
         }
-        for (var round = 1; round <= o.Rounds; round++)
+        for (var round = 1; round <= o.Rounds && o.Runs("write"); round++)
         {
             var b = await Closed($"insert baseline r{round}", (w, n) => BaselineInsert(bare, w, n));
             var r = await Closed($"setgetpluvos r{round}", (w, n) => SetGetPluvos(one, w, n));
             report.Row(store.Kind, b);
             report.Row(store.Kind, r, b, "goal >= 1.00x");
         }
-        for (var round = 1; round <= o.Rounds; round++)
+        for (var round = 1; round <= o.Rounds && o.Runs("history"); round++)
         {
             // One connection each, so the figure is the cost of one read, not of queueing; both in the same window.
             var (light, heavy) = await LoadGenerator.PairAsync($"getpluvos 1 entry r{round}", () => Totals(one, _users[1]),
@@ -40,21 +40,21 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             report.Row(store.Kind, light);
             report.Row(store.Kind, heavy, null, $"p50 {heavy.P(0.5) / light.P(0.5):0.00}x of 1 entry, goal <= 1.20x");
         }
-        for (var round = 1; round <= o.Rounds; round++)
+        for (var round = 1; round <= o.Rounds && o.Runs("mixed"); round++)
         {
             // The same schedule against the bare endpoint: how late the generator itself sends and hears back.
             var (floor, _) = await LoadGenerator.RateAsync($"{o.Rate}/s bare POST r{round}", _ => (Hello(bare), false),
                 o.Rate, Duration);
             report.Row(store.Kind, floor, null, "the generator's own floor");
         }
-        for (var round = 1; round <= o.Rounds; round++)
+        for (var round = 1; round <= o.Rounds && o.Runs("mixed"); round++)
         {
             var (reads, writes) = await LoadGenerator.RateAsync($"{o.Rate}/s mixed r{round}",
                 n => n % 2 == 0 ? (GetPluvos(one, 0, n), false) : (SetGetPluvos(one, 0, n), true), o.Rate, Duration);
             report.Row(store.Kind, reads);
             report.Row(store.Kind, writes, null, "goal p99 <= 5 ms, max <= 50 ms");
         }
-        if (store.Postgres is not null) await TwoInstancesAsync(one);
+        if (store.Postgres is not null && o.Runs("two")) await TwoInstancesAsync(one);
         var (code, output) = await ServerProcess.RunBackendCommandAsync(store, "--check-totals");
         Report.Line($"{store.Kind,-10} --check-totals exit {code}: {output.Split('\n').Last()}");
     }

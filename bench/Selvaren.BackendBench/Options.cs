@@ -17,11 +17,15 @@ public sealed class Options
     public int? CpusPerInstance { get; private set; }
     /// <summary>PostgreSQL pool of each server process; the server is shared, so 3 x this must fit beside its other clients.</summary>
     public int Pool { get; private set; } = 16;
+    /// <summary>The measures to run; all of them unless --only names some.</summary>
+    public HashSet<string> Measures { get; private set; } = [.. AllMeasures];
+
+    public static readonly string[] AllMeasures = ["ceiling", "read", "write", "history", "mixed", "two"];
 
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
-        "         [--cpus-per-instance N]";
+        "         [--cpus-per-instance N] [--only ceiling,read,write,history,mixed,two]";
 
     public static Options? Parse(string[] args)
     {
@@ -44,11 +48,14 @@ public sealed class Options
                 case "--rate": o.Rate = N(); break;
                 case "--cpus-per-instance": o.CpusPerInstance = N(); break;
                 case "--pool": o.Pool = N(); break;
+                case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; break;
                 default: return null;
             }
         }
         return o;
     }
+
+    public bool Runs(string measure) => Measures.Contains(measure);
 
     /// <summary>The cores instance <paramref name="k"/> is pinned to, or null to leave it unpinned.</summary>
     public string? CpusFor(int k) => CpusPerInstance is { } n ? $"{k * n}-{k * n + n - 1}" : null;
