@@ -7,6 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Selvaren.Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION] [--postgres-pool N]\n" +
+        "                        [--postgres-write-batches N]\n" +
         "                        [--smtp-host HOST] [--trusted-proxy ADDRESS] [--request-log] [--check-totals]";
 
     public static BackendSettings? Parse(IReadOnlyList<string> args, string? postgresFromEnvironment)
@@ -30,6 +31,11 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
                         return null;
                     settings.PostgresPoolSize = pool;
+                    break;
+                case "--postgres-write-batches":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var batches) || batches < 1)
+                        return null;
+                    settings.PostgresWriteBatches = batches;
                     break;
                 case "--smtp-host": settings.SmtpHost = NullIfEmpty(value); break;
                 case "--trusted-proxy" when System.Net.IPAddress.TryParse(value, out _):

@@ -98,6 +98,9 @@ public sealed class PostgresDialect(string connectionString) : Dialect
     public override string LockUserSql => "SELECT id FROM users WHERE id = @user FOR UPDATE";
     public override string MigrationLockSql => "SELECT pg_advisory_xact_lock(731655)";
 
+    /// <summary>Connections the pool opens at most.</summary>
+    public int PoolSize { get; } = new NpgsqlConnectionStringBuilder(connectionString).MaxPoolSize;
+
     public override DbConnection CreateConnection() => _source.CreateConnection();
 
     public override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct) =>

@@ -6,7 +6,7 @@ namespace Selvaren.Backend.Storage;
 /// Opens connections and runs parameterised statements; every value travels as a parameter.
 /// Reads use pooled connections; writes go through the store's <see cref="WritePath"/>.
 /// </summary>
-public sealed class Store(Dialect dialect, WritePath writes)
+public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher statements)
 {
     public Dialect Dialect => dialect;
 
@@ -39,9 +39,14 @@ public sealed class Store(Dialect dialect, WritePath writes)
     /// </summary>
     public bool TakesStatementWrites => writes is TransactionPerWrite;
 
-    /// <summary>Runs one statement as its own transaction: one round trip, durable once it returns.</summary>
-    public Task<T> WriteStatementAsync<T>(Func<Sql, Task<T>> statement) => TakesStatementWrites
-        ? ReadAsync(statement)
+    /// <summary>
+    /// Runs one statement as its own transaction, sent together with the statements that wait beside it (one
+    /// round trip, one commit); answers its own rows once that commit is durable.
+    /// </summary>
+    /// <param name="lockOrder">The user whose row the statement locks first.</param>
+    public Task<List<T>> WriteStatementAsync<T>(long lockOrder, string text, Func<DbDataReader, T> map,
+        CancellationToken ct, params (string Name, object? Value)[] args) => TakesStatementWrites
+        ? statements.RunAsync(lockOrder, text, map, ct, args)
         : throw new InvalidOperationException("this store's writes go through its writer");
 
     /// <summary>Runs <paramref name="work"/> as one atomic write; returns once it is durable.</summary>

@@ -40,6 +40,7 @@ public sealed class BackendFactory : IAsyncDisposable
     public StoreKind Kind { get; }
     public string Outbox => Path.Combine(Settings.DataDir, "outbox");
     public Storage.Store Store => _app.Services.GetRequiredService<Storage.Store>();
+    public Storage.StatementBatcher Batcher => _app.Services.GetRequiredService<Storage.StatementBatcher>();
     public Security.PasswordHasher Hasher => _app.Services.GetRequiredService<Security.PasswordHasher>();
 
     public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)

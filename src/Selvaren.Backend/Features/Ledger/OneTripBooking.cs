@@ -32,15 +32,16 @@ public static class OneTripBooking
 
     /// <summary>The totals after the entry, or null when nothing was written and the full path must decide.</summary>
     public static async Task<PluvoCounters?> TryAsync(Store store, string tokenHash, long now, long userId,
-        string type, long amount, string description, long at)
+        string type, long amount, string description, long at, CancellationToken ct)
     {
         try
         {
-            var rows = await store.WriteStatementAsync(sql => sql.QueryAsync(Statement,
-                r => PluvoCounters.From(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)),
+            // Booked beside the posts that arrive at the same moment: one round trip and one commit for them all.
+            var rows = await store.WriteStatementAsync(userId, Statement,
+                r => PluvoCounters.From(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ct,
                 ("user", userId), ("hash", tokenHash), ("now", now), ("type", type), ("amount", amount),
                 ("description", description), ("at", at), ("earnt", type == PluvoLedger.Earnt ? amount : 0L),
-                ("bought", type == PluvoLedger.Bought ? amount : 0L), ("spent", type == PluvoLedger.Spent ? amount : 0L)));
+                ("bought", type == PluvoLedger.Bought ? amount : 0L), ("spent", type == PluvoLedger.Spent ? amount : 0L));
             return rows.Count == 1 ? rows[0] : null;
         }
         catch (Exception e) when (store.Dialect.IsUniqueViolation(e))

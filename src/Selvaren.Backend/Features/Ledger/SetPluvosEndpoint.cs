@@ -34,7 +34,7 @@ public static class SetPluvosEndpoint
         if (store.TakesStatementWrites && amount > 0 && amount <= settings.MaxLedgerEntry
             && SessionGate.TokenHash(http, user) is { Length: > 0 } hash
             && await OneTripBooking.TryAsync(store, hash, tokens.Now, user, type, amount, description,
-                time.GetUtcNow().ToUnixTimeMilliseconds()) is { } booked)
+                time.GetUtcNow().ToUnixTimeMilliseconds(), http.RequestAborted) is { } booked)
             return TypedResults.Ok(booked);
 
         await gate.RequireAsync(http, user);
