@@ -54,7 +54,7 @@ public sealed class BackendSettings
     /// Batches of ledger writes one instance has in flight on PostgreSQL at once (group commit); writes that
     /// arrive meanwhile wait for the next batch. At most half of the pool is used for this.
     /// </summary>
-    public int PostgresWriteBatches { get; set; } = 4;
+    public int PostgresWriteBatches { get; set; } = 8;
 
     /// <summary>Password hashes computed at once; the rest wait their turn without holding a thread.</summary>
     public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
