@@ -16,6 +16,14 @@ public abstract class Dialect : IAsyncDisposable
 
     public abstract DbConnection CreateConnection();
 
+    /// <summary>Runs <paramref name="work"/> on a connection of its own, outside any transaction.</summary>
+    public virtual async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    {
+        await using var connection = CreateConnection();
+        await connection.OpenAsync(ct);
+        return await work(new Sql(connection, null));
+    }
+
     public abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
 
     public abstract bool IsUniqueViolation(Exception e);
@@ -39,15 +47,24 @@ public abstract class Dialect : IAsyncDisposable
     }
 }
 
-public sealed class SqliteDialect(string file) : Dialect
+public sealed class SqliteDialect : Dialect
 {
-    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    private readonly string _connectionString;
+    private readonly SqliteReaders _readers;
+
+    public SqliteDialect(string file)
     {
-        DataSource = file,
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        DefaultTimeout = 30,
-        Pooling = true,
-    }.ToString();
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = 30,
+            Pooling = true,
+        }.ToString();
+        _readers = new SqliteReaders(_connectionString);
+    }
+
+    public override Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) => _readers.ReadAsync(work, ct);
 
     public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     // BEGIN IMMEDIATE already holds the database's single write lock.
@@ -78,6 +95,7 @@ public sealed class SqliteDialect(string file) : Dialect
 
     public override ValueTask DisposeAsync()
     {
+        _readers.Dispose();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
         return ValueTask.CompletedTask;
