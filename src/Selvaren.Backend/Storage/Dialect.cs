@@ -74,17 +74,21 @@ public sealed class SqliteDialect : Dialect
 
     /// <summary>
     /// The writer's connection. WAL lets readers go on while it writes; synchronous FULL syncs the log at
-    /// every commit, so an acknowledged write survives a killed process and a power loss alike.
+    /// every commit, so an acknowledged write survives a killed process and a power loss alike. Checkpoints
+    /// are the <see cref="SqliteCheckpointer"/>'s; this connection makes one itself only if the log grows past
+    /// about 40 MB.
     /// </summary>
     public async Task<SqliteConnection> OpenWriterAsync()
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         await using var cmd = connection.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL";
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA wal_autocheckpoint = 10000";
         await cmd.ExecuteNonQueryAsync();
         return connection;
     }
+
+    public SqliteCheckpointer NewCheckpointer() => new(_connectionString);
 
     public override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct)
     {

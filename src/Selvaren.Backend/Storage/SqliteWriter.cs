@@ -18,11 +18,13 @@ public sealed class SqliteWriter : WritePath
     private readonly SqliteDialect _dialect;
     private readonly Channel<PendingWrite> _queue =
         Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteCheckpointer _checkpointer;
     private readonly Task _loop;
 
     public SqliteWriter(SqliteDialect dialect)
     {
         _dialect = dialect;
+        _checkpointer = dialect.NewCheckpointer();
         _loop = Task.Run(LoopAsync);
     }
 
@@ -38,6 +40,7 @@ public sealed class SqliteWriter : WritePath
     {
         _queue.Writer.TryComplete();
         await _loop;
+        await _checkpointer.DisposeAsync();
     }
 
     private async Task LoopAsync()
@@ -56,6 +59,7 @@ public sealed class SqliteWriter : WritePath
                     connection ??= await _dialect.OpenWriterAsync();
                     commands ??= new PreparedCommands(connection);
                     await CommitAsync(connection, commands, batch);
+                    _checkpointer.Committed(batch.Count);
                 }
                 catch (Exception e)
                 {
