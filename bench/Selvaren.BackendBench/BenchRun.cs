@@ -16,6 +16,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         await using var backend = await ServerProcess.StartAsync(ServerProcess.BackendDll, ["--postgres-pool", $"{o.Pool}"], store, o.CpusFor(0));
         var bare = LoadGenerator.ClientFor(baseline.Address, o.Connections);
         var one = LoadGenerator.ClientFor(backend.Address, o.Connections);
+        await WarmAsync(bare, one);
 
         if (o.Runs("ceiling")) report.Row(store.Kind, await Closed("bare Kestrel POST (ceiling)", w => Hello(bare)));
         for (var round = 1; round <= o.Rounds && o.Runs("read"); round++)
@@ -44,25 +45,26 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         {
             // The same schedule against the bare endpoint: how late the generator itself sends and hears back.
             var (floor, _) = await LoadGenerator.RateAsync($"{o.Rate}/s bare POST r{round}", _ => (Hello(bare), false),
-                o.Rate, Duration);
+                o.Rate, Warmup, Duration);
             report.Row(store.Kind, floor, null, "the generator's own floor");
         }
         for (var round = 1; round <= o.Rounds && o.Runs("mixed"); round++)
         {
             var (reads, writes) = await LoadGenerator.RateAsync($"{o.Rate}/s mixed r{round}",
-                n => n % 2 == 0 ? (GetPluvos(one, 0, n), false) : (SetGetPluvos(one, 0, n), true), o.Rate, Duration);
+                n => n % 2 == 0 ? (GetPluvos(one, 0, n), false) : (SetGetPluvos(one, 0, n), true), o.Rate, Warmup, Duration);
             report.Row(store.Kind, reads);
             report.Row(store.Kind, writes, null, "goal p99 <= 5 ms, max <= 50 ms");
         }
-        if (store.Postgres is not null && o.Runs("two")) await TwoInstancesAsync(one);
+        if (store.Postgres is not null && o.Runs("two")) await TwoInstancesAsync(bare, one);
         var (code, output) = await ServerProcess.RunBackendCommandAsync(store, "--check-totals");
         Report.Line($"{store.Kind,-10} --check-totals exit {code}: {output.Split('\n').Last()}");
     }
 
-    private async Task TwoInstancesAsync(HttpClient one)
+    private async Task TwoInstancesAsync(HttpClient bare, HttpClient one)
     {
         await using var second = await ServerProcess.StartAsync(ServerProcess.BackendDll, ["--postgres-pool", $"{o.Pool}"], store, o.CpusFor(1));
         var two = LoadGenerator.ClientFor(second.Address, o.Connections);
+        await WarmAsync(bare, two);
         for (var round = 1; round <= o.Rounds; round++)
         {
             var single = await Closed($"setgetpluvos 1 instance r{round}", (w, n) => SetGetPluvos(one, w, n));
@@ -71,6 +73,21 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
         }
+    }
+
+    /// <summary>
+    /// A service is measured as it runs, warm: each route is driven once before any figure is taken, so no
+    /// first round pays for compiling the code paths it happens to meet first.
+    /// </summary>
+    private async Task WarmAsync(HttpClient bare, HttpClient backend)
+    {
+        foreach (var call in new Func<int, long, Call>[]
+                 {
+                     (w, n) => BaselineRead(bare, w, n), (w, n) => BaselineInsert(bare, w, n),
+                     (w, n) => GetPluvos(backend, w, n), (w, n) => SetGetPluvos(backend, w, n),
+                 })
+            await LoadGenerator.ClosedAsync("warm-up", call, o.Connections, TimeSpan.Zero, Warmup);
+        if (LoadGenerator.TakeFailures() is { Length: > 0 } failures) Report.Line($"{store.Kind,-10} warm-up failed: {failures}");
     }
 
     private Task<RunResult> Closed(string label, Func<int, Call> call) => Closed(label, (w, _) => call(w));

@@ -106,12 +106,16 @@ public static class LoadGenerator
         return new RunResult(label, all.Length, errors, duration.TotalSeconds, all);
     }
 
-    /// <summary>Calls at a fixed rate, each sent when due whatever the earlier ones are doing.</summary>
+    /// <summary>
+    /// Calls at a fixed rate, each sent when due whatever the earlier ones are doing; the calls of the first
+    /// <paramref name="warmup"/> run at the same rate and are not counted.
+    /// </summary>
     public static async Task<(RunResult Reads, RunResult Writes)> RateAsync(string label, Func<long, (Call Call, bool IsWrite)> callFor,
-        double perSecond, TimeSpan duration)
+        double perSecond, TimeSpan warmup, TimeSpan duration)
     {
         var clock = Stopwatch.StartNew();
-        var total = (long)(perSecond * duration.TotalSeconds);
+        var uncounted = (long)(perSecond * warmup.TotalSeconds);
+        var total = uncounted + (long)(perSecond * duration.TotalSeconds);
         var reads = new List<double>();
         var writes = new List<double>();
         long readErrors = 0, writeErrors = 0;
@@ -123,6 +127,11 @@ public static class LoadGenerator
             var wait = due - clock.Elapsed;
             if (wait > TimeSpan.Zero) await Task.Delay(wait);
             var (call, isWrite) = callFor(n);
+            if (n < uncounted)
+            {
+                pending.Add(Task.Run(() => SendAsync(call)));
+                continue;
+            }
             pending.Add(Task.Run(async () =>
             {
                 // Open loop: no send waits for a reply, so timing from the send hides no stall of the server,

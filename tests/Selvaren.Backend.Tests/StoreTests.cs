@@ -42,4 +42,26 @@ public class StoreTests
         await Assert.ThrowsAsync<InvalidOperationException>(() => outer.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Equal(2, await store.WriteAsync(_ => Task.FromResult(2)));
     }
+
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task Statements_run_again_with_new_values_and_a_failed_read_spoils_no_later_one(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var store = backend.Store;
+        await store.WriteAsync(sql => sql.ExecAsync(
+            "INSERT INTO feedback (user_id, type, body, created_at) VALUES (NULL, 'Test', 'a', 1), (NULL, 'Test', 'b', 2)"));
+        Task<string?> Body(long at) => store.ReadAsync(async sql =>
+            (string?)await sql.ScalarAsync("SELECT body FROM feedback WHERE created_at = @at", ("at", at)));
+
+        // The same statement, one value after another and many at once, each answered with its own row.
+        for (var i = 0; i < 5; i++) Assert.Equal(new[] { "a", "b", null }, new[] { await Body(1), await Body(2), await Body(3) });
+        var many = await Task.WhenAll(Enumerable.Range(0, 200).Select(n => Body(1 + n % 2)));
+        Assert.Equal(Enumerable.Range(0, 200).Select(n => n % 2 == 0 ? "a" : "b"), many);
+
+        await Assert.ThrowsAnyAsync<Exception>(() => store.ReadAsync(sql => sql.ScalarAsync("SELECT nothing FROM feedback")));
+        // More distinct statements than a connection keeps compiled still run.
+        for (var n = 0; n < 300; n++)
+            Assert.Equal((long)n, Convert.ToInt64(await store.ReadAsync(sql => sql.ScalarAsync($"SELECT {n} + 0 * @x", ("x", 1)))));
+        Assert.Equal("b", await Body(2));
+    }
 }

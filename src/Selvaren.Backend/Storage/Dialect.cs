@@ -16,6 +16,14 @@ public abstract class Dialect : IAsyncDisposable
 
     public abstract DbConnection CreateConnection();
 
+    /// <summary>Runs <paramref name="work"/> on a connection of its own, outside any transaction.</summary>
+    public virtual async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
+    {
+        await using var connection = CreateConnection();
+        await connection.OpenAsync(ct);
+        return await work(new Sql(connection, null));
+    }
+
     public abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct);
 
     public abstract bool IsUniqueViolation(Exception e);
@@ -39,15 +47,24 @@ public abstract class Dialect : IAsyncDisposable
     }
 }
 
-public sealed class SqliteDialect(string file) : Dialect
+public sealed class SqliteDialect : Dialect
 {
-    private readonly string _connectionString = new SqliteConnectionStringBuilder
+    private readonly string _connectionString;
+    private readonly SqliteReaders _readers;
+
+    public SqliteDialect(string file)
     {
-        DataSource = file,
-        Mode = SqliteOpenMode.ReadWriteCreate,
-        DefaultTimeout = 30,
-        Pooling = true,
-    }.ToString();
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = file,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = 30,
+            Pooling = true,
+        }.ToString();
+        _readers = new SqliteReaders(_connectionString);
+    }
+
+    public override Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) => _readers.ReadAsync(work, ct);
 
     public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     // BEGIN IMMEDIATE already holds the database's single write lock.
@@ -57,17 +74,21 @@ public sealed class SqliteDialect(string file) : Dialect
 
     /// <summary>
     /// The writer's connection. WAL lets readers go on while it writes; synchronous FULL syncs the log at
-    /// every commit, so an acknowledged write survives a killed process and a power loss alike.
+    /// every commit, so an acknowledged write survives a killed process and a power loss alike. Checkpoints
+    /// are the <see cref="SqliteCheckpointer"/>'s; this connection makes one itself only if the log grows past
+    /// about 40 MB.
     /// </summary>
     public async Task<SqliteConnection> OpenWriterAsync()
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         await using var cmd = connection.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL";
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA wal_autocheckpoint = 10000";
         await cmd.ExecuteNonQueryAsync();
         return connection;
     }
+
+    public SqliteCheckpointer NewCheckpointer() => new(_connectionString);
 
     public override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken ct)
     {
@@ -78,6 +99,7 @@ public sealed class SqliteDialect(string file) : Dialect
 
     public override ValueTask DisposeAsync()
     {
+        _readers.Dispose();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
         return ValueTask.CompletedTask;

@@ -18,11 +18,13 @@ public sealed class SqliteWriter : WritePath
     private readonly SqliteDialect _dialect;
     private readonly Channel<PendingWrite> _queue =
         Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SqliteCheckpointer _checkpointer;
     private readonly Task _loop;
 
     public SqliteWriter(SqliteDialect dialect)
     {
         _dialect = dialect;
+        _checkpointer = dialect.NewCheckpointer();
         _loop = Task.Run(LoopAsync);
     }
 
@@ -38,6 +40,7 @@ public sealed class SqliteWriter : WritePath
     {
         _queue.Writer.TryComplete();
         await _loop;
+        await _checkpointer.DisposeAsync();
     }
 
     private async Task LoopAsync()
@@ -45,6 +48,7 @@ public sealed class SqliteWriter : WritePath
         OnWriter.Value = true;
         var batch = new List<PendingWrite>(MaxBatch);
         SqliteConnection? connection = null;
+        PreparedCommands? commands = null;
         try
         {
             while (await _queue.Reader.WaitToReadAsync())
@@ -53,12 +57,16 @@ public sealed class SqliteWriter : WritePath
                 try
                 {
                     connection ??= await _dialect.OpenWriterAsync();
-                    await CommitAsync(connection, batch);
+                    commands ??= new PreparedCommands(connection);
+                    await CommitAsync(connection, commands, batch);
+                    _checkpointer.Committed(batch.Count);
                 }
                 catch (Exception e)
                 {
                     // Nothing of this batch is durable; its callers hear so, and the next batch starts afresh.
                     foreach (var p in batch) p.Fail(e);
+                    commands?.Dispose();
+                    commands = null;
                     if (connection is not null) await connection.DisposeAsync();
                     connection = null;
                 }
@@ -67,14 +75,16 @@ public sealed class SqliteWriter : WritePath
         }
         finally
         {
+            commands?.Dispose();
             if (connection is not null) await connection.DisposeAsync();
         }
     }
 
-    private static async Task CommitAsync(SqliteConnection connection, List<PendingWrite> batch)
+    private static async Task CommitAsync(SqliteConnection connection, PreparedCommands commands,
+        List<PendingWrite> batch)
     {
         await using var tx = connection.BeginTransaction(deferred: false);
-        var sql = new Sql(connection, tx);
+        var sql = new Sql(connection, tx, commands);
         foreach (var p in batch)
         {
             if (p.Cancelled) continue;

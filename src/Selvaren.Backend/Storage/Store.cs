@@ -27,11 +27,7 @@ public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher st
                 return await work(sql);
             }, ct);
 
-    public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        return await work(new Sql(connection, null));
-    }
+    public Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default) => dialect.ReadAsync(work, ct);
 
     /// <summary>
     /// Whether one statement may be its own transaction beside the other writers: a database server orders
@@ -53,36 +49,46 @@ public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher st
     public Task<T> WriteAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default) => writes.RunAsync(work, ct);
 }
 
-/// <summary>One connection (and maybe transaction) with small helpers for parameterised SQL.</summary>
-public sealed class Sql(DbConnection connection, DbTransaction? tx)
+/// <summary>
+/// One connection (and maybe transaction) with small helpers for parameterised SQL; on a long-lived connection
+/// its <see cref="PreparedCommands"/> keep each statement compiled between uses.
+/// </summary>
+public sealed class Sql(DbConnection connection, DbTransaction? tx, PreparedCommands? prepared = null)
 {
     public async Task<int> ExecAsync(string text, params (string Name, object? Value)[] args)
     {
-        await using var cmd = Command(text, args);
-        return await cmd.ExecuteNonQueryAsync();
+        await using var use = Command(text, args);
+        return await use.Command.ExecuteNonQueryAsync();
     }
 
     public async Task<object?> ScalarAsync(string text, params (string Name, object? Value)[] args)
     {
-        await using var cmd = Command(text, args);
-        var value = await cmd.ExecuteScalarAsync();
+        await using var use = Command(text, args);
+        var value = await use.Command.ExecuteScalarAsync();
         return value is DBNull ? null : value;
     }
 
     public async Task<List<T>> QueryAsync<T>(string text, Func<DbDataReader, T> map,
         params (string Name, object? Value)[] args)
     {
-        await using var cmd = Command(text, args);
-        await using var reader = await cmd.ExecuteReaderAsync();
+        await using var use = Command(text, args);
+        await using var reader = await use.Command.ExecuteReaderAsync();
         var rows = new List<T>();
         while (await reader.ReadAsync()) rows.Add(map(reader));
         return rows;
     }
 
-    private DbCommand Command(string text, (string Name, object? Value)[] args)
+    /// <summary>A command for one run: a kept one stays with its connection, any other is disposed after.</summary>
+    private readonly record struct CommandUse(DbCommand Command, bool Kept) : IAsyncDisposable
     {
-        var cmd = connection.CreateCommand();
-        cmd.CommandText = text;
+        public ValueTask DisposeAsync() => Kept ? ValueTask.CompletedTask : Command.DisposeAsync();
+    }
+
+    private CommandUse Command(string text, (string Name, object? Value)[] args)
+    {
+        var kept = prepared?.Take(text);
+        var cmd = kept ?? connection.CreateCommand();
+        if (kept is null) cmd.CommandText = text;
         cmd.Transaction = tx;
         foreach (var (name, value) in args)
         {
@@ -91,6 +97,6 @@ public sealed class Sql(DbConnection connection, DbTransaction? tx)
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        return cmd;
+        return new CommandUse(cmd, kept is not null);
     }
 }
