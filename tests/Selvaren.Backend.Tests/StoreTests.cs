@@ -64,4 +64,21 @@ public class StoreTests
             Assert.Equal((long)n, Convert.ToInt64(await store.ReadAsync(sql => sql.ScalarAsync($"SELECT {n} + 0 * @x", ("x", 1)))));
         Assert.Equal("b", await Body(2));
     }
+
+    [Fact]
+    public async Task Writes_at_a_steady_pace_keep_the_write_ahead_log_small()
+    {
+        await using var backend = await BackendFactory.StartAsync(StoreKind.Sqlite);
+        var body = new string('x', 2000);
+        // 12 MB of rows: the log would reach the writer's own late checkpoint (8 MB) if nothing copied it back.
+        for (var round = 0; round < 60; round++)
+        {
+            await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => backend.Store.WriteAsync(sql => sql.ExecAsync(
+                "INSERT INTO feedback (user_id, type, body, created_at) VALUES (NULL, 'Test', @b, 0)", ("b", body)))));
+            await Task.Delay(20);
+        }
+
+        var log = new FileInfo(Path.Combine(backend.Settings.DataDir, "selvaren.db-wal"));
+        Assert.True(log.Length < 4 * 1024 * 1024, $"the log grew to {log.Length} bytes");
+    }
 }

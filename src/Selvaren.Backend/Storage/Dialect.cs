@@ -75,15 +75,15 @@ public sealed class SqliteDialect : Dialect
     /// <summary>
     /// The writer's connection. WAL lets readers go on while it writes; synchronous FULL syncs the log at
     /// every commit, so an acknowledged write survives a killed process and a power loss alike. Checkpoints
-    /// are the <see cref="SqliteCheckpointer"/>'s; this connection makes one itself only if the log grows past
-    /// about 40 MB.
+    /// are the <see cref="SqliteCheckpointer"/>'s; this connection makes one itself only when they cannot keep up
+    /// (the log past about 8 MB), and then finds most of the log already copied.
     /// </summary>
     public async Task<SqliteConnection> OpenWriterAsync()
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
         await using var cmd = connection.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA wal_autocheckpoint = 10000";
+        cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA wal_autocheckpoint = 2000";
         await cmd.ExecuteNonQueryAsync();
         return connection;
     }

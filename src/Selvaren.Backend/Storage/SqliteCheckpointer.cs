@@ -10,7 +10,8 @@ namespace Selvaren.Backend.Storage;
 /// </summary>
 public sealed class SqliteCheckpointer : IAsyncDisposable
 {
-    private const int WritesPerCheckpoint = 256;
+    // Often, so each checkpoint's sync of the database file has little to write and holds up the log's little.
+    private const int WritesPerCheckpoint = 64;
     private readonly string _connectionString;
     private readonly Channel<bool> _due = Channel.CreateBounded<bool>(
         new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
