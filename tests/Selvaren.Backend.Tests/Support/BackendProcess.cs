@@ -23,8 +23,24 @@ public sealed class BackendProcess : IDisposable
     /// <summary>What the process wrote to its standard output so far.</summary>
     public string Output => string.Join("\n", _output);
 
+    /// <summary>
+    /// Starts the process on a free port. A port found free can be taken by another test's server before this
+    /// one binds it, and that server answers health checks too; so the process counts as up only once it
+    /// answers the challenge signed with the key of its own data folder, and otherwise starts again elsewhere.
+    /// </summary>
     public static async Task<BackendProcess> StartAsync(BackendSettings settings,
         IReadOnlyDictionary<string, string>? environment = null)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var started = Launch(settings, environment);
+            if (await started.ComesUpAsync(settings.DataDir)) return started;
+            started.Dispose();
+            if (attempt == 3) throw new TimeoutException("the backend process did not come up");
+        }
+    }
+
+    private static BackendProcess Launch(BackendSettings settings, IReadOnlyDictionary<string, string>? environment)
     {
         var address = new Uri($"http://127.0.0.1:{FreePort()}");
         var info = new ProcessStartInfo("dotnet")
@@ -42,22 +58,27 @@ public sealed class BackendProcess : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        return started;
+    }
+
+    private async Task<bool> ComesUpAsync(string dataDir)
+    {
         var deadline = Stopwatch.StartNew();
-        while (true)
+        while (!_process.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(60))
         {
             try
             {
-                using var health = await started.Client.GetAsync("/health");
-                if (health.IsSuccessStatusCode) return started;
+                var challenge = Guid.NewGuid().ToString("N");
+                using var proof = await Client.PostAsync(InstanceProof.Route,
+                    new FormUrlEncodedContent([KeyValuePair.Create("challenge", challenge)]));
+                if (proof.IsSuccessStatusCode)
+                    return await proof.Content.ReadAsStringAsync() == InstanceProof.Answer(InstanceProof.KeyFor(dataDir), challenge)
+                           && !_process.HasExited;
             }
             catch (HttpRequestException) { }
-            if (process.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                started.Dispose();
-                throw new TimeoutException("the backend process did not come up");
-            }
             await Task.Delay(100);
         }
+        return false;
     }
 
     public async Task<Session> RegisterAsync(string name)
