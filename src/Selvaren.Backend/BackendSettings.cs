@@ -52,9 +52,10 @@ public sealed class BackendSettings
 
     /// <summary>
     /// Batches of ledger writes one instance has in flight on PostgreSQL at once (group commit); writes that
-    /// arrive meanwhile wait for the next batch. At most half of the pool is used for this.
+    /// arrive meanwhile wait for the next batch. Never more than the pool. Each batch runs its statements one
+    /// after another in one server session, so fewer lanes leave the server's cores idle.
     /// </summary>
-    public int PostgresWriteBatches { get; set; } = 8;
+    public int PostgresWriteBatches { get; set; } = 16;
 
     /// <summary>Password hashes computed at once; the rest wait their turn without holding a thread.</summary>
     public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);

@@ -107,6 +107,19 @@ public class GroupCommitTests
             "SELECT type, description FROM ledger_entries WHERE user_id = @u ORDER BY id", ("u", user.Id)));
     }
 
+    [Theory]
+    [InlineData(20, 16, 16)]
+    [InlineData(5, 16, 5)]
+    [InlineData(20, 0, 1)]
+    public async Task Batches_in_flight_never_outnumber_the_pool(int pool, int wanted, int lanes)
+    {
+        await using var dialect = new Storage.PostgresDialect($"Host=db;Maximum Pool Size={pool}");
+        Assert.Equal(lanes, Storage.StatementBatcher.For(dialect, wanted).Lanes);
+        // The command line refuses a count below one instead of quietly running one lane.
+        Assert.Equal(wanted >= 1 ? wanted : null,
+            CommandLine.Parse(["--postgres-write-batches", $"{wanted}"], null)?.PostgresWriteBatches);
+    }
+
     private static Task<JsonElement> Post(BackendFactory backend, Session u, string type, int amount, string description) =>
         backend.PostJsonAsync("setgetpluvos.php", u.Token, Forms.SetGet(type, amount, description, u));
 

@@ -24,11 +24,11 @@ public sealed class StatementBatcher(Dialect dialect, int lanes)
     public int Lanes { get; } = Math.Max(1, lanes);
 
     /// <summary>
-    /// Lanes for <paramref name="wanted"/>, at most half the instance's pool so reads and the full write path
-    /// always find connections beside them.
+    /// Lanes for <paramref name="wanted"/>, at most the instance's pool: each lane holds one connection only while
+    /// its batch is on the wire, so reads and the full write path still get one within a batch's time.
     /// </summary>
     public static StatementBatcher For(Dialect dialect, int wanted) =>
-        new(dialect, dialect is PostgresDialect pg ? Math.Clamp(wanted, 1, Math.Max(1, pg.PoolSize / 2)) : 1);
+        new(dialect, dialect is PostgresDialect pg ? Math.Clamp(wanted, 1, pg.PoolSize) : 1);
 
     /// <summary>Statements waiting for a lane (for tests that need a batch to form).</summary>
     public int Waiting { get { lock (_gate) return _waiting.Count; } }
