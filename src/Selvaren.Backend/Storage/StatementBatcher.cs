@@ -50,9 +50,10 @@ public sealed class StatementBatcher(Dialect dialect, int lanes)
                     batch = taken;
                 }
             }
-            // The lane serves later callers too, so it runs outside this request's context.
+            // The lane serves later callers too, so it runs outside this request's context; it starts on this
+            // thread (no hop through the pool's queue) and leaves it at its first wait on the server.
             if (batch is not null)
-                using (ExecutionContext.SuppressFlow()) _ = Task.Run(() => LaneAsync(batch));
+                using (ExecutionContext.SuppressFlow()) _ = LaneAsync(batch);
             if (await statement.Answer is { } rows) return rows;
         }
         // Its batch rolled back whole: now as it would have run with nothing beside it.
