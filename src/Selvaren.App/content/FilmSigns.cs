@@ -17,6 +17,18 @@ public static class FilmGate
     public const string RunOutRegistered = "You have run out of P$. You can earn more by answering some questions or else you can buy some (you will need to take off your headset)";
 
     public static string Balance(string prefix, int balance) => prefix + balance.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the film, the scene to go to and the way back, then lets the hub reload into it.</summary>
+    public static void Leave(Component from, string nextScene, string videoUrl, int stage, string returnScene, string behaviour)
+    {
+        var p = from.Prefs;
+        p.SetString("nextscene", nextScene);
+        p.SetString("VideoUrl", videoUrl);
+        p.SetInt("stage", stage);
+        p.SetString("returntoscene", returnScene);
+        p.SetString("behaviour", behaviour);
+        from.FindByType<showhide3d>()?.ResetScene();
+    }
 }
 
 /// <summary>The hub's film signpost: into the theatre when the balance allows, else the way to earn or register.</summary>
@@ -41,13 +53,8 @@ public sealed class ToggleShowHideVideo : GazeTarget
         var p = Prefs;
         if (FilmGate.LetsIn(balance))
         {
-            p.SetString("nextscene", "film");
-            p.SetString("VideoUrl", VideoUrlLink);
             registerCanvas?.SetActive(false);
-            p.SetString("returntoscene", returntoscene);
-            p.SetString("behaviour", behaviour);
-            p.SetInt("stage", returnstage);
-            FindByType<showhide3d>()?.ResetScene();
+            FilmGate.Leave(this, "film", VideoUrlLink, returnstage, returntoscene, behaviour);
             return;
         }
         var registered = PluvoAccount.Registered(p);
@@ -161,12 +168,6 @@ public sealed class ToggleShowHideVideohospital : GazeTarget
     protected override void Act()
     {
         if (VideoUrlLink.Length == 0) return;
-        var p = Prefs;
-        p.SetString("VideoUrl", VideoUrlLink);
-        p.SetInt("stage", stage);
-        p.SetString("nextscene", nextscene);
-        p.SetString("returntoscene", returnScene);
-        p.SetString("behaviour", behaviour);
-        FindByType<showhide3d>()?.ResetScene();
+        FilmGate.Leave(this, nextscene, VideoUrlLink, stage, returnScene, behaviour);
     }
 }

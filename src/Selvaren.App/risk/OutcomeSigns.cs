@@ -79,12 +79,7 @@ public sealed class DynamicLoadVideo1 : OutcomeSign
 
     protected override void Act()
     {
-        Prefs.SetString("nextscene", nextScene);
-        Prefs.SetString("returntoscene", returnScene);
-        Prefs.SetInt("stage", stage);
-        Prefs.SetString("behaviour", behaviour);
-        Prefs.SetString("VideoUrl", ChosenLink);
-        FindByType<showhide3d>()?.ResetScene();
+        FilmGate.Leave(this, nextScene, ChosenLink, stage, returnScene, behaviour);
     }
 }
 
