@@ -26,10 +26,7 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
 
     private static void Register(TestWorld w, string password)
     {
-        w.Press("ToRegister").StepUntilScene("register").Step();
-        w.Type("UserName", Name).Type("Password", password).Type("BirthYear", "1990")
-            .Type("FirstName", "Ann").Type("LastName", "Bell").Type("Email", Email)
-            .Press("Submit").StepUntilScene("welcome").Step();
+        RegisterOnScreen(w, Name, password, "1990", "Ann", "Bell", Email);
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
     }
 

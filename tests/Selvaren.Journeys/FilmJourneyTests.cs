@@ -45,10 +45,7 @@ public sealed class FilmJourneyTests : LoopbackJourney
             settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
         w.Load("start").Step();
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
-        w.Press("ToRegister").StepUntilScene("register").Step();
-        w.Type("UserName", "filmjourney").Type("Password", "correct horse battery").Type("BirthYear", "1990")
-            .Type("FirstName", "Fia").Type("LastName", "Journey").Type("Email", "fia@example.test");
-        w.Press("Submit").StepUntilScene("welcome");
+        RegisterOnScreen(w, "filmjourney", "correct horse battery", "1990", "Fia", "Journey", "fia@example.test");
         var before = await ServerBalance(w);
         Assert.True(before > 1000, $"balance {before}");
 

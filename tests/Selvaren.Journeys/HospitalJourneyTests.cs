@@ -20,10 +20,7 @@ public sealed class HospitalJourneyTests : LoopbackJourney
 
         w.Load("start").Step();
         if (w.SceneName != "dashboard") w.Press("ToDashboard").StepUntilScene("dashboard");
-        w.Step().Press("ToRegister").StepUntilScene("register").Step();
-        w.Type("UserName", "smoker01").Type("Password", "correct horse").Type("BirthYear", "1980")
-            .Type("FirstName", "Sam").Type("LastName", "Reed").Type("Email", "sam@example.org")
-            .Press("Submit").StepUntilScene("welcome").Step();
+        RegisterOnScreen(w.Step(), "smoker01", "correct horse", "1980", "Sam", "Reed", "sam@example.org");
         Assert.True(w.Prefs.GetInt("dbuserid") > 0);
         w.Prefs.SetInt("SwitchtoVR", 0);
 

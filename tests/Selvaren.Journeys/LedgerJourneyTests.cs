@@ -31,10 +31,7 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         Assert.Equal("11000", w.Text("PluvoBalance"));
 
         // Registration carries the local totals plus the 10,000 bonus.
-        w.Press("ToRegister").StepUntilScene("register").Step();
-        w.Type("UserName", "ledgerjourney").Type("Password", "correct horse battery").Type("BirthYear", "1990")
-            .Type("FirstName", "Lea").Type("LastName", "Journey").Type("Email", "lea@example.test");
-        w.Press("Submit").StepUntilScene("welcome");
+        RegisterOnScreen(w, "ledgerjourney", "correct horse battery", "1990", "Lea", "Journey", "lea@example.test");
         Assert.True(w.Prefs.HasKey("dbuserid"));
         w.StepUntil(() => w.Text("Message2") == Selvaren.App.Ledger.LearnTips.BalanceText(21000), "the welcome to show the backend's balance");
         w.Press("ToDashboard").StepUntilScene("dashboard");

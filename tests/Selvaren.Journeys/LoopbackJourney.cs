@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Selvaren.Backend;
+using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
 
@@ -28,5 +29,15 @@ public abstract class LoopbackJourney : IAsyncLifetime
         await backend.StopAsync();
         await backend.DisposeAsync();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>From the dashboard through the register screen, as a person fills it in, to the welcome.</summary>
+    protected static TestWorld RegisterOnScreen(TestWorld w, string name, string password, string birthYear,
+        string firstName, string lastName, string email)
+    {
+        w.Press("ToRegister").StepUntilScene("register").Step();
+        w.Type("UserName", name).Type("Password", password).Type("BirthYear", birthYear)
+            .Type("FirstName", firstName).Type("LastName", lastName).Type("Email", email);
+        return w.Press("Submit").StepUntilScene("welcome").Step();
     }
 }

@@ -23,10 +23,7 @@ public sealed class RecordsJourneyTests : LoopbackJourney
             settings: new AppSettings { backendBaseUrl = address, developmentBaseUrl = address }, handler: new HttpClientHandler());
         w.Load("start").Step();
         w.Press("ToDashboard").StepUntilScene("dashboard");
-        Open(w, "ToRegister", "register");
-        w.Type("UserName", "recordjourney").Type("Password", "correct horse battery").Type("BirthYear", "1990")
-            .Type("FirstName", "Rhea").Type("LastName", "Cord").Type("Email", "rhea@example.test");
-        w.Press("Submit").StepUntilScene("welcome");
+        RegisterOnScreen(w, "recordjourney", "correct horse battery", "1990", "Rhea", "Cord", "rhea@example.test");
 
         // Health, food and the people around them.
         w.Load("questionnaires").Step();

@@ -53,10 +53,7 @@ public sealed class ScreenWalkJourneyTests : LoopbackJourney
         using var w = App("registered");
         w.Load("start").Step();
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
-        w.Press("ToRegister").StepUntilScene("register").Step();
-        w.Type("UserName", "screenwalker").Type("Password", "correct horse battery").Type("BirthYear", "1990")
-            .Type("FirstName", "Wal").Type("LastName", "Ker").Type("Email", "wal@example.test");
-        w.Press("Submit").StepUntilScene("welcome");
+        RegisterOnScreen(w, "screenwalker", "correct horse battery", "1990", "Wal", "Ker", "wal@example.test");
         Assert.Empty(Walk(w, registered: true));
     }
 }
