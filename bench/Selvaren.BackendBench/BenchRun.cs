@@ -13,7 +13,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
     {
         _users = await store.SeedAsync(o.Users, o.History);
         await using var baseline = await ServerProcess.StartAsync(ServerProcess.SelfDll, ["--baseline-mode", $"{o.Pool}"], store, o.CpusFor(0));
-        await using var backend = await ServerProcess.StartAsync(ServerProcess.BackendDll, ["--postgres-pool", $"{o.Pool}"], store, o.CpusFor(0));
+        await using var backend = await ServerProcess.StartAsync(ServerProcess.BackendDll, o.BackendArgs, store, o.CpusFor(0));
         var bare = LoadGenerator.ClientFor(baseline.Address, o.Connections);
         var one = LoadGenerator.ClientFor(backend.Address, o.Connections);
         await WarmAsync(bare, one);
@@ -62,7 +62,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
 
     private async Task TwoInstancesAsync(HttpClient bare, HttpClient one)
     {
-        await using var second = await ServerProcess.StartAsync(ServerProcess.BackendDll, ["--postgres-pool", $"{o.Pool}"], store, o.CpusFor(1));
+        await using var second = await ServerProcess.StartAsync(ServerProcess.BackendDll, o.BackendArgs, store, o.CpusFor(1));
         var two = LoadGenerator.ClientFor(second.Address, o.Connections);
         await WarmAsync(bare, two);
         for (var round = 1; round <= o.Rounds; round++)
@@ -92,8 +92,17 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
 
     private Task<RunResult> Closed(string label, Func<int, Call> call) => Closed(label, (w, _) => call(w));
 
-    private Task<RunResult> Closed(string label, Func<int, long, Call> call) =>
-        LoadGenerator.ClosedAsync(label, call, o.Connections, Warmup, Duration);
+    /// <summary>
+    /// On PostgreSQL each closed-loop run starts right after a checkpoint, so no run happens to meet one the server
+    /// started on its own (whose page images in the log slow whichever side it falls on); a run that met one anyway
+    /// says so.
+    /// </summary>
+    private async Task<RunResult> Closed(string label, Func<int, long, Call> call)
+    {
+        var before = await store.CheckpointAsync();
+        var result = await LoadGenerator.ClosedAsync(label, call, o.Connections, Warmup, Duration);
+        return before is { } b && await store.CheckpointsAsync() != b ? result with { MetCheckpoint = true } : result;
+    }
 
     // Each connection keeps to its own users, so two connections seldom write for the same user at once.
     private BenchStore.User UserFor(int worker, long n) =>

@@ -66,6 +66,37 @@ public sealed record BenchStore(string Kind, string DataDir, string? Postgres, s
         return users;
     }
 
+    private bool _mayCheckpoint = true;
+
+    /// <summary>
+    /// Checkpoints a PostgreSQL server and answers its checkpoint count after it; null on SQLite, or when the role
+    /// may not checkpoint (said once).
+    /// </summary>
+    public async Task<long?> CheckpointAsync()
+    {
+        if (AdminConnection is null || !_mayCheckpoint) return null;
+        try
+        {
+            await ExecAsync(AdminConnection, "CHECKPOINT");
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege)
+        {
+            _mayCheckpoint = false;
+            Console.WriteLine("note: this role may not CHECKPOINT, so a run may meet one of the server's own checkpoints");
+            return null;
+        }
+        return await CheckpointsAsync();
+    }
+
+    /// <summary>Checkpoints the server has begun since it started.</summary>
+    public async Task<long> CheckpointsAsync()
+    {
+        await using var c = new NpgsqlConnection(AdminConnection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand("SELECT checkpoints_timed + checkpoints_req FROM pg_stat_bgwriter", c);
+        return (long)(await cmd.ExecuteScalarAsync())!;
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (Schema is not null) await ExecAsync(AdminConnection!, $"DROP SCHEMA {Schema} CASCADE");

@@ -8,6 +8,9 @@ public sealed record Call(HttpClient Client, string Path, byte[] Body, string? T
 
 public sealed record RunResult(string Label, long Requests, long Errors, double Seconds, double[] SortedMs)
 {
+    /// <summary>The database server checkpointed during the run.</summary>
+    public bool MetCheckpoint { get; init; }
+
     public double PerSecond => Requests / Seconds;
     public double P(double q) => SortedMs.Length == 0 ? double.NaN : SortedMs[Math.Min(SortedMs.Length - 1, (int)(q * SortedMs.Length))];
     public double Max => SortedMs.Length == 0 ? double.NaN : SortedMs[^1];

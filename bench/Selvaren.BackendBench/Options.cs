@@ -17,6 +17,8 @@ public sealed class Options
     public int? CpusPerInstance { get; private set; }
     /// <summary>PostgreSQL pool of each server process; the server is shared, so 3 x this must fit beside its other clients.</summary>
     public int Pool { get; private set; } = 16;
+    /// <summary>PostgreSQL write batches in flight per backend instance; the backend's own default when not given.</summary>
+    public int? WriteBatches { get; private set; }
     /// <summary>The measures to run; all of them unless --only names some.</summary>
     public HashSet<string> Measures { get; private set; } = [.. AllMeasures];
 
@@ -25,7 +27,7 @@ public sealed class Options
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
-        "         [--cpus-per-instance N] [--only ceiling,read,write,history,mixed,two]";
+        "         [--write-batches N] [--cpus-per-instance N] [--only ceiling,read,write,history,mixed,two]";
 
     public static Options? Parse(string[] args)
     {
@@ -48,12 +50,18 @@ public sealed class Options
                 case "--rate": o.Rate = N(); break;
                 case "--cpus-per-instance": o.CpusPerInstance = N(); break;
                 case "--pool": o.Pool = N(); break;
+                case "--write-batches": o.WriteBatches = N(); break;
                 case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; break;
                 default: return null;
             }
         }
         return o;
     }
+
+    /// <summary>The arguments every backend instance of the run starts with.</summary>
+    public string[] BackendArgs => WriteBatches is { } n
+        ? ["--postgres-pool", $"{Pool}", "--postgres-write-batches", $"{n}"]
+        : ["--postgres-pool", $"{Pool}"];
 
     public bool Runs(string measure) => Measures.Contains(measure);
 

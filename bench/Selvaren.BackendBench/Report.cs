@@ -14,6 +14,8 @@ public sealed class Report
     {
         var failures = LoadGenerator.TakeFailures();
         if (failures.Length > 0) note = (note is null ? "" : note + "; ") + "failed: " + failures;
+        if (r.MetCheckpoint || against?.MetCheckpoint == true)
+            note = (note is null ? "" : note + "; ") + "a server checkpoint ran during this pair";
         var ratio = against is null ? "" : (r.PerSecond / against.PerSecond).ToString("0.00", Inv) + "x";
         Console.WriteLine(string.Format(Inv, "{0,-10} {1,-34} {2,9:0} {3,8:0.00} {4,8:0.00} {5,8:0.0} {6,7}  {7}{8}",
             store, r.Label, r.PerSecond, r.P(0.50), r.P(0.99), r.Max, r.Errors, ratio, note is null ? "" : "  " + note));
