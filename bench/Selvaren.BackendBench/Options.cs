@@ -19,6 +19,8 @@ public sealed class Options
     public int Pool { get; private set; } = 16;
     /// <summary>PostgreSQL write batches in flight per backend instance; the backend's own default when not given.</summary>
     public int? WriteBatches { get; private set; }
+    /// <summary>Posts one such batch takes at most; the backend's own default when not given.</summary>
+    public int? BatchSize { get; private set; }
     /// <summary>The measures to run; all of them unless --only names some.</summary>
     public HashSet<string> Measures { get; private set; } = [.. AllMeasures];
 
@@ -27,7 +29,7 @@ public sealed class Options
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
-        "         [--write-batches N] [--cpus-per-instance N] [--only ceiling,read,write,history,mixed,two]";
+        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,write,history,mixed,two]";
 
     public static Options? Parse(string[] args)
     {
@@ -51,6 +53,7 @@ public sealed class Options
                 case "--cpus-per-instance": o.CpusPerInstance = N(); break;
                 case "--pool": o.Pool = N(); break;
                 case "--write-batches": o.WriteBatches = N(); break;
+                case "--batch-size": o.BatchSize = N(); break;
                 case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; break;
                 default: return null;
             }
@@ -59,9 +62,12 @@ public sealed class Options
     }
 
     /// <summary>The arguments every backend instance of the run starts with.</summary>
-    public string[] BackendArgs => WriteBatches is { } n
-        ? ["--postgres-pool", $"{Pool}", "--postgres-write-batches", $"{n}"]
-        : ["--postgres-pool", $"{Pool}"];
+    public string[] BackendArgs =>
+    [
+        "--postgres-pool", $"{Pool}",
+        .. WriteBatches is { } n ? new[] { "--postgres-write-batches", $"{n}" } : [],
+        .. BatchSize is { } size ? new[] { "--postgres-write-batch-size", $"{size}" } : [],
+    ];
 
     public bool Runs(string measure) => Measures.Contains(measure);
 

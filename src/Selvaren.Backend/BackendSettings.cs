@@ -57,6 +57,12 @@ public sealed class BackendSettings
     /// </summary>
     public int PostgresWriteBatches { get; set; } = 16;
 
+    /// <summary>
+    /// Ledger writes one PostgreSQL batch takes at most; the rest wait for the next free lane. Small batches
+    /// spread a queue over every lane, where one long batch would hold it on one server session.
+    /// </summary>
+    public int PostgresWriteBatchSize { get; set; } = 4;
+
     /// <summary>Password hashes computed at once; the rest wait their turn without holding a thread.</summary>
     public int PasswordHashConcurrency { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
 

@@ -107,6 +107,31 @@ public class GroupCommitTests
             "SELECT type, description FROM ledger_entries WHERE user_id = @u ORDER BY id", ("u", user.Id)));
     }
 
+    [Fact]
+    public async Task A_queue_goes_out_oldest_first_in_batches_of_at_most_the_batch_size()
+    {
+        if (Stores.PostgresConnectionString is null) return;
+        await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres,
+            s => (s.PostgresWriteBatches, s.PostgresWriteBatchSize) = (1, 2));
+        var holder = await backend.RegisterAsync("holder03", earnt: 0);
+        var user = await backend.RegisterAsync("queued01", earnt: 0);
+        await using var lane = await HeldLane.StartAsync(backend, holder);
+
+        var posts = new List<Task<JsonElement>>();
+        for (var n = 1; n <= 5; n++)
+        {
+            posts.Add(Post(backend, user, "Bought", 1, $"Q{n}"));
+            await Until(() => backend.Batcher.Waiting == n);
+        }
+        await lane.ReleaseAsync();
+
+        // One batch is one transaction, so the entries it booked share the id of the transaction that wrote them.
+        Assert.Equal([1L, 2, 3, 4, 5], (await Task.WhenAll(posts)).Select(r => Long(r, "Bought")));
+        Assert.Equal(["Q1 Q2", "Q3 Q4", "Q5"], await backend.RowsAsync(
+            "SELECT string_agg(description, ' ' ORDER BY id) FROM ledger_entries WHERE user_id = @u " +
+            "GROUP BY xmin::text ORDER BY MIN(id)", ("u", user.Id)));
+    }
+
     [Theory]
     [InlineData(20, 16, 16)]
     [InlineData(5, 16, 5)]
@@ -114,10 +139,12 @@ public class GroupCommitTests
     public async Task Batches_in_flight_never_outnumber_the_pool(int pool, int wanted, int lanes)
     {
         await using var dialect = new Storage.PostgresDialect($"Host=db;Maximum Pool Size={pool}");
-        Assert.Equal(lanes, Storage.StatementBatcher.For(dialect, wanted).Lanes);
-        // The command line refuses a count below one instead of quietly running one lane.
+        Assert.Equal(lanes, Storage.StatementBatcher.For(dialect, wanted, 4).Lanes);
+        // The command line refuses a count below one instead of quietly running one lane or one-statement batches.
         Assert.Equal(wanted >= 1 ? wanted : null,
             CommandLine.Parse(["--postgres-write-batches", $"{wanted}"], null)?.PostgresWriteBatches);
+        Assert.Equal(wanted >= 1 ? wanted : null,
+            CommandLine.Parse(["--postgres-write-batch-size", $"{wanted}"], null)?.PostgresWriteBatchSize);
     }
 
     private static Task<JsonElement> Post(BackendFactory backend, Session u, string type, int amount, string description) =>

@@ -47,7 +47,8 @@ public static class BackendHost
         // Built by the container so it is disposed with the host, closing its pooled connections.
         services.AddSingleton(_ => Dialect.For(settings));
         services.AddSingleton(sp => WritePath.For(sp.GetRequiredService<Dialect>()));
-        services.AddSingleton(sp => StatementBatcher.For(sp.GetRequiredService<Dialect>(), settings.PostgresWriteBatches));
+        services.AddSingleton(sp => StatementBatcher.For(sp.GetRequiredService<Dialect>(), settings.PostgresWriteBatches,
+            settings.PostgresWriteBatchSize));
         services.AddSingleton<Store>();
         services.AddSingleton<Migrator>();
         services.AddSingleton<PasswordHasher>();

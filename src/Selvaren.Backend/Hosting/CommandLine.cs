@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Selvaren.Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION] [--postgres-pool N]\n" +
-        "                        [--postgres-write-batches N]\n" +
+        "                        [--postgres-write-batches N] [--postgres-write-batch-size N]\n" +
         "                        [--smtp-host HOST] [--trusted-proxy ADDRESS] [--request-log] [--check-totals]";
 
     public static BackendSettings? Parse(IReadOnlyList<string> args, string? postgresFromEnvironment)
@@ -27,15 +27,10 @@ public static class CommandLine
                 case "--urls": settings.Urls = value; break;
                 case "--data-dir": settings.DataDir = Path.GetFullPath(value); break;
                 case "--postgres": settings.PostgresConnectionString = NullIfEmpty(value); break;
-                case "--postgres-pool":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
-                        return null;
-                    settings.PostgresPoolSize = pool;
-                    break;
-                case "--postgres-write-batches":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var batches) || batches < 1)
-                        return null;
-                    settings.PostgresWriteBatches = batches;
+                case "--postgres-pool" when Positive(value) is { } pool: settings.PostgresPoolSize = pool; break;
+                case "--postgres-write-batches" when Positive(value) is { } lanes: settings.PostgresWriteBatches = lanes; break;
+                case "--postgres-write-batch-size" when Positive(value) is { } size:
+                    settings.PostgresWriteBatchSize = size;
                     break;
                 case "--smtp-host": settings.SmtpHost = NullIfEmpty(value); break;
                 case "--trusted-proxy" when System.Net.IPAddress.TryParse(value, out _):
@@ -46,6 +41,10 @@ public static class CommandLine
         }
         return settings;
     }
+
+    // A count below one would quietly mean something else, so it is refused with the usage.
+    private static int? Positive(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null;
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

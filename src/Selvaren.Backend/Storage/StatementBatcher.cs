@@ -5,17 +5,14 @@ namespace Selvaren.Backend.Storage;
 
 /// <summary>
 /// Group commit for single-statement writes on PostgreSQL. Statements that arrive while a few batches are in
-/// flight wait, and the next free lane sends all of them as one batch: one round trip and one implicit
-/// transaction, so one commit flush for them all. Each statement is still its own atomic unit and its caller
-/// hears back only once that commit is durable. When a batch fails, nothing of it was committed and every
-/// statement runs again alone, so one bad statement costs the others only a retry.
+/// flight wait, and the next free lane sends the longest waiting of them, a few at most, as one batch: one round
+/// trip and one implicit transaction, so one commit flush for them all. Each statement is still its own atomic
+/// unit and its caller hears back only once that commit is durable. When a batch fails, nothing of it was
+/// committed and every statement runs again alone, so one bad statement costs the others only a retry.
 /// A statement that finds a lane free goes at once, alone; no timer ever holds one back.
 /// </summary>
-public sealed class StatementBatcher(Dialect dialect, int lanes)
+public sealed class StatementBatcher(Dialect dialect, int lanes, int batchSize)
 {
-    // Bounds one batch's message and the time its first statement waits for its last.
-    private const int MaxBatch = 256;
-
     private readonly object _gate = new();
     private readonly Queue<BatchedStatement> _waiting = new();
     private int _busyLanes;
@@ -24,11 +21,18 @@ public sealed class StatementBatcher(Dialect dialect, int lanes)
     public int Lanes { get; } = Math.Max(1, lanes);
 
     /// <summary>
+    /// Statements one batch takes at most. A batch runs its statements one after another in one server session,
+    /// so a long one keeps the rest of the queue on one core while other lanes wait; a few per batch still share
+    /// each commit and spread the queue over every lane.
+    /// </summary>
+    public int BatchSize { get; } = Math.Max(1, batchSize);
+
+    /// <summary>
     /// Lanes for <paramref name="wanted"/>, at most the instance's pool: each lane holds one connection only while
     /// its batch is on the wire, so reads and the full write path still get one within a batch's time.
     /// </summary>
-    public static StatementBatcher For(Dialect dialect, int wanted) =>
-        new(dialect, dialect is PostgresDialect pg ? Math.Clamp(wanted, 1, pg.PoolSize) : 1);
+    public static StatementBatcher For(Dialect dialect, int wanted, int batchSize) =>
+        new(dialect, dialect is PostgresDialect pg ? Math.Clamp(wanted, 1, pg.PoolSize) : 1, batchSize);
 
     /// <summary>Statements waiting for a lane (for tests that need a batch to form).</summary>
     public int Waiting { get { lock (_gate) return _waiting.Count; } }
@@ -79,11 +83,14 @@ public sealed class StatementBatcher(Dialect dialect, int lanes)
         }
     }
 
-    /// <summary>Everything waiting, in lock order; a stable sort keeps each user's own statements in arrival order.</summary>
+    /// <summary>
+    /// The longest waiting, up to a batch, in lock order; a stable sort keeps each user's own statements in arrival
+    /// order.
+    /// </summary>
     private List<BatchedStatement> TakeLocked()
     {
-        var batch = new List<BatchedStatement>(Math.Min(_waiting.Count, MaxBatch));
-        while (batch.Count < MaxBatch && _waiting.TryDequeue(out var next))
+        var batch = new List<BatchedStatement>(Math.Min(_waiting.Count, BatchSize));
+        while (batch.Count < BatchSize && _waiting.TryDequeue(out var next))
             if (next.TryTake()) batch.Add(next);
         return batch.Count > 1 ? [.. batch.OrderBy(s => s.LockOrder)] : batch;
     }
