@@ -12,6 +12,10 @@ if server=$(bash scripts/sound.sh "$sound"); then
   export PULSE_SERVER="$server" SELVAREN_TEST_SINK=selvaren_test
 fi
 dotnet build Selvaren.sln -c Release -nologo -v quiet -clp:ErrorsOnly
+# The house style of .editorconfig: a formatting fault fails the run, after the tests have had their say.
+style=0
+dotnet format Selvaren.sln --verify-no-changes -v quiet || style=$?
+[ $style -eq 0 ] || echo "Formatting differs from .editorconfig: run 'dotnet format Selvaren.sln' and commit the result." >&2
 run=(dotnet test Selvaren.sln -c Release --no-build -nologo)
 log=$(mktemp)
 status=0
@@ -26,4 +30,5 @@ failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
 echo "$passed passed, $failed failed, $skipped skipped"
+[ $status -ne 0 ] || status=$style
 exit $status

@@ -28,8 +28,11 @@ public sealed record BenchStore(string Kind, string DataDir, string? Postgres, s
     {
         await using var host = await BackendHost.StartAsync(new BackendSettings
         {
-            Urls = "http://127.0.0.1:0", DataDir = DataDir, PostgresConnectionString = Postgres,
-            RegistrationsPerAddressPerMinute = int.MaxValue, ConfigureLogging = _ => { },
+            Urls = "http://127.0.0.1:0",
+            DataDir = DataDir,
+            PostgresConnectionString = Postgres,
+            RegistrationsPerAddressPerMinute = int.MaxValue,
+            ConfigureLogging = _ => { },
         });
         using var client = new HttpClient { BaseAddress = new Uri(host.Urls.First()) };
         var users = new List<User>();
@@ -38,10 +41,20 @@ public sealed record BenchStore(string Kind, string DataDir, string? Postgres, s
             using var reply = await client.PostAsync("/php_scripts/register2.php", new FormUrlEncodedContent(
                 new Dictionary<string, string>
                 {
-                    ["c_username"] = $"bench{i:D4}", ["c_password"] = "bench-password-1", ["c_dob"] = "1990",
-                    ["c_fname"] = "Bench", ["c_lname"] = "User", ["c_email"] = $"bench{i}@example.org",
-                    ["creditgiven"] = "1", ["introscreen"] = "1", ["switchtoVr"] = "0", ["SkipLearning"] = "1",
-                    ["pluvosEarnt"] = "1000", ["pluvosSpent"] = "0", ["returnscene"] = "0", ["c_optin"] = "0",
+                    ["c_username"] = $"bench{i:D4}",
+                    ["c_password"] = "bench-password-1",
+                    ["c_dob"] = "1990",
+                    ["c_fname"] = "Bench",
+                    ["c_lname"] = "User",
+                    ["c_email"] = $"bench{i}@example.org",
+                    ["creditgiven"] = "1",
+                    ["introscreen"] = "1",
+                    ["switchtoVr"] = "0",
+                    ["SkipLearning"] = "1",
+                    ["pluvosEarnt"] = "1000",
+                    ["pluvosSpent"] = "0",
+                    ["returnscene"] = "0",
+                    ["c_optin"] = "0",
                 }));
             var body = await reply.Content.ReadAsStringAsync();
             if (!reply.IsSuccessStatusCode) throw new InvalidOperationException($"seeding failed: {body}");

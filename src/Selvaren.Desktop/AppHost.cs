@@ -1,5 +1,5 @@
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using Selvaren.App;
 using Selvaren.App.Core;
 using Selvaren.Backend;

@@ -47,7 +47,9 @@ public class HostingTests
             // A second instance on the same store migrates nothing and sees the same account.
             await using var second = await BackendHost.StartAsync(new BackendSettings
             {
-                Urls = "http://127.0.0.1:0", DataDir = dataDir, PostgresConnectionString = pg,
+                Urls = "http://127.0.0.1:0",
+                DataDir = dataDir,
+                PostgresConnectionString = pg,
                 ConfigureLogging = _ => { },
             });
             var address = second.Urls.First();

@@ -13,8 +13,10 @@ public class LedgerTotalsTests
 
     private static BackendSettings SameStore(BackendFactory backend) => new()
     {
-        Urls = "http://127.0.0.1:0", DataDir = backend.Settings.DataDir,
-        PostgresConnectionString = backend.Settings.PostgresConnectionString, ConfigureLogging = _ => { },
+        Urls = "http://127.0.0.1:0",
+        DataDir = backend.Settings.DataDir,
+        PostgresConnectionString = backend.Settings.PostgresConnectionString,
+        ConfigureLogging = _ => { },
     };
 
     [Theory, MemberData(nameof(Stores_))]

@@ -24,9 +24,19 @@ public sealed class TestWorld : IDisposable
         var platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video, clock: clock, findSessionBus: false);
         Platform = notifications is null ? platform : new PlatformServices
         {
-            Prefs = platform.Prefs, Files = platform.Files, Http = platform.Http, Tokens = platform.Tokens, Json = platform.Json,
-            Clock = platform.Clock, Random = platform.Random, Log = platform.Log, Audio = platform.Audio, Banner = platform.Banner,
-            Xr = platform.Xr, Screen = platform.Screen, Video = platform.Video,
+            Prefs = platform.Prefs,
+            Files = platform.Files,
+            Http = platform.Http,
+            Tokens = platform.Tokens,
+            Json = platform.Json,
+            Clock = platform.Clock,
+            Random = platform.Random,
+            Log = platform.Log,
+            Audio = platform.Audio,
+            Banner = platform.Banner,
+            Xr = platform.Xr,
+            Screen = platform.Screen,
+            Video = platform.Video,
             Notifications = notifications(platform.Notifications),
         };
         Settings = settings ?? new AppSettings { backendBaseUrl = "http://backend.test", developmentBaseUrl = "http://dev.test" };

@@ -53,7 +53,10 @@ public class Bio : Component
         if (Show() is not { } bmi) return;
         Platform.Files.WriteText(BioFile, JsonMapper.Shared.ToJson(new BioRecord
         {
-            age = TheAge!.Value, weight = TheWeight!.Value, height = TheHeight!.Value, jsonbmi = bmi,
+            age = TheAge!.Value,
+            weight = TheWeight!.Value,
+            height = TheHeight!.Value,
+            jsonbmi = bmi,
         }));
     }
 

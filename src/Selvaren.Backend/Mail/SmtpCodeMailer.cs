@@ -10,7 +10,8 @@ public sealed class SmtpCodeMailer(string host, int port, string from) : ICodeMa
         // One parsed address each, never a list, whatever the stored text holds.
         using var message = new MailMessage(new MailAddress(from), new MailAddress(toAddress))
         {
-            Subject = ResetMail.Subject, Body = ResetMail.Body(userId, code),
+            Subject = ResetMail.Subject,
+            Body = ResetMail.Body(userId, code),
         };
         await client.SendMailAsync(message, ct);
     }

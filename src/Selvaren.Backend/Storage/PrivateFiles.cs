@@ -25,7 +25,9 @@ public static class PrivateFiles
         if (!File.Exists(path))
             new FileStream(path, new FileStreamOptions
             {
-                Mode = System.IO.FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite,
+                Mode = System.IO.FileMode.OpenOrCreate,
+                Access = FileAccess.Write,
+                Share = FileShare.ReadWrite,
                 UnixCreateMode = FileMode,
             }).Dispose();
         File.SetUnixFileMode(path, FileMode);

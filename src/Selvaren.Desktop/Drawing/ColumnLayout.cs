@@ -50,21 +50,21 @@ public sealed class ColumnLayout(WrapCache wraps)
             case Row row:
                 return PlaceRow(row, x, y, width);
             case Panel panel:
-            {
-                var index = Boxes.Count;
-                Boxes.Add(default);
-                var inner = Children(o.Transform, x + PanelInset, y + PanelInset, width - 2 * PanelInset);
-                var h = inner > y + PanelInset ? inner - y + PanelInset : panel.height;
-                Boxes[index] = new LayoutBox(panel, new UiRect(x, y, width, h));
-                return y + h;
-            }
+                {
+                    var index = Boxes.Count;
+                    Boxes.Add(default);
+                    var inner = Children(o.Transform, x + PanelInset, y + PanelInset, width - 2 * PanelInset);
+                    var h = inner > y + PanelInset ? inner - y + PanelInset : panel.height;
+                    Boxes[index] = new LayoutBox(panel, new UiRect(x, y, width, h));
+                    return y + h;
+                }
             default:
-            {
-                var rect = Rect(control, x, y, width);
-                Boxes.Add(new LayoutBox(control, rect));
-                var after = Children(o.Transform, x, rect.Bottom + spacing, width);
-                return after > rect.Bottom + spacing ? after : rect.Bottom;
-            }
+                {
+                    var rect = Rect(control, x, y, width);
+                    Boxes.Add(new LayoutBox(control, rect));
+                    var after = Children(o.Transform, x, rect.Bottom + spacing, width);
+                    return after > rect.Bottom + spacing ? after : rect.Bottom;
+                }
         }
     }
 
@@ -100,22 +100,22 @@ public sealed class ColumnLayout(WrapCache wraps)
         switch (c)
         {
             case Label label:
-            {
-                // An empty message takes only the height the scene gives it, so height=0 hides it.
-                var lines = wraps.Get(label, label.text, width, label.fontSize, label.bold);
-                var textHeight = label.text.Length == 0 ? 0 : lines.Count * wraps.Measure.LineHeight(label.fontSize);
-                return new UiRect(x, y, width, MathF.Max(label.height, textHeight));
-            }
+                {
+                    // An empty message takes only the height the scene gives it, so height=0 hides it.
+                    var lines = wraps.Get(label, label.text, width, label.fontSize, label.bold);
+                    var textHeight = label.text.Length == 0 ? 0 : lines.Count * wraps.Measure.LineHeight(label.fontSize);
+                    return new UiRect(x, y, width, MathF.Max(label.height, textHeight));
+                }
             case Toggle toggle:
-            {
-                var lines = wraps.Get(toggle, toggle.text, width - FieldPainter.ToggleTextIndent, toggle.fontSize, false);
-                return new UiRect(x, y, width, MathF.Max(toggle.height, lines.Count * wraps.Measure.LineHeight(toggle.fontSize)));
-            }
+                {
+                    var lines = wraps.Get(toggle, toggle.text, width - FieldPainter.ToggleTextIndent, toggle.fontSize, false);
+                    return new UiRect(x, y, width, MathF.Max(toggle.height, lines.Count * wraps.Measure.LineHeight(toggle.fontSize)));
+                }
             case Image image:
-            {
-                var w = MathF.Min(image.width, width);
-                return new UiRect(x + (width - w) / 2, y, w, image.height);
-            }
+                {
+                    var w = MathF.Min(image.width, width);
+                    return new UiRect(x + (width - w) / 2, y, w, image.height);
+                }
             default:
                 return new UiRect(x, y, width, c.height);
         }

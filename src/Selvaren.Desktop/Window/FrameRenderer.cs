@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Selvaren.App.World;
 using Selvaren.Desktop.Drawing;
 using Selvaren.Desktop.Input;
-using Selvaren.App.World;
 using Selvaren.Engine;
 
 namespace Selvaren.Desktop.Window;

@@ -12,9 +12,17 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 
     private static readonly Dictionary<string, Rgba> Named = new(StringComparer.Ordinal)
     {
-        ["white"] = White, ["black"] = Black, ["grey"] = Grey, ["gray"] = Grey, ["clear"] = Clear,
-        ["red"] = new(200, 40, 40), ["green"] = new(60, 160, 70), ["blue"] = new(50, 90, 200),
-        ["yellow"] = new(240, 210, 60), ["orange"] = new(240, 140, 40), ["brown"] = new(120, 80, 40),
+        ["white"] = White,
+        ["black"] = Black,
+        ["grey"] = Grey,
+        ["gray"] = Grey,
+        ["clear"] = Clear,
+        ["red"] = new(200, 40, 40),
+        ["green"] = new(60, 160, 70),
+        ["blue"] = new(50, 90, 200),
+        ["yellow"] = new(240, 210, 60),
+        ["orange"] = new(240, 140, 40),
+        ["brown"] = new(120, 80, 40),
     };
 
     public static Rgba Parse(string text)

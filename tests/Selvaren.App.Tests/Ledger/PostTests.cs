@@ -1,6 +1,6 @@
-using Selvaren.Engine;
 using Selvaren.App.Core;
 using Selvaren.App.Ledger;
+using Selvaren.Engine;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Ledger;

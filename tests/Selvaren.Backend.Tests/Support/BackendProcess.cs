@@ -45,7 +45,9 @@ public sealed class BackendProcess : IDisposable
         var address = new Uri($"http://127.0.0.1:{FreePort()}");
         var info = new ProcessStartInfo("dotnet")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Selvaren.Backend.dll"),
                      "--urls", address.ToString().TrimEnd('/'), "--data-dir", settings.DataDir })

@@ -24,10 +24,18 @@ public static class RouteTable
     /// <summary>Values for fields whose rules a plain number or word would break; null leaves the field out.</summary>
     private static readonly Dictionary<string, string?> Samples = new()
     {
-        ["pluvoType"] = "Earnt", ["avatar"] = "https://example.org/me.png", ["fieldName"] = "IntroScreen",
-        ["type"] = "Question", ["cthearray"] = """{"data1":[{"Habit_ID":1,"label":"value","amount":2}]}""",
-        ["c_email"] = "sample@example.org", ["c_username"] = "sampleuser", ["c_password"] = BackendFactory.Password,
-        ["c_code"] = "12345678", ["screen"] = null, ["before"] = null, ["voteis"] = "0",
+        ["pluvoType"] = "Earnt",
+        ["avatar"] = "https://example.org/me.png",
+        ["fieldName"] = "IntroScreen",
+        ["type"] = "Question",
+        ["cthearray"] = """{"data1":[{"Habit_ID":1,"label":"value","amount":2}]}""",
+        ["c_email"] = "sample@example.org",
+        ["c_username"] = "sampleuser",
+        ["c_password"] = BackendFactory.Password,
+        ["c_code"] = "12345678",
+        ["screen"] = null,
+        ["before"] = null,
+        ["voteis"] = "0",
         ["drinkArray"] = """{"data1":[{"drinkName":1,"drinkAmount":"2","label":"drink"}]}""",
         // A field whose form differs between routes is given as "script:field".
         ["habitvaluesbool.php:cthearray"] = "array(array('habitid' => 35,'Entry' => 1,'which' => 'binary'),array('habitid' => 34,'amount' => 0,'label' => 'binary'));",
@@ -55,7 +63,8 @@ public static class RouteTable
     {
         var settings = new BackendSettings
         {
-            Urls = "http://127.0.0.1:0", ConfigureLogging = b => b.ClearProviders(),
+            Urls = "http://127.0.0.1:0",
+            ConfigureLogging = b => b.ClearProviders(),
             DataDir = Path.Combine(Path.GetTempPath(), "selvaren-backend-tests", "routes-" + Guid.NewGuid().ToString("N")),
         };
         var app = BackendHost.Build(settings);

@@ -20,8 +20,8 @@ public static class Stores
     {
         var data = new TheoryData<StoreKind, T>();
         foreach (var store in Available)
-        foreach (var c in cases)
-            data.Add(store, c);
+            foreach (var c in cases)
+                data.Add(store, c);
         return data;
     }
 }

@@ -46,8 +46,11 @@ public static class Register2Endpoint
         var fname = Registration.PersonText(form, "c_fname", 100);
         var account = new
         {
-            dob = form.Text("c_dob", 32), fname, lname = form.Text("c_lname", 100),
-            email = Registration.Email(form, "c_email"), optin = form.OptionalText("c_optin", 1) == "1" ? 1 : 0,
+            dob = form.Text("c_dob", 32),
+            fname,
+            lname = form.Text("c_lname", 100),
+            email = Registration.Email(form, "c_email"),
+            optin = form.OptionalText("c_optin", 1) == "1" ? 1 : 0,
         };
         var fields = Settings.Where(s => form.Has(s.Field))
             .Select(s => (s.Key, Value: form.Text(s.Field, UserFields.MaxValueLength))).ToList();
