@@ -71,11 +71,18 @@ int Stopped()
 
 if (options.Headless)
 {
-    // A fixed 60 Hz step, the same the window aims for.
+    // A fixed 60 Hz step, the same the window aims for. Without a window, what its status line would show is printed.
+    var (shown, version) = ("", runtime.Status.Version);
     for (var i = 0; i < options.Frames!.Value; i++)
     {
         if (signals.Requested) return Stopped();
         runtime.Step(1f / 60f);
+        if (runtime.Status.Version == version) continue;
+        version = runtime.Status.Version;
+        var status = runtime.Status.Kind is StatusKind.None ? "" : $"status {runtime.Status.Kind.ToString().ToLowerInvariant()}: {runtime.Status.Message}";
+        if (status == shown) continue;
+        shown = status;
+        if (status.Length > 0) Console.WriteLine(status);
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
     return 0;

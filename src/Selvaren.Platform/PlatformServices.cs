@@ -18,6 +18,8 @@ public sealed class PlatformServices
     public required IVideoService Video { get; init; }
     public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
     public IScreenSettings Screen { get; init; } = new ScreenSettings();
+    /// <summary>Files and stores found unusable and set aside in this run; the screen tells the person once.</summary>
+    public DamagedFiles Damaged { get; init; } = new();
 
     /// <summary>The real services, all kept under one data folder.</summary>
     /// <param name="desktopNotifications">The desktop's notification service; by default the session bus's when there is one.</param>
@@ -32,12 +34,14 @@ public sealed class PlatformServices
         log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
         var banner = new InAppBanner(clock);
         if (findSessionBus && DBusNotificationPresenter.SessionAddress is { } bus) desktopNotifications ??= new DBusNotificationPresenter(bus);
-        var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
+        var damaged = new DamagedFiles(log, clock);
+        var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"), damaged);
         audio ??= new SilentAudioDevice();
         return new PlatformServices
         {
-            Prefs = new SqlitePreferences(Path.Combine(root, "prefs.sqlite")),
-            Files = new DataFolder(Path.Combine(root, "files")),
+            Damaged = damaged,
+            Prefs = new SqlitePreferences(Path.Combine(root, "prefs.sqlite"), damaged),
+            Files = new DataFolder(Path.Combine(root, "files"), damaged),
             Http = new FormHttpClient(tokens, handler),
             Tokens = tokens,
             Json = JsonMapper.Shared,
@@ -49,7 +53,7 @@ public sealed class PlatformServices
             Video = video ?? new VlcVideoService(log, silent: audio is SilentAudioDevice),
             Banner = banner,
             Notifications = new LocalNotifications(Path.Combine(root, "notifications.json"), clock,
-                new DesktopOrBanner(desktopNotifications, banner), log),
+                new DesktopOrBanner(desktopNotifications, banner), log, damaged),
         };
     }
 }
