@@ -67,7 +67,7 @@ public sealed class AppHost : IAsyncDisposable
     public async Task StartEmbeddedBackendAsync()
     {
         if (!Settings.UsesEmbeddedBackend) return;
-        backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault);
+        backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault, Platform.Damaged);
         // Its port may differ from the last run's; without this a registered user would be logged off.
         Platform.Tokens.FollowEmbeddedBackend(new Uri(Settings.backendBaseUrl));
     }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Selvaren.App.Core;
 using Selvaren.Backend;
@@ -16,12 +17,19 @@ public static class EmbeddedBackend
     public const string AnyFreePort = "http://127.0.0.1:0";
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
 
+    /// <summary>What the embedded store holds, in the person's words, when it has to be set aside.</summary>
+    public const string StoreWhat = "your account data on this device";
+    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
     /// <returns>The backend this process hosts, or null when it uses the proven one already on <paramref name="url"/>.</returns>
-    public static async Task<WebApplication?> StartAsync(AppSettings settings, string backendDir, IDiagnosticLog log, string url)
+    /// <param name="damaged">Where a store that cannot be used is set aside before the backend starts on a fresh one.</param>
+    public static async Task<WebApplication?> StartAsync(AppSettings settings, string backendDir, IDiagnosticLog log, string url,
+        DamagedFiles? damaged = null)
     {
+        damaged ??= new DamagedFiles(log);
         try
         {
-            var app = await BackendHost.StartAsync(For(url, backendDir));
+            var app = await StartOnAsync(url, backendDir, damaged);
             log.Log($"Embedded backend serves {url} (data in {backendDir}).");
             return app;
         }
@@ -32,7 +40,7 @@ public static class EmbeddedBackend
                 log.Log($"Using this app's backend that already serves {url} for the same data folder.");
                 return null;
             }
-            var app = await BackendHost.StartAsync(For(AnyFreePort, backendDir));
+            var app = await StartOnAsync(AnyFreePort, backendDir, damaged);
             var actual = app.Urls.First().TrimEnd('/');
             foreach (var (get, set) in new (Func<string>, Action<string>)[]
                      {
@@ -44,6 +52,26 @@ public static class EmbeddedBackend
             return app;
         }
     }
+
+    /// <summary>
+    /// The store is checked as the backend opens it at start (its schema brought up to date); one that is no
+    /// database, is corrupt or holds tables the schema cannot take is set aside, and the backend starts once more.
+    /// </summary>
+    private static async Task<WebApplication> StartOnAsync(string url, string backendDir, DamagedFiles damaged)
+    {
+        try
+        {
+            return await BackendHost.StartAsync(For(url, backendDir));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase
+                                         && File.Exists(StoreFile(backendDir)))
+        {
+            damaged.SetAside(StoreFile(backendDir), StoreWhat, e.Message, "-wal", "-shm");
+            return await BackendHost.StartAsync(For(url, backendDir));
+        }
+    }
+
+    public static string StoreFile(string backendDir) => Path.Combine(backendDir, Backend.Storage.Dialect.SqliteFile);
 
     private static BackendSettings For(string url, string backendDir) => new()
     {

@@ -206,8 +206,9 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Equal(3, damaged.KeptCopies.Distinct().Count());
         Assert.All(damaged.KeptCopies, copy => Assert.True(File.Exists(copy)));
         var notice = damaged.TakeNotice()!;
-        Assert.Equal(2, notice.Split("Your habits could not be read").Length - 1);
-        Assert.Contains("Your reminders could not be read", notice);
+        Assert.StartsWith("Your habits and your reminders could not be read, so the app started afresh. The old files are kept as ", notice);
+        Assert.All(damaged.KeptCopies, copy => Assert.Contains(Path.GetFileName(copy), notice));
+        Assert.EndsWith(" in " + temp.Path + ".", notice);
         Assert.Null(damaged.TakeNotice());
     }
 

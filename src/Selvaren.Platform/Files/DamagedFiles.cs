@@ -11,7 +11,7 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
 {
     public const string Marker = ".damaged-";
     private readonly object gate = new();
-    private readonly List<string> untold = new();
+    private readonly List<(string What, string? Copy, string? Afterwards)> untold = new();
     private readonly List<string> kept = new();
     private readonly IClock clock = clock ?? new SystemClock();
     private int pending;
@@ -32,10 +32,15 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
     {
         var copy = FreeName(path);
         File.Move(path, copy);
+        PrivatePaths.CloseUp(copy);
         foreach (var suffix in companions)
-            if (File.Exists(path + suffix)) File.Move(path + suffix, copy + suffix, overwrite: true);
+        {
+            if (!File.Exists(path + suffix)) continue;
+            File.Move(path + suffix, copy + suffix, overwrite: true);
+            PrivatePaths.CloseUp(copy + suffix);
+        }
         log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); kept as {copy}, starting with a fresh one.");
-        Tell($"{Capital(what)} could not be read, so the app started afresh. The old file is kept as {Path.GetFileName(copy)} in {Path.GetDirectoryName(copy)}.");
+        Tell((what, copy, null));
         lock (gate) kept.Add(copy);
         return copy;
     }
@@ -47,7 +52,7 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
     {
         File.Delete(path);
         log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); removed.");
-        Tell($"{Capital(what)} could not be read. {afterwards}");
+        Tell((what, null, afterwards));
     }
 
     /// <summary>What the person has not been told yet, as one text, or null; each text is handed out once.</summary>
@@ -58,17 +63,37 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
         {
             pending = 0;
             if (untold.Count == 0) return null;
-            var text = string.Join(" ", untold);
+            var text = Describe(untold);
             untold.Clear();
             return text;
         }
     }
 
-    private void Tell(string text)
+    /// <summary>One short text however many were found: what could not be read, where the copies are, what to do.</summary>
+    private static string Describe(List<(string What, string? Copy, string? Afterwards)> found)
+    {
+        var copies = found.Where(f => f.Copy is not null).Select(f => f.Copy!).ToList();
+        var text = Capital(Listed(found.Select(f => f.What).Distinct())) + (copies.Count > 0 ? " could not be read, so the app started afresh." : " could not be read.");
+        if (copies.Count > 0)
+        {
+            var places = copies.GroupBy(Path.GetDirectoryName).Select(g => Listed(g.Select(Path.GetFileName)!) + " in " + g.Key);
+            text += (copies.Count == 1 ? " The old file is kept as " : " The old files are kept as ") + Listed(places) + ".";
+        }
+        foreach (var afterwards in found.Select(f => f.Afterwards).OfType<string>().Distinct()) text += " " + afterwards;
+        return text;
+    }
+
+    private static string Listed(IEnumerable<string?> items)
+    {
+        var list = items.OfType<string>().ToList();
+        return list.Count <= 1 ? string.Concat(list) : string.Join(", ", list[..^1]) + " and " + list[^1];
+    }
+
+    private void Tell((string What, string? Copy, string? Afterwards) found)
     {
         lock (gate)
         {
-            untold.Add(text);
+            untold.Add(found);
             pending = 1;
         }
     }
