@@ -55,6 +55,13 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
         Tell((what, null, afterwards));
     }
 
+    /// <summary>For a file the app does not own, such as its settings beside the program: it is left as it is and the app runs without it.</summary>
+    public void PassOver(string path, string what, string why, string afterwards)
+    {
+        log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); left as it is, running without it.");
+        Tell((what, null, afterwards));
+    }
+
     /// <summary>What the person has not been told yet, as one text, or null; each text is handed out once.</summary>
     public string? TakeNotice()
     {
