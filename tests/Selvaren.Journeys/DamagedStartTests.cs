@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Selvaren.Desktop;
 using Selvaren.Platform;
 
 namespace Selvaren.Journeys;
@@ -75,6 +76,27 @@ public sealed class DamagedStartTests : IDisposable
         Assert.True(second.Code == 0, second.Err);
         Assert.Empty(Notices(second.Out));
         Assert.Equal(copies.Count, Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + DamagedFiles.Marker + "*").Count(c => !c.EndsWith("-wal", StringComparison.Ordinal) && !c.EndsWith("-shm", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_backends_own_store_that_its_schema_update_fails_on_is_left_in_place_and_the_app_starts_without_it()
+    {
+        var store = Path.Combine(dataDir, "backend", "selvaren.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Pooling = false }.ToString()))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "CREATE TABLE schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL); CREATE TABLE users (name TEXT); INSERT INTO users VALUES ('annabel');";
+            command.ExecuteNonQuery();
+        }
+
+        var run = AppProcess.Run("--headless", "--frames", "5", "--data-dir", dataDir, "--backendBaseUrl", Selvaren.App.Core.AppSettings.LoopbackDefault);
+
+        Assert.True(run.Code == 0, run.Err);
+        Assert.Equal(["Your account data on this device could not be read. " + EmbeddedBackend.NotHosted], Notices(run.Out));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(store)!, "*" + DamagedFiles.Marker + "*"));
+        Assert.Equal("annabel", Query(store, "SELECT name FROM users"));
     }
 
     private static List<string> Notices(string output) =>
