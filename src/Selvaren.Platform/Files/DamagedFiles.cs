@@ -5,7 +5,8 @@ namespace Selvaren.Platform;
 /// <summary>
 /// The one rule for a file or store that cannot be used: it is moved aside beside the original under a
 /// name the person can find ("prefs.sqlite.damaged-20261225-233714"), the reason is logged, and the
-/// person is told once in plain words. The reader then starts with a fresh one; nothing is deleted.
+/// person is told once in plain words. The reader then starts with a fresh one. Nothing the person entered
+/// is deleted; only a damaged secret, which they never typed, is removed rather than kept.
 /// </summary>
 public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = null)
 {
