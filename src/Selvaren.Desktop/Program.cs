@@ -44,6 +44,8 @@ await using var host = created;
 if (options.PrefEdits.Count > 0) PrefEdit.ApplyAll(host.Platform.Prefs, options.PrefEdits);
 if (options.PrintPrefs || options.PrefEdits.Count > 0)
 {
+    // These runs have no screen: a store found damaged as it opened is told on the terminal.
+    if (host.Platform.Damaged.TakeNotice() is { } notice) Console.Error.WriteLine(notice);
     if (!options.PrintPrefs) return 0;
     foreach (var e in host.Platform.Prefs.Entries())
         Console.WriteLine($"{e.Key}\t{e.Type.ToString().ToLowerInvariant()}\t{e.Value}");

@@ -99,6 +99,19 @@ public sealed class DamagedStartTests : IDisposable
         Assert.Equal("annabel", Query(store, "SELECT name FROM users"));
     }
 
+    [Fact]
+    public void The_store_tool_tells_on_the_terminal_when_it_finds_the_store_damaged()
+    {
+        Damage(Path.Combine(dataDir, "prefs.sqlite"), "random bytes");
+
+        var run = AppProcess.Run("--print-prefs", "--data-dir", dataDir);
+
+        Assert.True(run.Code == 0, run.Err);
+        Assert.Equal("", run.Out);
+        Assert.StartsWith("Your settings could not be read", run.Err);
+        Assert.Single(Directory.GetFiles(dataDir, "prefs.sqlite" + DamagedFiles.Marker + "*"));
+    }
+
     private static List<string> Notices(string output) =>
         output.Split('\n').Where(l => l.StartsWith("status notice: ", StringComparison.Ordinal)).Select(l => l["status notice: ".Length..]).ToList();
 
