@@ -43,7 +43,7 @@ internal static class Worker
             for (var i = 0; i < 8; i++)
             {
                 var now = PluvoAccount.Read(w.Prefs);
-                PluvoAccount.StoreCounter(w.Prefs, PluvoAccount.SpentKey, now with { Spent = now.Spent + 7 });
+                PluvoAccount.StoreCounter(w.Prefs, PrefKeys.Int.PluvosSpent, now with { Spent = now.Spent + 7 });
                 PluvoAccount.Store(w.Prefs, now with { Bought = now.Bought + 3, Earnt = now.Earnt + 1 });
                 w.Platform.Files.WriteText(Invariants.VersionedFile, Invariants.FileText(version++));
             }

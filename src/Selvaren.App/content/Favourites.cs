@@ -33,8 +33,8 @@ public sealed class getfav : Component, World.IFavouritesRefresh
 
     public void favReset()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        lastUser = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        lastUser = Registered.UserId(Prefs);
         StartTask(Fetch(lastUser));
     }
 
@@ -97,7 +97,7 @@ public sealed class getfavbatch : Component
 {
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
+        if (!Registered.Is(Prefs)) return;
         foreach (var post in Runtime.FindAllByTag(FavouriteFilms.SignpostTag))
             matchfav.FindMarker(post, includeHidden: false)?.SetActive(false);
     }
@@ -113,8 +113,8 @@ public sealed class getfavourites : Component
 
     public void callFavourites()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+        if (!Registered.Is(Prefs)) return;
+        StartTask(Fetch(Registered.UserId(Prefs)));
     }
 
     private IEnumerator Fetch(int user)
@@ -133,7 +133,7 @@ public sealed class favouriteinfo : Component
 
     public override void Start()
     {
-        var registered = PluvoAccount.Registered(Prefs);
+        var registered = Registered.Is(Prefs);
         if (favInstructions is not null)
             favInstructions.text = registered
                 ? "If you want to save this film in your favourites, then choose the heart. This costs Po$1500"
@@ -155,7 +155,7 @@ public sealed class favourites : Component
 
     public override void Start()
     {
-        var user = PluvoAccount.UserId(Prefs);
+        var user = Registered.UserId(Prefs);
         if (user == 0)
         {
             if (errormessage is not null)

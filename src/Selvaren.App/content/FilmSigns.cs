@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
@@ -22,11 +23,11 @@ public static class FilmGate
     public static void Leave(Component from, string nextScene, string videoUrl, int stage, string returnScene, string behaviour)
     {
         var p = from.Prefs;
-        p.SetString("nextscene", nextScene);
-        p.SetString("VideoUrl", videoUrl);
-        p.SetInt("stage", stage);
-        p.SetString("returntoscene", returnScene);
-        p.SetString("behaviour", behaviour);
+        p.SetString(PrefKeys.Text.NextScene, nextScene);
+        p.SetString(PrefKeys.Text.VideoUrl, videoUrl);
+        p.SetInt(PrefKeys.Int.Stage, stage);
+        p.SetString(PrefKeys.Text.ReturnToSceneRoute, returnScene);
+        p.SetString(PrefKeys.Text.Behaviour, behaviour);
         from.FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -46,7 +47,7 @@ public sealed class ToggleShowHideVideo : GazeTarget
 
     public ToggleShowHideVideo() : base(GazeDwell.Standard(3)) { }
 
-    public override void Start() => balance = Prefs.GetInt(PluvoAccount.BalanceKey);
+    public override void Start() => balance = Prefs.GetInt(PrefKeys.Int.PluvosBalance);
 
     protected override void Act()
     {
@@ -57,14 +58,14 @@ public sealed class ToggleShowHideVideo : GazeTarget
             FilmGate.Leave(this, "film", VideoUrlLink, returnstage, returntoscene, behaviour);
             return;
         }
-        var registered = PluvoAccount.Registered(p);
+        var registered = Registered.Is(p);
         if (noPluvos is not null)
             noPluvos.text = FilmGate.Balance("Pv:", balance) + (registered ? FilmGate.NoFundsRegistered : FilmGate.NoFundsUnregistered);
         if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
         registerCanvas?.SetActive(true);
-        p.SetString("nextscene", registered ? "dashboard" : "register");
-        p.SetString("returntoscene", returntoscene);
-        p.SetInt("stage", returnstage);
+        p.SetString(PrefKeys.Text.NextScene, registered ? "dashboard" : "register");
+        p.SetString(PrefKeys.Text.ReturnToSceneRoute, returntoscene);
+        p.SetInt(PrefKeys.Int.Stage, returnstage);
     }
 }
 
@@ -84,7 +85,7 @@ public sealed class LoadVideo : GazeTarget
     public void MouseHoverChangeScene(string Scenename)
     {
         this.Scenename = Scenename;
-        balance = Prefs.GetInt("pluvosP");
+        balance = Prefs.GetInt(PrefKeys.Int.PluvosP);
         dwell.Enter();
     }
 
@@ -92,7 +93,7 @@ public sealed class LoadVideo : GazeTarget
     {
         if (!FilmGate.LetsIn(balance))
         {
-            var registered = PluvoAccount.Registered(Prefs);
+            var registered = Registered.Is(Prefs);
             if (noPluvos is not null)
                 noPluvos.text = FilmGate.Balance("P$:", balance) + (registered ? FilmGate.RunOutRegistered : FilmGate.NoFundsUnregistered);
             if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
@@ -100,7 +101,7 @@ public sealed class LoadVideo : GazeTarget
             return;
         }
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString("VideoUrl", VideoUrlLink);
+        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
         registerCanvas?.SetActive(false);
         Scenes.LoadScene(Scenename);
     }
@@ -123,7 +124,7 @@ public sealed class LoadVideohospital : GazeTarget
     protected override void Act()
     {
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString("VideoUrl", VideoUrlLink);
+        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
         Scenes.LoadScene(Scenename);
     }
 }
@@ -146,11 +147,11 @@ public sealed class LoadVideoandtoggle : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt("hospitalScene", hospitalScene);
+        Prefs.SetInt(PrefKeys.Int.HospitalScene, hospitalScene);
         Scenes.LoadScene(Scenename);
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString("VideoUrl", VideoUrlLink);
-        Prefs.SetString("returnToScene", returnScene);
+        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
+        Prefs.SetString(PrefKeys.Text.ReturnToSceneFilm, returnScene);
     }
 }
 

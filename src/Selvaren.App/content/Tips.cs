@@ -55,12 +55,12 @@ public sealed class allmytips : Component
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs))
+        if (!Registered.Is(Prefs))
         {
             if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
             return;
         }
-        dbuserid = PluvoAccount.UserId(Prefs);
+        dbuserid = Registered.UserId(Prefs);
         CallRegisterCoroutine();
     }
 
@@ -116,14 +116,14 @@ public sealed class dashboardTips : Component
     public override void Start()
     {
         var p = Prefs;
-        if (p.GetInt("ReturnVisitor") == 1)
+        if (p.GetInt(PrefKeys.Int.ReturnVisitor) == 1)
         {
-            p.SetInt("screenCounter", p.GetInt("screenCounter") + 1);
+            p.SetInt(PrefKeys.Int.ScreenCounter, p.GetInt(PrefKeys.Int.ScreenCounter) + 1);
             StartTask(Fetch());
             return;
         }
-        p.SetInt("ReturnVisitor", 1);
-        p.SetInt("screenCounter", 1);
+        p.SetInt(PrefKeys.Int.ReturnVisitor, 1);
+        p.SetInt(PrefKeys.Int.ScreenCounter, 1);
     }
 
     public int RandomiserTip(int max) => Platform.Random.Range(0, max);
@@ -144,12 +144,12 @@ public abstract class PersonalTipFetch : Component
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs))
+        if (!Registered.Is(Prefs))
         {
             if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
             return;
         }
-        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+        StartTask(Fetch(Registered.UserId(Prefs)));
     }
 
     private IEnumerator Fetch(int user)
@@ -193,8 +193,8 @@ public sealed class justGetContent : Component
 
     public void getContent()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        DBuser = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        DBuser = Registered.UserId(Prefs);
         StartTask(Fetch());
     }
 
@@ -219,7 +219,7 @@ public sealed class toggleContent : Component
 
     public void registerCheck()
     {
-        var registered = PluvoAccount.Registered(Prefs);
+        var registered = Registered.Is(Prefs);
         loggedon?.SetActive(registered);
         notloggedon?.SetActive(!registered);
     }

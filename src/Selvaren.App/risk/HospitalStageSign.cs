@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -16,9 +17,9 @@ public sealed class HospitalStageSign : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetString("nextscene", "hospital");
-        Prefs.SetString("behaviour", behaviour);
-        Prefs.SetInt("stage", stage);
+        Prefs.SetString(PrefKeys.Text.NextScene, "hospital");
+        Prefs.SetString(PrefKeys.Text.Behaviour, behaviour);
+        Prefs.SetInt(PrefKeys.Int.Stage, stage);
         FindByType<showhide3d>()?.ResetScene();
     }
 }

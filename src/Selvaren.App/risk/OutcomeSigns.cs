@@ -1,4 +1,5 @@
 using Selvaren.App.Content;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -31,7 +32,7 @@ public abstract class OutcomeSign : GazeTarget
     {
         VideoUrlLinkGood = FilmLinks.Pick(this, goodFilm, VideoUrlLinkGood);
         VideoUrlLinkBad = FilmLinks.Pick(this, badFilm, VideoUrlLinkBad);
-        Jeopardy = Prefs.GetFloat("JCP");
+        Jeopardy = Prefs.GetFloat(PrefKeys.Float.JCP);
         randomInt = Platform.Random.Range(5, HighestRandom + 1);
         JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
     }
@@ -44,7 +45,7 @@ public abstract class OutcomeSign : GazeTarget
     {
         get
         {
-            Jeopardy = Prefs.GetFloat("JCP");
+            Jeopardy = Prefs.GetFloat(PrefKeys.Float.JCP);
             JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
             return JCMultiplier >= Bar ? VideoUrlLinkBad : VideoUrlLinkGood;
         }
@@ -63,8 +64,8 @@ public sealed class DynamicLoadVideo : OutcomeSign
     protected override void Act()
     {
         Scenes.LoadScene("stream360");
-        Prefs.SetString("VideoUrl", ChosenLink);
-        Prefs.SetString("nextscene", returnScene);
+        Prefs.SetString(PrefKeys.Text.VideoUrl, ChosenLink);
+        Prefs.SetString(PrefKeys.Text.NextScene, returnScene);
     }
 }
 
@@ -99,12 +100,12 @@ public sealed class drinkoutcome : GazeTarget
         bingeFilmLink = FilmLinks.Pick(this, bingeFilm, bingeFilmLink);
         chronicFilmLink = FilmLinks.Pick(this, chronicFilm, chronicFilmLink);
         dependentFilmLink = FilmLinks.Pick(this, dependentFilm, dependentFilmLink);
-        ShowChosen(Prefs.GetString("setCat"));
+        ShowChosen(Prefs.GetString(PrefKeys.Text.SetCat));
     }
 
     public void setCategory(string category)
     {
-        Prefs.SetString("setCat", category);
+        Prefs.SetString(PrefKeys.Text.SetCat, category);
         ShowChosen(category);
     }
 
@@ -120,22 +121,22 @@ public sealed class drinkoutcome : GazeTarget
 
     public void setFilm()
     {
-        Prefs.SetInt("stage", 3);
-        var category = Prefs.GetString("setCat");
+        Prefs.SetInt(PrefKeys.Int.Stage, 3);
+        var category = Prefs.GetString(PrefKeys.Text.SetCat);
         var link = category switch { "binge" => bingeFilmLink, "chronic" => chronicFilmLink, "dependent" => dependentFilmLink, _ => null };
-        if (link is not null) Prefs.SetString("VideoUrl", link);
+        if (link is not null) Prefs.SetString(PrefKeys.Text.VideoUrl, link);
         if (category == "guidelines")
         {
-            Prefs.SetString("behaviour", "alcohol");
-            Prefs.SetString("nextscene", "hospital");
-            Prefs.SetInt("stage", 3);
+            Prefs.SetString(PrefKeys.Text.Behaviour, "alcohol");
+            Prefs.SetString(PrefKeys.Text.NextScene, "hospital");
+            Prefs.SetInt(PrefKeys.Int.Stage, 3);
         }
         else
         {
-            Prefs.SetString("returntoscene", "hospital");
-            Prefs.SetString("behaviour", "alcohol");
-            Prefs.SetString("nextscene", "film");
-            Prefs.SetInt("stage", 3);
+            Prefs.SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital");
+            Prefs.SetString(PrefKeys.Text.Behaviour, "alcohol");
+            Prefs.SetString(PrefKeys.Text.NextScene, "film");
+            Prefs.SetInt(PrefKeys.Int.Stage, 3);
         }
         FindByType<showhide3d>()?.ResetScene();
     }
