@@ -22,12 +22,8 @@ public static class FilmGate
     /// <summary>Sets the film, the scene to go to and the way back, then lets the hub reload into it.</summary>
     public static void Leave(Component from, string nextScene, string videoUrl, int stage, string returnScene, string behaviour)
     {
-        var p = from.Prefs;
-        p.SetString(PrefKeys.Text.NextScene, nextScene);
-        p.SetString(PrefKeys.Text.VideoUrl, videoUrl);
-        p.SetInt(PrefKeys.Int.Stage, stage);
-        p.SetString(PrefKeys.Text.ReturnToSceneRoute, returnScene);
-        p.SetString(PrefKeys.Text.Behaviour, behaviour);
+        from.Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, nextScene).SetString(PrefKeys.Text.VideoUrl, videoUrl)
+            .SetInt(PrefKeys.Int.Stage, stage).SetString(PrefKeys.Text.ReturnToSceneRoute, returnScene).SetString(PrefKeys.Text.Behaviour, behaviour));
         from.FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -63,9 +59,8 @@ public sealed class ToggleShowHideVideo : GazeTarget
             noPluvos.text = FilmGate.Balance("Pv:", balance) + (registered ? FilmGate.NoFundsRegistered : FilmGate.NoFundsUnregistered);
         if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
         registerCanvas?.SetActive(true);
-        p.SetString(PrefKeys.Text.NextScene, registered ? "dashboard" : "register");
-        p.SetString(PrefKeys.Text.ReturnToSceneRoute, returntoscene);
-        p.SetInt(PrefKeys.Int.Stage, returnstage);
+        p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, registered ? "dashboard" : "register")
+            .SetString(PrefKeys.Text.ReturnToSceneRoute, returntoscene).SetInt(PrefKeys.Int.Stage, returnstage));
     }
 }
 
@@ -147,11 +142,12 @@ public sealed class LoadVideoandtoggle : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt(PrefKeys.Int.HospitalScene, hospitalScene);
+        Prefs.WriteTogether(b =>
+        {
+            b.SetInt(PrefKeys.Int.HospitalScene, hospitalScene);
+            if (VideoUrlLink.Length > 0) b.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink).SetString(PrefKeys.Text.ReturnToSceneFilm, returnScene);
+        });
         Scenes.LoadScene(Scenename);
-        if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
-        Prefs.SetString(PrefKeys.Text.ReturnToSceneFilm, returnScene);
     }
 }
 

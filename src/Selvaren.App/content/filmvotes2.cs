@@ -60,8 +60,8 @@ public sealed class filmvotes2 : VoteOptions
         }
         else
         {
-            Prefs.SetInt(PrefKeys.Int.PluvosSpent, PluvoAccount.Add(pluvosSpent, amount));
-            Prefs.SetInt(PrefKeys.Int.PluvosBalance, PluvoAccount.Add(pluvosBalance, -amount));
+            Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.PluvosSpent, PluvoAccount.Add(pluvosSpent, amount))
+                .SetInt(PrefKeys.Int.PluvosBalance, PluvoAccount.Add(pluvosBalance, -amount)));
         }
         RouteBack();
     }
@@ -77,8 +77,8 @@ public sealed class filmvotes2 : VoteOptions
         var p = Prefs;
         if (p.HasKey(PrefKeys.Text.ReturnToSceneRoute))
         {
-            p.SetString(PrefKeys.Text.NextScene, p.GetString(PrefKeys.Text.ReturnToSceneRoute));
-            p.DeleteKey(PrefKeys.Text.ReturnToSceneRoute);
+            var back = p.GetString(PrefKeys.Text.ReturnToSceneRoute);
+            p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, back).DeleteKey(PrefKeys.Text.ReturnToSceneRoute));
         }
         else p.DeleteKey(PrefKeys.Text.NextScene);
         FindByType<showhide3d>()?.ResetScene();

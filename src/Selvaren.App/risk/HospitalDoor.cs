@@ -51,17 +51,19 @@ public sealed class ChangeSceneHealthCheck : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetString(PrefKeys.Text.Behaviour, Behaviour);
         if (formNeeded)
         {
-            Prefs.SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital");
-            Prefs.SetString(PrefKeys.Text.Behaviour, Behaviour);
-            Prefs.SetInt(PrefKeys.Int.Stage, stage);
+            Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.Behaviour, Behaviour)
+                .SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital").SetInt(PrefKeys.Int.Stage, stage));
             Scenes.LoadScene(Registered.Is(Prefs) ? "habitsdb" : "Register");
             return;
         }
-        Prefs.SetString(PrefKeys.Text.NextScene, "hospital");
-        if (!Prefs.HasKey(PrefKeys.Int.Stage) && Behaviour == "smoking") Prefs.SetInt(PrefKeys.Int.Stage, stage);
+        var firstStage = !Prefs.HasKey(PrefKeys.Int.Stage) && Behaviour == "smoking";
+        Prefs.WriteTogether(b =>
+        {
+            b.SetString(PrefKeys.Text.Behaviour, Behaviour).SetString(PrefKeys.Text.NextScene, "hospital");
+            if (firstStage) b.SetInt(PrefKeys.Int.Stage, stage);
+        });
         FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -85,9 +87,7 @@ public sealed class cancelhospital : Component
 {
     public void deleteHospital()
     {
-        Prefs.DeleteKey(PrefKeys.Text.ReturnToSceneRoute);
-        Prefs.DeleteKey(PrefKeys.Int.Stage);
-        Prefs.DeleteKey(PrefKeys.Text.Behaviour);
+        Prefs.WriteTogether(b => b.DeleteKey(PrefKeys.Text.ReturnToSceneRoute).DeleteKey(PrefKeys.Int.Stage).DeleteKey(PrefKeys.Text.Behaviour));
     }
 }
 
@@ -98,10 +98,8 @@ public sealed class resethosp : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt(PrefKeys.Int.Stage, 0);
-        Prefs.SetString(PrefKeys.Text.NextScene, "hospital");
-        Prefs.SetString(PrefKeys.Text.Behaviour, "alcohol");
-        Prefs.DeleteKey(PrefKeys.Text.SetCat);
+        Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.Stage, 0).SetString(PrefKeys.Text.NextScene, "hospital")
+            .SetString(PrefKeys.Text.Behaviour, "alcohol").DeleteKey(PrefKeys.Text.SetCat));
         FindByType<showhide3d>()?.ResetScene();
     }
 }

@@ -17,9 +17,7 @@ public sealed class HospitalStageSign : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetString(PrefKeys.Text.NextScene, "hospital");
-        Prefs.SetString(PrefKeys.Text.Behaviour, behaviour);
-        Prefs.SetInt(PrefKeys.Int.Stage, stage);
+        Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, "hospital").SetString(PrefKeys.Text.Behaviour, behaviour).SetInt(PrefKeys.Int.Stage, stage));
         FindByType<showhide3d>()?.ResetScene();
     }
 }

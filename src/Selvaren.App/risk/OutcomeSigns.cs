@@ -63,9 +63,9 @@ public sealed class DynamicLoadVideo : OutcomeSign
 
     protected override void Act()
     {
+        var link = ChosenLink;
+        Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.VideoUrl, link).SetString(PrefKeys.Text.NextScene, returnScene));
         Scenes.LoadScene("stream360");
-        Prefs.SetString(PrefKeys.Text.VideoUrl, ChosenLink);
-        Prefs.SetString(PrefKeys.Text.NextScene, returnScene);
     }
 }
 
@@ -121,23 +121,15 @@ public sealed class drinkoutcome : GazeTarget
 
     public void setFilm()
     {
-        Prefs.SetInt(PrefKeys.Int.Stage, 3);
         var category = Prefs.GetString(PrefKeys.Text.SetCat);
         var link = category switch { "binge" => bingeFilmLink, "chronic" => chronicFilmLink, "dependent" => dependentFilmLink, _ => null };
-        if (link is not null) Prefs.SetString(PrefKeys.Text.VideoUrl, link);
-        if (category == "guidelines")
+        Prefs.WriteTogether(b =>
         {
-            Prefs.SetString(PrefKeys.Text.Behaviour, "alcohol");
-            Prefs.SetString(PrefKeys.Text.NextScene, "hospital");
-            Prefs.SetInt(PrefKeys.Int.Stage, 3);
-        }
-        else
-        {
-            Prefs.SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital");
-            Prefs.SetString(PrefKeys.Text.Behaviour, "alcohol");
-            Prefs.SetString(PrefKeys.Text.NextScene, "film");
-            Prefs.SetInt(PrefKeys.Int.Stage, 3);
-        }
+            b.SetInt(PrefKeys.Int.Stage, 3).SetString(PrefKeys.Text.Behaviour, "alcohol");
+            if (link is not null) b.SetString(PrefKeys.Text.VideoUrl, link);
+            if (category == "guidelines") b.SetString(PrefKeys.Text.NextScene, "hospital");
+            else b.SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital").SetString(PrefKeys.Text.NextScene, "film");
+        });
         FindByType<showhide3d>()?.ResetScene();
     }
 }

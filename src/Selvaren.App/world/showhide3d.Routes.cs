@@ -39,8 +39,7 @@ public sealed partial class showhide3d
             if (target is not null) PlaceCamera(target);
         }
         else if (behaviour == "sharks") PlaceCamera(targetSharks);
-        Prefs.DeleteKey(PrefKeys.Text.NextScene);
-        Prefs.DeleteKey(PrefKeys.Text.Behaviour);
+        Prefs.WriteTogether(b => b.DeleteKey(PrefKeys.Text.NextScene).DeleteKey(PrefKeys.Text.Behaviour));
     }
 
     private void goToFilm()

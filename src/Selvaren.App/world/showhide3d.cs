@@ -53,8 +53,7 @@ public sealed partial class showhide3d : Component
         if (p.HasKey(PrefKeys.Text.ReturnToSceneRoute) && !gotnextscene)
         {
             nextscene = returntoscene;
-            p.SetString(PrefKeys.Text.NextScene, nextscene);
-            p.DeleteKey(PrefKeys.Text.ReturnToSceneRoute);
+            p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, returntoscene).DeleteKey(PrefKeys.Text.ReturnToSceneRoute));
         }
         goToNextScene();
     }
