@@ -90,7 +90,10 @@ public sealed class AppHost : IAsyncDisposable
     public async Task StartEmbeddedBackendAsync()
     {
         if (!Settings.UsesEmbeddedBackend) return;
-        backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault, Platform.Damaged);
+        var backendDir = Path.Combine(DataDir, "backend");
+        backend = await EmbeddedBackend.StartAsync(Settings, backendDir, Platform.Log, AppSettings.LoopbackDefault, Platform.Damaged);
+        // Whether hosted here or by another run for the same folder, it has no mail server: codes go to its outbox.
+        Settings.KeepResetCodesIn(EmbeddedBackend.OutboxOf(backendDir));
         // Its port may differ from the last run's; without this a registered user would be logged off.
         Platform.Tokens.FollowEmbeddedBackend(new Uri(Settings.backendBaseUrl));
     }

@@ -99,6 +99,9 @@ public static class EmbeddedBackend
         return (long)query.ExecuteScalar()! == 0;
     }
 
+    /// <summary>Where a backend without an SMTP host writes each reset code as a mail file.</summary>
+    public static string OutboxOf(string backendDir) => Path.Combine(backendDir, Backend.Mail.CodeMailers.OutboxFolder);
+
     public static string StoreFile(string backendDir) => Path.Combine(backendDir, Backend.Storage.Dialect.SqliteFile);
 
     private static BackendSettings For(string url, string backendDir) => new()

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Selvaren.App.Accounts;
 using Selvaren.App.Core;
+using Selvaren.Engine;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
@@ -117,11 +118,19 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
         w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
         w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
 
+        // The code screen says where this backend, which sends no mail, put the code.
+        w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
+        w.Load("passwordreset").Step();
+        Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
         w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", "second password")
             .Press("Submit").StepUntilScene("passwordresetcomplete");
         Assert.Equal(userId, w.Prefs.GetInt("dbuserid"));
 
+        // Logged on by the reset: the dashboard's requests are this user's, and none is refused.
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
+        w.StepUntil(() => w.Runtime.Tasks.Count == 0 && w.Runtime.Status.Quiet, "the dashboard's requests");
+        Assert.NotEqual(StatusKind.Failure, w.Runtime.Status.Kind);
+        Assert.NotEqual("", w.Text("PluvoBalance"));
         LogOff(w);
         w.Press("ToLogon").StepUntilScene("logon").Step();
         w.Type("UserName", Name).Type("Password", "first password").Press("Submit")

@@ -59,13 +59,27 @@ public sealed class passwordreset : Component
     public InputField? username;
     public InputField? password;
     public Label? error;
+    /// <summary>Says where the code was sent.</summary>
+    public Label? intro;
     public Button? acceptSubmissionButton;
     /// <summary>Says which rule keeps the submit button disabled.</summary>
     public Label? ruleHint;
 
     public string json { get; private set; } = "";
 
-    public override void Start() => Validation();
+    public const string Mailed = "We have e-mailed you a code. Enter it with your user name and a new password.";
+
+    public override void Start()
+    {
+        if (intro is not null) intro.text = WhereTheCodeIs(Runtime.Get<AppSettings>().ResetCodeFolder);
+        Validation();
+    }
+
+    /// <summary>The backend this app hosts sends no mail, so the person is told which folder holds the code.</summary>
+    public static string WhereTheCodeIs(string? folder) => folder is null
+        ? Mailed
+        : $"This app's own backend sends no e-mail: it wrote your code into a mail file (.eml) in the folder {folder}. " +
+          "Open the newest file there in a text editor, then enter the code with your user name and a new password.";
 
     /// <summary>The backend refuses a short new password, so the screen says so before sending.</summary>
     public void Validation() =>
@@ -73,7 +87,7 @@ public sealed class passwordreset : Component
             (code?.Text ?? "").Trim().Length > 0 ? null : CodeMissing,
             AccountRules.Password(password?.Text ?? ""));
 
-    public const string CodeMissing = "Enter the code from the e-mail we sent you";
+    public const string CodeMissing = "Enter the reset code";
 
     public void CallUpdateCoRoutine() => StartTask(SubmitNewPassword());
 

@@ -31,7 +31,7 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
     {
         // The end of a film is bound per scene (on end ... stopDirect); this subscription does nothing.
         VideoPlayer?.loopPointReached.Add(static () => { });
-        SetTime(totalfilmlength.ToString(CultureInfo.InvariantCulture));
+        SetTime(FilmTime.NoFilm);
         linkPlayer = VideoPlayer?.Object.GetComponent<LinkPlayer>();
     }
 

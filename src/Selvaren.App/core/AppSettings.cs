@@ -17,5 +17,11 @@ public sealed class AppSettings
     /// <summary>Film links by name (outcome films, hospital films).</summary>
     public Dictionary<string, string> filmLinks { get; set; } = new();
 
+    /// <summary>Where the backend writes reset codes as mail files when it sends no mail; null when it mails them.</summary>
+    public string? ResetCodeFolder { get; private set; }
+
+    /// <summary>The backend this app hosts sends no mail: its reset codes land as files in <paramref name="folder"/>.</summary>
+    public void KeepResetCodesIn(string folder) => ResetCodeFolder = folder;
+
     public bool UsesEmbeddedBackend => string.Equals(backendBaseUrl.TrimEnd('/'), LoopbackDefault, StringComparison.OrdinalIgnoreCase);
 }

@@ -8,6 +8,10 @@ public static class Confirmations
     public const string AvatarSaved = "Avatar saved";
     public const string TrainingDone = "Training done: you will start in the main square from now on";
 
+    /// <summary>A second earning in a category the backend has paid already: saved, and nothing more paid.</summary>
+    public static string PaidOnce(string category) =>
+        $"Saved. No Pluvos this time: \"{category}\" has paid you once already";
+
     public static string Pluvos(string entryType, int amount)
     {
         var n = amount.ToString("N0", CultureInfo.InvariantCulture);

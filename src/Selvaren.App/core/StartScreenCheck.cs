@@ -70,7 +70,7 @@ public sealed class ignoreFirstVisit : Component
     }
 }
 
-/// <summary>The full reset: every stored key and the session token go.</summary>
+/// <summary>The full reset: the session token, every stored key, the kept files and the scheduled reminders go.</summary>
 public sealed class deleteplayerprefs : Component
 {
     public override void Start()
@@ -78,5 +78,7 @@ public sealed class deleteplayerprefs : Component
         // The token goes first: a kill in between must not leave a secret behind a reset device.
         Platform.Tokens.Clear();
         Prefs.DeleteAll();
+        Platform.Files.DeleteAll();
+        Platform.Notifications.CancelAll();
     }
 }

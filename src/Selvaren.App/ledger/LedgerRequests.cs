@@ -84,6 +84,14 @@ public static class LedgerRequests
         stored?.Invoke(totals);
     }
 
+    /// <summary>False only when the backend says it booked nothing: an earning this user was paid once already.</summary>
+    public static bool Booked(BackendRequest request) =>
+        !request.TryMap<PluvoRecord.Booking>(out var booking) || booking.booked;
+
+    /// <summary>What the status line says once a post is answered: what was booked, or that nothing was.</summary>
+    public static string Outcome(BackendRequest request, string entryType, int amount, string description) =>
+        Booked(request) ? Confirmations.Pluvos(entryType, amount) : Confirmations.PaidOnce(description);
+
     /// <summary>Loads the named scene; an empty name loads nothing.</summary>
     public static void LoadIfNamed(Component owner, string scene)
     {

@@ -23,4 +23,10 @@ public static class PluvoRecord
 
         public PluvoTotals Totals => new(Earnt, Bought, Spent);
     }
+
+    /// <summary>A booking's reply also says whether it booked; a backend that does not say has booked.</summary>
+    public sealed class Booking
+    {
+        public bool booked = true;
+    }
 }

@@ -26,7 +26,7 @@ public sealed class justSetGetPluvos : LedgerEntryPoster
         if (request.Reply.Failed) yield break;
         if (!LedgerRequests.TryRead(request, CounterReply.Short, out var totals)) yield break;
         PluvoAccount.Store(Prefs, totals);
-        Runtime.Status.Confirm(Confirmations.Pluvos(pluvoType, SentValue));
+        Runtime.Status.Confirm(LedgerRequests.Outcome(request, pluvoType, SentValue, description));
         LedgerRequests.LoadIfNamed(this, Switchscene);
     }
 }

@@ -17,7 +17,7 @@ public sealed class justSetPluvos : LedgerEntryPoster
         yield return request;
         // A failed payout is silent: the screen stays where it is.
         if (request.Reply.Failed) yield break;
-        Runtime.Status.Confirm(Confirmations.Pluvos(pluvoType, pluvosValue));
+        Runtime.Status.Confirm(LedgerRequests.Outcome(request, pluvoType, pluvosValue, description));
         var fetcher = FindByType<justGetPluvos>();
         if (fetcher is null) yield break;
         // Leaving the scene would cut the refresh off, so the new balance is taken before moving on.

@@ -59,7 +59,7 @@ public class Bio : Component
     {
         if (TheAge is null || TheWeight is null || TheHeight is null) return null;
         var bmi = BmiText.Bmi(TheWeight.Value, TheHeight.Value);
-        if (TextBMI is not null) TextBMI.text = BmiText.Show(bmi);
+        if (TextBMI is not null) TextBMI.text = BmiText.WithCategory(bmi);
         if (Textheight is not null) Textheight.text = BmiText.Show(TheHeight.Value);
         if (Textage is not null) Textage.text = BmiText.Show(TheAge.Value);
         if (Textweight is not null) Textweight.text = BmiText.Show(TheWeight.Value);

@@ -24,7 +24,7 @@ public abstract class HabitRecordScreen : Component
 
     /// <summary>Shows the error report when a push fails; optional.</summary>
     public Label? errormessage;
-    /// <summary>Also shows <see cref="Saved"/> after a push, beside the status line; optional.</summary>
+    /// <summary>Shows <see cref="Saved"/> after a push on the screen itself, instead of the status line; optional.</summary>
     public Label? confirmation;
     public string Switchscene = "";
 
@@ -133,8 +133,9 @@ public abstract class HabitRecordScreen : Component
     private void Confirm()
     {
         if (errormessage is not null) errormessage.text = "";
+        // Said once: on the screen's own label where it has one, else on the status line.
         if (confirmation is not null) confirmation.text = Saved;
-        Runtime.Status.Confirm(Saved);
+        else Runtime.Status.Confirm(Saved);
     }
 
     /// <summary>Pays through the scene's ledger component, which then moves on; without one nothing is paid.</summary>

@@ -26,6 +26,7 @@ public sealed class dbbio : HabitRecordScreen
     {
         // The labels show the scene's starting values until the person or the load moves a slider.
         changeAge();
+        changeHeight();
         changeWeight();
         base.Start();
     }
@@ -53,6 +54,6 @@ public sealed class dbbio : HabitRecordScreen
     {
         if (Weight is null || Height is null) return;
         BMI = BmiText.Bmi(Weight.Value, Height.Value);
-        if (TextBMI is not null) TextBMI.text = BmiText.Show(BMI);
+        if (TextBMI is not null) TextBMI.text = BmiText.WithCategory(BMI);
     }
 }

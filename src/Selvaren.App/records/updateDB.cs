@@ -60,6 +60,6 @@ public sealed class bmi : Component
         if (next.Equals(BMI) && shown) return;
         BMI = next;
         shown = true;
-        if (BMIvalue is not null) BMIvalue.text = "BMI: " + BmiText.Show(BMI);
+        if (BMIvalue is not null) BMIvalue.text = "BMI: " + BmiText.WithCategory(BMI);
     }
 }

@@ -29,12 +29,9 @@ public sealed class SetPanelHealthCheck : Component
             return;
         }
         Prefs.SetInt(PrefKeys.Int.HabitsDone, 0);
-        if (Registered.Is(Prefs)) TextStopgo.text = ConsultFirst;
-        else
-        {
-            TextStopgo.text = RegisterFirst;
-            TextStopgo.color = Rgba.White;
-        }
+        // The board is dark whatever it says, so both texts are light.
+        TextStopgo.text = Registered.Is(Prefs) ? ConsultFirst : RegisterFirst;
+        TextStopgo.color = Rgba.White;
     }
 }
 

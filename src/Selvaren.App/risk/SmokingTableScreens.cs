@@ -7,8 +7,8 @@ using static Selvaren.App.Records.HabitRow;
 namespace Selvaren.App.Risk;
 
 /// <summary>
-/// Screens that load from the habit records but save to the backend's smoking-profile table: the form
-/// goes twice, whatever the first reply, and the second success moves on to "habits1db".
+/// Screens that load from the habit records but save to the backend's smoking-profile table: one press sends
+/// the form once, and its success moves on to "habits1db".
 /// </summary>
 public abstract class SmokingTableScreen : HabitRecordScreen
 {
@@ -20,13 +20,10 @@ public abstract class SmokingTableScreen : HabitRecordScreen
 
     protected override IEnumerator Push()
     {
-        var first = Backend.Post(this, Endpoints.Habit1Insert, ProfileForm());
-        yield return first;
-        if (!first.Failed) Log($"{Endpoints.Habit1Insert} answered: {first.Text}");
-        var second = Backend.Post(this, Endpoints.Habit1Insert, ProfileForm());
-        yield return second;
-        if (ShowFailure(second)) yield break;
-        Log($"{Endpoints.Habit1Insert} answered: {second.Text}");
+        var request = Backend.Post(this, Endpoints.Habit1Insert, ProfileForm());
+        yield return request;
+        if (ShowFailure(request)) yield break;
+        Log($"{Endpoints.Habit1Insert} answered: {request.Text}");
         Scenes.LoadScene(NextScene);
     }
 }

@@ -9,10 +9,13 @@ public interface ICodeMailer
 
 public static class CodeMailers
 {
+    /// <summary>The folder under the data folder that takes the mail files when no SMTP host is set.</summary>
+    public const string OutboxFolder = "outbox";
+
     public static ICodeMailer For(BackendSettings settings, IServiceProvider services) =>
         settings.SmtpHost is { } host
             ? new SmtpCodeMailer(host, settings.SmtpPort, settings.SmtpFrom)
-            : new OutboxCodeMailer(Path.Combine(settings.DataDir, "outbox"), settings.SmtpFrom,
+            : new OutboxCodeMailer(Path.Combine(settings.DataDir, OutboxFolder), settings.SmtpFrom,
                 services.GetRequiredService<TimeProvider>());
 }
 

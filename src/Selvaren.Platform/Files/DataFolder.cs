@@ -10,6 +10,8 @@ public interface IDataFolder
     string ReadText(string name);
     void WriteText(string name, string text);
     void Delete(string name);
+    /// <summary>Removes every file the folder holds; the folder itself stays.</summary>
+    void DeleteAll();
 
     /// <summary>
     /// The file's record, or null when it is missing or cannot be read as one; a file that cannot is set
@@ -59,6 +61,11 @@ public sealed class DataFolder : IDataFolder
     }
 
     public void Delete(string name) => File.Delete(Resolve(name));
+
+    public void DeleteAll()
+    {
+        foreach (var file in Directory.EnumerateFiles(Path)) File.Delete(file);
+    }
 
     public T? ReadRecord<T>(string name, string what) where T : class, new()
     {

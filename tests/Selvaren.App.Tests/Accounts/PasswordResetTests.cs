@@ -49,6 +49,20 @@ public sealed class PasswordResetTests
         Assert.Equal("passwordrequest", w.SceneName);
     }
 
+    [Theory]
+    [InlineData(null, "We have e-mailed you a code")]
+    [InlineData("/data/backend/outbox", "in the folder /data/backend/outbox")]
+    public void The_code_screen_says_where_the_code_went(string? outbox, string said)
+    {
+        var w = AccountWorld.Create();
+        if (outbox is not null) w.Settings.KeepResetCodesIn(outbox);
+        using (w.Load("passwordreset").Step())
+        {
+            Assert.Contains(said, w.Text("Intro"));
+            Assert.Equal(outbox is null, w.Text("Intro").Contains("e-mailed", StringComparison.Ordinal));
+        }
+    }
+
     private static TestWorld FillNewPassword(TestWorld w, string password = "new password 1") =>
         w.Type("Code", "493021").Type("UserName", "annabel").Type("Password", password);
 

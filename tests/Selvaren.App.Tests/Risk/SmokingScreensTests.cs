@@ -37,10 +37,8 @@ public class SmokingScreensTests
         table.Load("smokingnumbers").Settle();
         foreach (var s in new[] { "cigsperday", "previousAttempts", "yearsSmoked" }) Unwhole(table, s, value);
         table.Press("Submit").Settle();
-        var posts = table.Http.To(Endpoints.Habit1Insert).ToList();
-        Assert.Equal(2, posts.Count);
-        Assert.All(posts, p => Assert.Equal(
-            [("user", "7"), ("cigsPerDay", $"{rounded}"), ("yearsSmoked", $"{rounded}"), ("previousQuits", $"{rounded}")], p.Fields));
+        Assert.Equal([("user", "7"), ("cigsPerDay", $"{rounded}"), ("yearsSmoked", $"{rounded}"), ("previousQuits", $"{rounded}")],
+            table.Http.Single(Endpoints.Habit1Insert).Fields);
         Assert.Equal("habits1db", table.SceneName);
     }
 
@@ -63,24 +61,20 @@ public class SmokingScreensTests
     }
 
     [Theory]
-    [InlineData(200, 200, "habits1db")]
-    [InlineData(500, 200, "habits1db")]
-    [InlineData(200, 500, "smokingstage")]
-    public void The_quit_stage_screen_posts_the_answers_its_handlers_took_twice_and_moves_on_after_the_second(int first, int second, string scene)
+    [InlineData(200, "habits1db")]
+    [InlineData(500, "smokingstage")]
+    public void The_quit_stage_screen_posts_the_answers_its_handlers_took_once_and_moves_on_when_saved(int status, string scene)
     {
         using var w = TestWorld.WithAppScenes().Registered(7);
-        var n = 0;
         w.Http.On(Endpoints.GetHabits, "{\"data\":[]}")
-            .On(Endpoints.Habit1Insert, _ => new ScriptedReply(++n == 1 ? first : second, "Smoking profile saved"));
+            .On(Endpoints.Habit1Insert, _ => new ScriptedReply(status, "Smoking profile saved"));
         w.Load("smokingstage").Settle();
         w.SetToggle("quitting", true);       // bound to QuitStage
         w.Get<Toggle>("nrtYes").isOn = true; // set without its handler: NRT still goes as 0
         w.Press("Submit").Settle();
 
-        var posts = w.Http.To(Endpoints.Habit1Insert).ToList();
-        Assert.Equal(2, posts.Count);
-        Assert.All(posts, p => Assert.Equal(
-            [("screen", "2"), ("user", "7"), ("prequit", "0"), ("quitting", "1"), ("nodate", "0"), ("ttfcless", "0"), ("nrt", "0")], p.Fields));
+        Assert.Equal([("screen", "2"), ("user", "7"), ("prequit", "0"), ("quitting", "1"), ("nodate", "0"), ("ttfcless", "0"), ("nrt", "0")],
+            w.Http.Single(Endpoints.Habit1Insert).Fields);
         Assert.Equal(scene, w.SceneName);
     }
 

@@ -42,7 +42,7 @@ public static class PluvoLedger
             """,
             ("user", userId), ("type", type), ("amount", amount), ("description", description),
             ("at", time.GetUtcNow().ToUnixTimeMilliseconds()));
-        return rows == 1 ? await CountAsync(sql, userId, type, amount) : before;
+        return rows == 1 ? await CountAsync(sql, userId, type, amount) with { booked = true } : before with { booked = false };
     }
 
     private static async Task<PluvoCounters> CountAsync(Sql sql, long userId, string type, long amount) =>
@@ -80,6 +80,13 @@ public static class PluvoLedger
 public sealed record PluvoCounters(
     long pluvosEarnt, long pluvosBought, long pluvosSpent, long Earnt, long Bought, long Spent)
 {
+    /// <summary>
+    /// On a booking's reply only: false when nothing was booked (an earning this user was paid once already),
+    /// so the app can say so instead of announcing a payment.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public bool? booked { get; init; }
+
     public static PluvoCounters From(long earnt, long bought, long spent) =>
         new(earnt, bought, spent, earnt, bought, spent);
 }

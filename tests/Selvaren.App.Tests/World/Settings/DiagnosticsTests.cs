@@ -1,4 +1,5 @@
 using Selvaren.Engine;
+using Selvaren.Platform;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.World.Settings;
@@ -34,14 +35,22 @@ public class DiagnosticsTests
     {
         using var w = TestWorld.WithAppScenes();
         w.Prefs.SetInt("pluvosBalance", 500);
+        w.Platform.Files.WriteText("/answers.json", "{}");
+        var n = w.Platform.Notifications;
+        n.RegisterChannel(new("ct", "CT", "", 3));
+        var reminder = n.Schedule("ct", "CT", "Your scan", new DateTime(2099, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         w.Load("profile").Step().Press("ToReset").Step();
         Assert.Equal("reset", w.SceneName);
         w.Press("BackToProfile").Step();
         Assert.Equal("profile", w.SceneName);
         Assert.Equal(500, w.Prefs.GetInt("pluvosBalance"));
+        Assert.True(w.Platform.Files.Exists("/answers.json"));
         w.Press("ToReset").Step().Press("Confirm").Step(2);
         Assert.Equal("resetdone", w.SceneName);
+        // What the done screen says is gone is gone: keys, kept files and reminders.
         Assert.False(w.Prefs.HasKey("pluvosBalance"));
+        Assert.False(w.Platform.Files.Exists("/answers.json"));
+        Assert.Equal(NotificationStatus.Unknown, n.Status(reminder));
     }
 
     [Theory]
