@@ -56,9 +56,11 @@ public class LedgerTests
             ("userid", user.IdText), ("description", "Health"))).GetProperty("Paid").GetString()!;
 
         Assert.Equal("0", await PaidAsync());
-        await backend.PostTextAsync(script, user.Token, Forms.SetGet("Earnt", 2000, "Health", user));
-        await backend.PostTextAsync(script, user.Token, Forms.SetGet("Earnt", 2000, "Health", user));
+        var first = await backend.PostJsonAsync(script, user.Token, Forms.SetGet("Earnt", 2000, "Health", user));
+        var again = await backend.PostJsonAsync(script, user.Token, Forms.SetGet("Earnt", 2000, "Health", user));
         Assert.Equal("1", await PaidAsync());
+        // The reply says whether it booked, so the app never announces a payment that did not happen.
+        Assert.Equal((true, false), (first.GetProperty("booked").GetBoolean(), again.GetProperty("booked").GetBoolean()));
         await backend.PostTextAsync(script, user.Token, Forms.SetGet("Spent", 100, "Film tip", user));
         await backend.PostTextAsync(script, user.Token, Forms.SetGet("Spent", 100, "Film tip", user));
 

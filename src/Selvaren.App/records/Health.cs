@@ -26,7 +26,8 @@ public sealed class Health : HabitRecordScreen
     protected override PayoutRule Payout => PayoutRule.Integer;
     protected override LedgerEntryPoster? Poster() => FindByType<justSetPluvos>();
 
-    public void sethabits() => Submit();
+    // The screen stays after a save: a next scene left over from another road must not take the person away.
+    public void sethabits() => Submit("");
 
     public void OnChangeCheckup(bool on) => Log($"check-up {on}");
     public void OnChangeLungCancer(bool on) => Log($"lung cancer {on}");

@@ -41,6 +41,21 @@ public class PostTests
         Assert.Equal(Confirmations.Pluvos(type, 250), w.Runtime.Status.Message);
     }
 
+    [Theory]
+    [InlineData("justSetPluvos", "setpluvos.php", "{\"Earnt\":2000,\"Bought\":0,\"Spent\":0,\"booked\":true}", "2,000 Pluvos paid to you")]
+    [InlineData("justSetPluvos", "setpluvos.php", "{\"Earnt\":2000,\"Bought\":0,\"Spent\":0,\"booked\":false}", "Saved. No Pluvos this time: \"Health\" has paid you once already")]
+    [InlineData("justSetGetPluvos", "setgetpluvos.php", "{\"Earnt\":2000,\"Bought\":0,\"Spent\":0,\"booked\":false}", "Saved. No Pluvos this time: \"Health\" has paid you once already")]
+    [InlineData("justSetGetPluvos", "setgetpluvos.php", "{\"Earnt\":2000,\"Bought\":0,\"Spent\":0}", "2,000 Pluvos paid to you")]
+    public void An_earning_the_backend_did_not_book_is_not_announced_as_paid(string component, string endpoint, string reply, string said)
+    {
+        using var w = Poster(component, "pluvosEarnt=true description=\"Health\" pluvosValue=2000").Registered(7);
+        w.Http.On("/php_scripts/" + endpoint, reply).On(Endpoints.GetPluvos, LedgerWorld.ShortKeys(2000, 0, 0));
+        PayOut(w, nextScene: "");
+        w.Find<LedgerEntryPoster>().toPayOut();
+        w.Settle();
+        Assert.Equal(said, w.Runtime.Status.Message);
+    }
+
     [Fact]
     public void justSetPluvos_with_no_flag_keeps_the_type_of_its_last_post()
     {
