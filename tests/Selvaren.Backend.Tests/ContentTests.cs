@@ -62,6 +62,12 @@ public class ContentTests
         Assert.Equal((Film, "Breathing easy"), (only.GetProperty("URL").GetString(), only.GetProperty("title").GetString()));
         var all = await backend.PostJsonAsync("alluserfavess.php", user.Token, ("userid", user.IdText));
         Assert.Equal(Film, Assert.Single(all.GetProperty("data").EnumerateArray()).GetProperty("URL").GetString());
+
+        // Removed once, it is off both lists; removing it again says it was not there.
+        Assert.Equal("1", await backend.PostTextAsync("removefavourite.php", user.Token, ("user", user.IdText), ("url", Film)));
+        Assert.Equal("0", await backend.PostTextAsync("removefavourite.php", user.Token, ("user", user.IdText), ("url", Film)));
+        Assert.Equal("0", await backend.PostTextAsync("userfavess.php", user.Token, ("user", user.IdText), ("url", Film)));
+        Assert.Empty((await backend.PostJsonAsync("alluserfavess.php", user.Token, ("userid", user.IdText))).GetProperty("data").EnumerateArray());
     }
 
     [Theory, MemberData(nameof(Stores_))]
@@ -85,7 +91,7 @@ public class ContentTests
     }
 
     public static TheoryData<StoreKind, (string Script, string Field)> UserRoutes => Stores.Cross(
-        ("filmvote.php", "userid"), ("userfavess.php", "user"), ("alluserfavess.php", "userid"),
+        ("filmvote.php", "userid"), ("userfavess.php", "user"), ("alluserfavess.php", "userid"), ("removefavourite.php", "user"),
         ("allmytips.php", "userid"), ("getcontent.php", "userid"));
 
     [Theory, MemberData(nameof(UserRoutes))]

@@ -54,6 +54,26 @@ public sealed class FilmCatalogue
         }
     }
 
+    /// <summary>What a person calls the film: its title in the catalogue, else the backend's, never the link.</summary>
+    public string TitleOf(string link, string? known = null)
+    {
+        if (byLink.TryGetValue(link.Trim(), out var entry) && entry.title.Length > 0) return entry.title;
+        return !string.IsNullOrWhiteSpace(known) && known.Trim() != link.Trim() ? known.Trim() : UnknownTitle;
+    }
+
+    public const string UnknownTitle = "A film without a title";
+
+    /// <summary>A text that names a film by its link (an older ledger entry) with the link put as the film's title.</summary>
+    public string WithTitles(string text)
+    {
+        var at = text.IndexOf("://", StringComparison.Ordinal);
+        if (at < 0) return text;
+        var start = text.LastIndexOf(' ', at) + 1;
+        var end = text.IndexOf(' ', at);
+        var link = end < 0 ? text[start..] : text[start..end];
+        return text[..start] + TitleOf(link) + (end < 0 ? "" : text[end..]);
+    }
+
     /// <summary>True when the link names a 360-degree film, drawn round the viewer rather than on a screen.</summary>
     public bool IsSurround(string link) => byLink.TryGetValue(link.Trim(), out var entry) && entry.kind == "360";
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.App.World;
@@ -6,10 +7,16 @@ using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
 
-/// <summary>The hub's vote section: the tip is recorded against the film and booked as spending.</summary>
+/// <summary>
+/// The hub's vote section: an amount chosen once is asked about, chosen again it is paid; the tip is recorded
+/// against the film and booked as spending under the film's title. A film takes one tip and one keep from a person,
+/// so a second one is told and charges nothing.
+/// </summary>
 public sealed class filmvotes2 : VoteOptions
 {
     public Label? errorMessage;
+    /// <summary>The board's instruction, which becomes the question before any Pluvos are spent.</summary>
+    public Label? question;
     public SceneObject? problembutton;
     public string recordtip = Endpoints.FilmVote;
     public string posturllive = Endpoints.SetGetPluvos;
@@ -18,6 +25,9 @@ public sealed class filmvotes2 : VoteOptions
     public int userid;
     public int pluvosBalance, pluvosBought, pluvosSpent;
     public int pluvosPaid;
+    /// <summary>The amount asked about and waiting to be chosen again; 0 when none is.</summary>
+    public int Pending { get; private set; }
+    private string instruction = "";
 
     public override void Start()
     {
@@ -27,7 +37,20 @@ public sealed class filmvotes2 : VoteOptions
         pluvosBalance = p.GetInt(PrefKeys.Int.PluvosBalance);
         pluvosBought = p.GetInt(PrefKeys.Int.PluvosBought);
         pluvosSpent = p.GetInt(PrefKeys.Int.PluvosSpent);
+        instruction = question?.text ?? "";
     }
+
+    private string Title => FilmCatalogue.Shipped(Platform.Log).TitleOf(Prefs.GetString(PrefKeys.Text.VideoUrl));
+
+    public static string Ask(int amount, string title) => amount == Favourite
+        ? $"Keep \"{title}\" in your favourites for 1,500 Pluvos? Choose \"Keep: 1500\" again to pay, or another amount."
+        : $"Tip {amount.ToString("N0", CultureInfo.InvariantCulture)} Pluvos for \"{title}\"? Choose {amount} again to pay, or another amount.";
+
+    public static string TippedAlready(string title) =>
+        $"You have tipped \"{title}\" already: a film takes one tip from you, so nothing was charged";
+
+    public static string KeptAlready(string title) =>
+        $"\"{title}\" is one of your favourites already, so nothing was charged";
 
     public void MouseHoverChangeScene1500()
     {
@@ -39,24 +62,63 @@ public sealed class filmvotes2 : VoteOptions
     {
         if (option == Register) Scenes.LoadScene("Register");
         else if (option == Skip) RouteBack();
+        else if (option > 0 && option != Pending) AskAbout(option);
         else if (option > 0) StartTask(Vote(option));
+    }
+
+    private void AskAbout(int amount)
+    {
+        Pending = amount;
+        if (question is not null) question.text = Ask(amount, Title);
+    }
+
+    private void ClearQuestion()
+    {
+        Pending = 0;
+        if (question is not null) question.text = instruction;
     }
 
     private IEnumerator Vote(int amount)
     {
+        ClearQuestion();
         pluvosPaid = amount;
         creditURL = Prefs.GetString(PrefKeys.Text.VideoUrl);
+        var title = Title;
+        var registered = Registered.Is(Prefs);
+        if (registered && amount == Favourite)
+        {
+            var kept = Backend.Post(this, Endpoints.UserFavess, new Form().Add("user", userid).Add("url", creditURL));
+            yield return kept;
+            if (!kept.Failed && kept.Text.Trim() == "1")
+            {
+                Runtime.Status.Confirm(KeptAlready(title));
+                RouteBack();
+                yield break;
+            }
+        }
         var vote = Backend.Post(this, recordtip, new Form().Add("voteis", amount).Add("filmid", creditURL).Add("userid", userid));
         yield return vote;
         if (vote.Failed) ShowProblem(vote.Error);
-
-        if (Registered.Is(Prefs))
+        else if (registered && amount != Favourite && vote.Text.Trim() == "0")
         {
+            Runtime.Status.Confirm(TippedAlready(title));
+            RouteBack();
+            yield break;
+        }
+
+        if (registered)
+        {
+            var what = amount == Favourite ? "Film Keep: " : "Film Tip: ";
             var booking = Backend.Post(this, posturllive,
-                LedgerRequests.Entry(EntryTypes.Spent, amount, "Film Tip: " + creditURL, Registered.UserId(Prefs)));
+                LedgerRequests.Entry(EntryTypes.Spent, amount, what + title, Registered.UserId(Prefs)));
             yield return booking;
             if (booking.Failed) ShowProblem(booking.Error);
-            else if (LedgerRequests.TryRead(booking, CounterReply.Short, out var totals)) PluvoAccount.Store(Prefs, totals);
+            else if (LedgerRequests.TryRead(booking, CounterReply.Short, out var totals))
+            {
+                PluvoAccount.Store(Prefs, totals);
+                Runtime.Status.Confirm(Confirmations.Pluvos(EntryTypes.Spent, amount) + (amount == Favourite
+                    ? $": \"{title}\" is kept in your favourites" : $": your tip for \"{title}\""));
+            }
         }
         else
         {

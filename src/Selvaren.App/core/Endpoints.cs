@@ -39,6 +39,7 @@ public static class Endpoints
     public const string FilmAverageScores = Root + "filmaveragescores.php";
     public const string UserFavess = Root + "userfavess.php";
     public const string AllUserFavess = Root + "alluserfavess.php";
+    public const string RemoveFavourite = Root + "removefavourite.php";
     public const string AllMyTips = Root + "allmytips.php";
     public const string DashboardTips = Root + "dashboardtips.php";
     public const string GetContent = Root + "getcontent.php";

@@ -120,7 +120,7 @@ public sealed class pluvoHistory : Component
         Say(Cell(row, "Date"), DateText(entry.date));
         Say(Cell(row, "Type"), entry.type);
         Say(Cell(row, "Amount"), entry.amount.ToString(CultureInfo.InvariantCulture));
-        Say(Cell(row, "Description"), entry.description);
+        Say(Cell(row, "Description"), Content.FilmCatalogue.Shipped(Platform.Log).WithTitles(entry.description));
         Rows++;
     }
 

@@ -50,6 +50,7 @@ public static class Endpoints
         .MapVotingStars()
         .MapUserFavess()
         .MapAllUserFavess()
+        .MapRemoveFavourite()
         .MapAllMyTips()
         .MapDashboardTips()
         .MapGetContent();

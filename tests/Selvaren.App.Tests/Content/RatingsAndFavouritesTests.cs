@@ -1,4 +1,5 @@
 using Selvaren.App.Content;
+using Selvaren.Engine;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Content;
@@ -170,16 +171,18 @@ public class RatingsAndFavouritesTests
     }
 
     [Fact]
-    public void The_favourites_list_shows_every_favourite_and_the_heart_follows_the_reply()
+    public void The_favourites_list_names_every_favourite_by_title_and_the_heart_follows_the_reply()
     {
         using var w = TestWorld.WithAppScenes();
         w.Prefs.SetInt("dbuserid", 4);
+        // A catalogue film is named from the catalogue, another by the backend's title, one with neither never by its link.
         w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "1"
-            : """{"data":[{"URL":"u1","title":"One"},{"URL":"u2","title":"Two"},{"URL":"u3","title":""}]}"""));
+            : """{"data":[{"URL":"https://films.selvaren.app/theatre/breathing-easy","title":"https://films.selvaren.app/theatre/breathing-easy"},{"URL":"u2","title":"Two"},{"URL":"u3","title":""}]}"""));
         w.Load("favourites");
-        w.StepUntil(() => w.Text("FavouriteList").Length > 0 && w.Shown("FirstFilmHeart"), "the list and the heart");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 3 && w.Shown("FirstFilmHeart"), "the list and the heart");
 
-        Assert.Equal("One: u1\nTwo: u2\nu3", w.Text("FavouriteList"));
+        Assert.Equal(["Theatre film 1: Breathing easy", "Two", FilmCatalogue.UnknownTitle], w.Find<favourites>().Shown);
+        Assert.Equal("", w.Text("FavouriteList"));
         // The list asks the development backend; the heart asks the backend.
         Assert.Equal(["http://backend.test/", "http://dev.test/"],
             w.Http.To("userfavess.php").Select(r => r.Url.GetLeftPart(UriPartial.Authority) + "/").Order());
@@ -191,6 +194,41 @@ public class RatingsAndFavouritesTests
         Assert.True(nobody.Shown("ToRegister"));
         Assert.Empty(nobody.Http.Requests);
     }
+
+    [Theory]
+    [InlineData("https://films.selvaren.app/theatre/breathing-easy", "flatfilm")]
+    [InlineData("https://films.selvaren.app/outcome/smoking-good", "stream360")]
+    public void A_favourite_plays_in_the_scene_its_kind_needs(string link, string scene)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "0" : $$"""{"data":[{"URL":"{{link}}","title":""}]}"""));
+        w.Load("favourites");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 1, "the list");
+        PressInRow(w, "Play");
+        w.StepUntilScene(scene);
+        Assert.Equal(link, w.Prefs.GetString("VideoUrl"));
+    }
+
+    [Fact]
+    public void A_removed_favourite_leaves_the_list_and_the_backend_is_told_which()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "0" : """{"data":[{"URL":"u2","title":"Two"}]}"""))
+            .On("removefavourite.php", "1");
+        w.Load("favourites");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 1, "the list");
+        PressInRow(w, "Remove");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 0, "the removal");
+
+        Assert.Equal([("user", "4"), ("url", "u2")], w.Http.Single("removefavourite.php").Fields);
+        Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
+        Assert.Equal("\"Two\" is no longer one of your favourites", w.Runtime.Status.Message);
+    }
+
+    private static void PressInRow(TestWorld w, string button) =>
+        w.Runtime.Scene!.Objects.Where(o => o.Name == button && o.ActiveInHierarchy).Select(o => o.GetComponent<Button>()).Single()!.Press();
 
     [Fact]
     public void An_empty_favourites_list_says_so()

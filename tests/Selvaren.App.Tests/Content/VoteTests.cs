@@ -1,3 +1,4 @@
+using Selvaren.App.Content;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Content;
@@ -17,6 +18,10 @@ public class VoteTests
         return w.Load("everything").Step();
     }
 
+    /// <summary>An amount chosen once is asked about; chosen again, it is paid.</summary>
+    private static TestWorld Tip(TestWorld w, string option) =>
+        w.LookAt(option).StepSeconds(3.1f).LookAway().Step().LookAt(option).StepSeconds(3.1f).LookAway();
+
     [Fact]
     public void An_unregistered_vote_of_500_on_a_balance_of_300_goes_below_zero_and_is_posted_for_user_0()
     {
@@ -26,7 +31,7 @@ public class VoteTests
             w.Prefs.SetInt("pluvosSpent", 40);
             w.Http.On("filmvote.php", "0");
         });
-        w.LookAt("TipOption500").StepSeconds(3.1f).LookAway();
+        Tip(w, "TipOption500");
         w.StepUntil(() => w.Shown("Paving"), "the route back to the square");
 
         var vote = w.Http.Single("filmvote.php");
@@ -47,15 +52,54 @@ public class VoteTests
             w.Http.On("filmvote.php", "1");
             w.Http.On("setgetpluvos.php", """{"Earnt":2000,"Bought":500,"Spent":1250}""");
         });
-        w.LookAt("TipOption750").StepSeconds(3.1f).LookAway();
+        Tip(w, "TipOption750");
         w.StepUntil(() => w.Http.To("setgetpluvos.php").Any() && w.Prefs.GetInt("pluvosBalance") == 1250, "the booking");
 
         var booking = w.Http.Single("setgetpluvos.php");
-        Assert.Equal([("pluvoType", "Spent"), ("pluvosValue", "750"), ("description", "Film Tip: " + Film), ("userid", "12")], booking.Fields);
+        Assert.Equal([("pluvoType", "Spent"), ("pluvosValue", "750"), ("description", "Film Tip: Theatre film 1: Breathing easy"), ("userid", "12")], booking.Fields);
         Assert.Equal((2000, 500, 1250), (w.Prefs.GetInt("pluvosEarnt"), w.Prefs.GetInt("pluvosBought"), w.Prefs.GetInt("pluvosSpent")));
         w.Step();
         Assert.True(w.Shown("phobia"), "the route back follows returntoscene");
         Assert.False(w.Prefs.HasKey("returntoscene"));
+    }
+
+    [Fact]
+    public void Spending_asks_first_and_another_amount_changes_the_question_without_paying()
+    {
+        using var w = VoteSection(w => w.Prefs.SetInt("dbuserid", 12));
+        var instruction = w.Text("TipBoardText");
+        w.LookAt("TipOption750").StepSeconds(3.1f).LookAway().Step();
+        Assert.Equal(filmvotes2.Ask(750, "Theatre film 1: Breathing easy"), w.Text("TipBoardText"));
+        w.LookAt("TipOption1500").StepSeconds(3.1f).LookAway().Step();
+        Assert.StartsWith("Keep \"Theatre film 1: Breathing easy\" in your favourites for 1,500 Pluvos?", w.Text("TipBoardText"));
+        Assert.Empty(w.Http.To("filmvote.php"));
+        Assert.Empty(w.Http.To("setgetpluvos.php"));
+        Assert.NotEqual(instruction, w.Text("TipBoardText"));
+    }
+
+    [Theory]
+    // A second tip on a film is not counted: it is told and costs nothing.
+    [InlineData("TipOption500", "0", "0", false, "You have tipped \"Theatre film 1: Breathing easy\" already")]
+    // A keep of a film already kept costs nothing and is not even voted.
+    [InlineData("TipOption1500", "1", "0", false, "\"Theatre film 1: Breathing easy\" is one of your favourites already")]
+    // A keep is booked as a keep, under the film's title.
+    [InlineData("TipOption1500", "0", "0", true, "1,500 Pluvos spent: \"Theatre film 1: Breathing easy\" is kept in your favourites")]
+    public void A_tip_or_keep_the_film_has_had_already_charges_nothing_and_says_so(string option, string kept, string counted, bool charged, string said)
+    {
+        using var w = VoteSection(w =>
+        {
+            w.Prefs.SetInt("dbuserid", 12);
+            w.Http.On("userfavess.php", kept).On("filmvote.php", counted)
+                .On("setgetpluvos.php", """{"Earnt":2000,"Bought":0,"Spent":1500}""");
+        });
+        Tip(w, option);
+        w.StepUntil(() => w.Shown("Paving"), "the route back");
+        w.Step(2);
+
+        Assert.StartsWith(said, w.Runtime.Status.Message);
+        Assert.Equal(charged, w.Http.To("setgetpluvos.php").Any());
+        Assert.Equal(kept == "1" ? 0 : 1, w.Http.To("filmvote.php").Count());
+        if (charged) Assert.Equal("Film Keep: Theatre film 1: Breathing easy", w.Http.Single("setgetpluvos.php").Field("description"));
     }
 
     [Fact]
@@ -68,7 +112,7 @@ public class VoteTests
             w.Http.On("filmvote.php", "", 500);
             w.Http.On("setgetpluvos.php", "", 503);
         });
-        w.LookAt("TipOption250").StepSeconds(3.1f).LookAway();
+        Tip(w, "TipOption250");
         w.StepUntil(() => w.Http.To("setgetpluvos.php").Any() && w.Shown("Paving"), "the booking and the route back");
 
         Assert.StartsWith("We hit a problem: (", w.Text("TipVoteProblem"));

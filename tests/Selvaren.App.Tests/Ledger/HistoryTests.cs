@@ -9,7 +9,7 @@ public class HistoryTests
 {
     private const string Entries = """
         {"data":[
-          {"date":"2025-03-02T10:15:00Z","type":"Spent","amount":250,"description":"Tip"},
+          {"date":"2025-03-02T10:15:00Z","type":"Spent","amount":250,"description":"Film Tip: https://films.selvaren.app/theatre/calm-without-smoking"},
           {"date":"2025-03-01T09:00:00Z","type":"Earnt","amount":10000,"description":"Registration"}]}
         """;
 
@@ -32,7 +32,8 @@ public class HistoryTests
         Assert.Equal([("userid", "21")], w.Http.Single(Endpoints.LedgerHistory).Fields);
         var rows = Rows(w);
         Assert.Equal(2, rows.Count);
-        Assert.Equal([pluvoHistory.DateText("2025-03-02T10:15:00Z"), "Spent", "250", "Tip"], rows[0]);
+        // An entry booked before films were named by title shows the title, not the link.
+        Assert.Equal([pluvoHistory.DateText("2025-03-02T10:15:00Z"), "Spent", "250", "Film Tip: Theatre film 2: Calm without smoking"], rows[0]);
         Assert.Equal(["Earnt", "10000", "Registration"], rows[1][1..]);
         Assert.Equal("", w.Text("Message"));
         Assert.True(w.Shown("Totals"));

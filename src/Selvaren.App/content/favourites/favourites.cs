@@ -45,29 +45,36 @@ public sealed class favouriteinfo : Component
     }
 }
 
-/// <summary>The favourites list screen.</summary>
+/// <summary>The favourites list screen: each kept film by its title, with a button to play it and one to remove it.</summary>
 public sealed class favourites : Component
 {
-    public const string NoFavourites = "You have no favourite films yet. After watching a film, choose the heart to keep it here.";
+    public const string NoFavourites = "You have no favourite films yet. After watching a film, choose \"Keep: 1500\" on the tip board to keep it here.";
     public Label? errormessage;
+    /// <summary>Says when there is nothing on the list.</summary>
     public Label? URL;
+    /// <summary>One row a film, from its template row holding the label Title and the buttons Play and Remove.</summary>
+    public Panel? list;
     /// <summary>The list's endpoint; with <see cref="development"/> it is asked of the development backend.</summary>
     public string getFavourites = Endpoints.UserFavess;
     public bool development = true;
 
+    public IReadOnlyList<string> Shown => shown;
+    private readonly List<string> shown = new();
+    private int user;
+
     public override void Start()
     {
-        var user = Registered.UserId(Prefs);
+        user = Registered.UserId(Prefs);
         if (user == 0)
         {
             if (errormessage is not null)
                 errormessage.text = "You will need to register if you want to save and view favourites. If you want to do this, choose the button below then remove your headset";
             return;
         }
-        StartTask(Load(user));
+        StartTask(Load());
     }
 
-    private IEnumerator Load(int user)
+    private IEnumerator Load()
     {
         var request = Backend.Post(this, getFavourites, new Form().Add("user", user), development);
         yield return request;
@@ -76,10 +83,49 @@ public sealed class favourites : Component
             if (errormessage is not null) errormessage.text = "Sorry, something went wrong. Not sure where, not sure when";
             yield break;
         }
-        if (request.Text.Length == 0 || !request.TryMap<FavouriteFilms.List>(out var list)) yield break;
-        if (URL is null) yield break;
-        // Every favourite is listed, one a line, not only the last one; an empty list says so rather than leave a blank screen.
-        URL.text = list.data.Count == 0 ? NoFavourites
-            : string.Join("\n", list.data.Select(f => f.title.Length > 0 ? f.title + ": " + f.URL : f.URL));
+        if (request.Text.Length == 0 || !request.TryMap<FavouriteFilms.List>(out var films)) yield break;
+        Show(films.data);
     }
+
+    private void Show(List<FavouriteFilms.Film> films)
+    {
+        list?.Clear();
+        shown.Clear();
+        var catalogue = FilmCatalogue.Shipped(Platform.Log);
+        foreach (var film in films)
+        {
+            if (film is null || film.URL.Trim().Length == 0) continue;
+            var title = catalogue.TitleOf(film.URL, film.title);
+            shown.Add(title);
+            if (list is null) continue;
+            var row = list.AddFromTemplate();
+            var link = film.URL.Trim();
+            if (Cell<Label>(row, "Title") is { } label) label.text = title;
+            Cell<Button>(row, "Play")?.OnClick.Add(() => Play(link));
+            Cell<Button>(row, "Remove")?.OnClick.Add(() => StartTask(Remove(link, title, row)));
+        }
+        // An empty list says so rather than leave a blank screen.
+        if (URL is not null) URL.text = shown.Count == 0 ? NoFavourites : "";
+    }
+
+    /// <summary>A kept film plays without a new tip: flat films on the big screen, 360-degree films round the person.</summary>
+    public void Play(string link)
+    {
+        Prefs.SetString(PrefKeys.Text.VideoUrl, link);
+        Scenes.LoadScene(FilmCatalogue.Shipped(Platform.Log).IsSurround(link) ? "stream360" : "flatfilm");
+    }
+
+    private IEnumerator Remove(string link, string title, SceneObject row)
+    {
+        var request = Backend.Post(this, Endpoints.RemoveFavourite, new Form().Add("user", user).Add("url", link), development);
+        yield return request;
+        if (request.Failed) yield break;
+        row.SetActive(false);
+        shown.Remove(title);
+        if (URL is not null && shown.Count == 0) URL.text = NoFavourites;
+        Runtime.Status.Confirm($"\"{title}\" is no longer one of your favourites");
+    }
+
+    private static T? Cell<T>(SceneObject row, string name) where T : Component =>
+        row.Transform.Find(name)?.Object.GetComponent<T>();
 }

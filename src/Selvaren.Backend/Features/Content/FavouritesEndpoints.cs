@@ -4,11 +4,15 @@ using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Content;
 
-/// <summary>userfavess.php (one film, or the list) and alluserfavess.php: the films a user kept with a 1500 tip.</summary>
+/// <summary>
+/// userfavess.php (one film, or the list) and alluserfavess.php: the films a user kept with a 1500 tip;
+/// removefavourite.php takes one off the list.
+/// </summary>
 public static class FavouritesEndpoints
 {
     public sealed record OneForm(int user, string? url);
     public sealed record AllForm(int userid);
+    public sealed record RemoveForm(int user, string url);
     public sealed record Favourite(string URL, string title);
     public sealed record FavouriteList(List<Favourite> data);
 
@@ -22,6 +26,22 @@ public static class FavouritesEndpoints
     {
         app.MapScript<AllForm>("alluserfavess.php", All);
         return app;
+    }
+
+    public static IEndpointRouteBuilder MapRemoveFavourite(this IEndpointRouteBuilder app)
+    {
+        app.MapScript<RemoveForm>("removefavourite.php", Remove);
+        return app;
+    }
+
+    /// <summary>"1" when the film was on the user's list and is now off it, "0" when it was not on it.</summary>
+    private static async Task<ContentHttpResult> Remove(PostedForm form, Store store)
+    {
+        var user = form.Int("user");
+        var url = form.Text("url", FilmVotes.MaxUrlLength, allowEmpty: false);
+        var removed = await store.WriteForUserAsync(user, sql => sql.ExecAsync(
+            "DELETE FROM favourites WHERE user_id = @user AND film_url = @url", ("user", (long)user), ("url", url)));
+        return TypedResults.Text(removed > 0 ? "1" : "0");
     }
 
     private static async Task<Results<ContentHttpResult, Ok<FavouriteList>>> One(PostedForm form, Store store)
