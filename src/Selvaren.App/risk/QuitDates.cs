@@ -30,7 +30,7 @@ public static class QuitDates
 
     public static void SetPlan(habit1 p, DateOnly day)
     {
-        p.JSONplanDate = day.ToString(DayFormat, CultureInfo.InvariantCulture);
+        p.JSONplanDate = DayText(day);
         p.JSONquitAt = "";
         p.JSONslipAt = "";
     }
@@ -38,6 +38,10 @@ public static class QuitDates
     public static void Clear(habit1 p) => p.JSONquitAt = p.JSONplanDate = p.JSONslipAt = "";
 
     public static void SetSlip(habit1 p, DateTime nowUtc) => p.JSONslipAt = Text(nowUtc);
+
+    public static void SetInstant(ref string field, DateTime? utc) => field = utc is { } t ? Text(t) : "";
+
+    public static string DayText(DateOnly day) => day.ToString(DayFormat, CultureInfo.InvariantCulture);
 
     private static string Text(DateTime utc) =>
         DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);

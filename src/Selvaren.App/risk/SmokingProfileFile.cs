@@ -44,5 +44,7 @@ public sealed class habit1
         }
     }
 
-    public float FileTotal() => RiskScore.FractionalTotal(JSONnrt, JSONcigsPerDay, JSONyearsSmoked, JSONttfcless, JSONpreviousQuits);
+    /// <summary>The points of the risk table on the answers as the backend keeps them: whole numbers, ⌊attempts ÷ 2⌋.</summary>
+    public int WholeTotal() => RiskScore.WholeTotal(JSONnrt, Records.HabitNumbers.ToInt(JSONcigsPerDay),
+        Records.HabitNumbers.ToInt(JSONyearsSmoked), JSONttfcless, Records.HabitNumbers.ToInt(JSONpreviousQuits));
 }

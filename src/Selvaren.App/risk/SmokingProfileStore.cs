@@ -18,9 +18,15 @@ public static class SmokingProfileStore
             var notes = JsonMapper.Shared.FromJson<saveFile>(files.ReadText(saveFile.File));
             return new habit1
             {
-                JSONcigsPerDay = notes.cigsPerDay, JSONpreviousQuits = notes.previousQuits, JSONyearsSmoked = notes.yearsSmoked,
-                JSONttfcless = notes.ttfcless, JSONttfcmore = notes.ttfcmore, JSONnrt = notes.nrt,
-                JSONprequit = notes.prequit, JSONquitting = notes.quitting, JSONnodate = notes.nodate,
+                JSONcigsPerDay = notes.cigsPerDay,
+                JSONpreviousQuits = notes.previousQuits,
+                JSONyearsSmoked = notes.yearsSmoked,
+                JSONttfcless = notes.ttfcless,
+                JSONttfcmore = notes.ttfcmore,
+                JSONnrt = notes.nrt,
+                JSONprequit = notes.prequit,
+                JSONquitting = notes.quitting,
+                JSONnodate = notes.nodate,
             };
         }
         catch (Exception e) when (e is JsonMapException or IOException)
