@@ -61,5 +61,9 @@ public sealed class QuitProgress
     }
 
     /// <summary>The money in the person's own currency format.</summary>
-    public string MoneyText(CultureInfo culture) => MoneySaved is { } m ? m.ToString("C", culture) : "";
+    public string MoneyText(CultureInfo culture) => MoneySaved is { } m ? Money(m, culture) : "";
+
+    /// <summary>A system with no currency of its own (the invariant "¤") gets the plain amount.</summary>
+    public static string Money(decimal amount, CultureInfo culture) =>
+        culture.NumberFormat.CurrencySymbol == "\u00a4" ? amount.ToString("N2", culture) : amount.ToString("C", culture);
 }
