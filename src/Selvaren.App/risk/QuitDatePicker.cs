@@ -63,6 +63,7 @@ public sealed class QuitDatePicker : Component
     {
         var p = SmokingProfileStore.Change(Platform.Files, Platform.Log, change);
         QuitRecordsPush.Send(this, p);
+        Reminders.ReminderKeeper.Changed(Runtime);
         FindByType<QuitProgressScreen>()?.Refresh();
     }
 

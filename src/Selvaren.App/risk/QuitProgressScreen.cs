@@ -68,6 +68,7 @@ public sealed class QuitProgressScreen : Component
         QuitDates.SetSlip(p, now);
         SmokingProfileStore.Write(Platform.Files, p);
         QuitRecordsPush.Send(this, p);
+        Reminders.ReminderKeeper.Changed(Runtime);
         Say(slipOutcome, SlipRecorded);
         Refresh();
     }

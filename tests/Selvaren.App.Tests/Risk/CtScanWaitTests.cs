@@ -89,6 +89,7 @@ public class CtScanWaitTests
         public NotificationStatus Status(int id) { var s = real.Status(id); Calls.Add($"status {s}"); return s; }
         public void CancelAllDisplayed() { Calls.Add("cancel shown"); real.CancelAllDisplayed(); }
         public void CancelAll() { Calls.Add("cancel all"); real.CancelAll(); }
+        public void Cancel(int id) { Calls.Add($"cancel {id}"); real.Cancel(id); }
         public void Poll() => real.Poll();
     }
 
