@@ -42,6 +42,7 @@ public sealed class ReminderChoices : Component
     private void Show(ReminderSettings s)
     {
         if (drinksTimeText is not null) drinksTimeText.text = $"Remind me at {s.DrinksTimeText}";
+        if (drinksTime is not null) drinksTime.valueText = s.DrinksTimeText;
         if (outcome is null) return;
         var now = Platform.Clock.UtcNow;
         var zone = LocalZone.Of(Runtime);
