@@ -17,8 +17,8 @@ public sealed class ReminderKeeper : Component
     public static readonly NotificationChannel Channel = new("reminders", "Reminders", "Selvaren reminders you chose", 3);
     public const float CheckEvery = 5f;
 
-    private const string DrinksId = "reminderDrinksId", DrinksAt = "reminderDrinksAt";
-    private const string MilestoneId = "reminderMilestoneId", MilestoneAt = "reminderMilestoneAt";
+    private const string DrinksId = PrefKeys.Int.ReminderDrinksId, DrinksAt = PrefKeys.Text.ReminderDrinksAt;
+    private const string MilestoneId = PrefKeys.Int.ReminderMilestoneId, MilestoneAt = PrefKeys.Text.ReminderMilestoneAt;
 
     private bool active;
     private float sinceCheck;

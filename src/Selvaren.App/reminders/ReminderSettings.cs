@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Platform;
 
 namespace Selvaren.App.Reminders;
@@ -5,9 +6,9 @@ namespace Selvaren.App.Reminders;
 /// <summary>The reminders a person has chosen, in the preferences; both are off until turned on.</summary>
 public sealed record ReminderSettings(bool Drinks, int DrinksMinuteOfDay, bool Milestones)
 {
-    public const string DrinksKey = "reminderDrinks";
-    public const string DrinksTimeKey = "reminderDrinksTime";
-    public const string MilestonesKey = "reminderMilestones";
+    private const string DrinksKey = PrefKeys.Int.ReminderDrinks;
+    private const string DrinksTimeKey = PrefKeys.Int.ReminderDrinksTime;
+    private const string MilestonesKey = PrefKeys.Int.ReminderMilestones;
     public const int DefaultMinuteOfDay = 9 * 60;
 
     public bool Any => Drinks || Milestones;

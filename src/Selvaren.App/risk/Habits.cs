@@ -75,8 +75,8 @@ public sealed class Habits : Component
     {
         if (unsent < 0) return;
         unsent = -1;
-        if (!PluvoAccount.Registered(Prefs) || SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
-        Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, PluvoAccount.UserId(Prefs)));
+        if (!Registered.Is(Prefs) || SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
+        Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, Registered.UserId(Prefs)));
     }
 
     private void Keep()

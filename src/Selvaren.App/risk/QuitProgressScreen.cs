@@ -33,7 +33,7 @@ public sealed class QuitProgressScreen : Component
         if (packPrice is not null && p.JSONpackPrice > 0) packPrice.Text = p.JSONpackPrice.ToString("0.00", CultureInfo.CurrentCulture);
         if (packSize is not null) packSize.Value = p.JSONpackSize;
         Refresh();
-        if (PluvoAccount.Registered(Prefs)) StartTask(Fetch());
+        if (Registered.Is(Prefs)) StartTask(Fetch());
     }
 
     public override void Update(float deltaTime)
@@ -48,7 +48,7 @@ public sealed class QuitProgressScreen : Component
     /// <summary>A second device learns the quit day from the backend's records.</summary>
     private IEnumerator Fetch()
     {
-        var request = Backend.Post(this, Endpoints.GetHabits, new Form().Add("dbuserid", PluvoAccount.UserId(Prefs)));
+        var request = Backend.Post(this, Endpoints.GetHabits, new Form().Add("dbuserid", Registered.UserId(Prefs)));
         yield return request;
         if (request.Failed || !request.TryMap<UserHabits>(out var records) || records.data is null) yield break;
         if (!records.data.Any(r => r is not null && SmokingAnswers.Quit.Contains(r.Habit_ID))) yield break;

@@ -11,9 +11,9 @@ public static class QuitRecordsPush
 {
     public static BackendRequest? Send(Component owner, habit1 p)
     {
-        if (!PluvoAccount.Registered(owner.Prefs)) return null;
+        if (!Registered.Is(owner.Prefs)) return null;
         var put = new UserHabitsPut { data1 = QuitRecords.Of(p) };
         return Backend.Post(owner, Endpoints.HabitValuesJson,
-            new Form().Add("user", PluvoAccount.UserId(owner.Prefs)).Add("cthearray", JsonMapper.Shared.ToJson(put)));
+            new Form().Add("user", Registered.UserId(owner.Prefs)).Add("cthearray", JsonMapper.Shared.ToJson(put)));
     }
 }

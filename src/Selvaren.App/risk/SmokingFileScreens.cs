@@ -45,9 +45,9 @@ public sealed class InsertHabits : Component
 
     private IEnumerator SaveAndGo(habit1 p)
     {
-        if (PluvoAccount.Registered(Prefs))
+        if (Registered.Is(Prefs))
         {
-            var request = Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, PluvoAccount.UserId(Prefs)));
+            var request = Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, Registered.UserId(Prefs)));
             yield return request;
             if (request.Failed) yield break;
         }
@@ -75,14 +75,14 @@ public class dbhabitsinsert : Component
 {
     public void CallRegisterCoroutine()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
+        if (!Registered.Is(Prefs)) return;
         if (SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
         StartTask(Send(p));
     }
 
     private IEnumerator Send(habit1 p)
     {
-        var request = Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, PluvoAccount.UserId(Prefs)));
+        var request = Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, Registered.UserId(Prefs)));
         yield return request;
         if (request.Failed) yield break;
         Log($"{Endpoints.Habit1Insert} answered: {request.Text}");

@@ -122,7 +122,7 @@ public sealed class QuitTimelineTests : IDisposable
         using (var w = Open())
         {
             Assert.Null(w.Platform.Banner.Current);
-            Assert.Equal(Local(3, 30, 23).Ticks.ToString(), w.Prefs.GetString("reminderMilestoneAt"));
+            Assert.Equal(Local(3, 30, 23).Ticks.ToString(), w.Prefs.GetString(PrefKeys.Text.ReminderMilestoneAt));
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class QuitTimelineTests : IDisposable
         {
             Assert.Equal(ReminderChoices.AllOff, w.Text("RemindersOutcome"));
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
-            Assert.False(w.Prefs.HasKey("reminderDrinksId"));
+            Assert.False(w.Prefs.HasKey(PrefKeys.Int.ReminderDrinksId));
 
             w.SetToggle("DrinksReminder", true);
             w.Get<Slider>("DrinksReminderSlider").Value = 80;
@@ -149,19 +149,19 @@ public sealed class QuitTimelineTests : IDisposable
             Assert.Equal(ReminderPlan.DrinksText, w.Platform.Banner.Current?.Text);
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
             // The next is at 20:00 again, although the day between has only 23 hours.
-            Assert.Equal(Local(3, 29, 20).Ticks.ToString(), w.Prefs.GetString("reminderDrinksAt"));
+            Assert.Equal(Local(3, 29, 20).Ticks.ToString(), w.Prefs.GetString(PrefKeys.Text.ReminderDrinksAt));
         }
         using (var w = Open())
             Assert.Null(w.Platform.Banner.Current);
 
         using (var w = Open("profile"))
         {
-            var id = w.Prefs.GetInt("reminderDrinksId");
+            var id = w.Prefs.GetInt(PrefKeys.Int.ReminderDrinksId);
             Assert.Equal(Selvaren.Platform.NotificationStatus.Scheduled, w.Platform.Notifications.Status(id));
             w.SetToggle("DrinksReminder", false).Step();
             Assert.Equal(ReminderChoices.AllOff, w.Text("RemindersOutcome"));
             Assert.Equal(Selvaren.Platform.NotificationStatus.Unknown, w.Platform.Notifications.Status(id));
-            Assert.False(w.Prefs.HasKey("reminderDrinksId"));
+            Assert.False(w.Prefs.HasKey(PrefKeys.Int.ReminderDrinksId));
         }
     }
 }

@@ -226,7 +226,7 @@ public class OneSmokingProfileTests
         w.Step();
         w.SetToggle("nrt", true).Step();
         Assert.Empty(w.Http.To(Endpoints.Habit1Insert));
-        w.StepSeconds(Habits.SendAfter + 0.1f).Settle();
+        w.StepSeconds(Habits.SendAfter + 0.1f).StepUntil(() => w.Http.To(Endpoints.Habit1Insert).Any(), "the notes to be sent").StepUntilQuiet();
         var sent = w.Http.Single(Endpoints.Habit1Insert);
         Assert.Equal(("25", "1", "1", "9"), (sent.Field("cigsPerDay"), sent.Field("nrt"), sent.Field("quitting"), sent.Field("yearsSmoked")));
         Assert.Contains("\"JSONcigsPerDay\":25", w.Platform.Files.ReadText(habit1.File));
