@@ -26,8 +26,9 @@ public sealed record QuitProgressText(string Headline, string Since, string Ciga
                 var sinceText = q.DaysToQuitDay >= 0
                     ? $"Your quit day: {day}."
                     : $"Your quit day was {day}. If you stopped, choose that day below and press \"I stopped on this day\".";
-                return new(headline, sinceText, $"At {p.JSONcigsPerDay:0} a day, each day without smoking is {Words.Count((int)p.JSONcigsPerDay, "cigarette")} not smoked.", "",
-                    "Your health timeline starts on your quit day.");
+                var perDay = (int)MathF.Round(p.JSONcigsPerDay);
+                var each = perDay > 0 ? $"Each day without smoking will be {Words.Count(perDay, "cigarette")} not smoked." : "";
+                return new(headline, sinceText, each, "", "Your health timeline starts on your quit day.");
             case QuitStage.Quit:
                 var slipped = q.SmokeFreeSinceUtc != q.QuitUtc;
                 var days = q.DaysSmokeFree == 0 ? "Smoke-free today" : $"{Words.Count(q.DaysSmokeFree, "day")} smoke-free";
