@@ -87,12 +87,15 @@ public sealed class QuitProgressScreen : Component
         Refresh();
     }
 
-    /// <summary>The person's own way of writing a price first, then the plain one; above nothing and at most 1,000.</summary>
+    /// <summary>The person's own way of writing a price first, then the plain one; above 0 and at most 1,000.</summary>
     public static bool TryPrice(string text, out float price)
     {
         var t = text.Trim();
-        var ok = decimal.TryParse(t, NumberStyles.Currency, CultureInfo.CurrentCulture, out var d)
-                 || decimal.TryParse(t, NumberStyles.Number, CultureInfo.InvariantCulture, out d);
+        // No thousands separators: "9.40" typed on a German system is a price with a point, not 940.
+        const NumberStyles Price = NumberStyles.AllowDecimalPoint | NumberStyles.AllowCurrencySymbol
+                                   | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
+        var ok = decimal.TryParse(t, Price, CultureInfo.CurrentCulture, out var d)
+                 || decimal.TryParse(t, Price, CultureInfo.InvariantCulture, out d);
         price = ok && d > 0 && d <= 1000 ? (float)d : 0;
         return price > 0;
     }

@@ -106,4 +106,30 @@ public class QuitProgressTests
         var odd = new habit1 { JSONquitAt = "yesterday", JSONplanDate = "31/03/2026" };
         Assert.Equal(QuitStage.NotSet, QuitProgress.Of(odd, Local(3, 1, 8), Berlin).Stage);
     }
+
+    [Theory]
+    [InlineData("en-GB", "9.40", 9.40f)]
+    [InlineData("en-GB", " £9.40 ", 9.40f)]
+    [InlineData("de-DE", "9,40", 9.40f)]
+    [InlineData("de-DE", "9.40", 9.40f)]  // a point is never a thousands separator here
+    [InlineData("en-GB", "1,200", 0f)]
+    [InlineData("en-GB", "nine", 0f)]
+    [InlineData("en-GB", "0", 0f)]
+    [InlineData("en-GB", "-3", 0f)]
+    [InlineData("en-GB", "1000.01", 0f)]
+    [InlineData("en-GB", "", 0f)]
+    public void A_pack_price_is_read_as_the_person_writes_money_and_nothing_else_is_taken(string culture, string text, float price)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.Equal(price > 0, QuitProgressScreen.TryPrice(text, out var read));
+            Assert.Equal(price, read, 3);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
 }

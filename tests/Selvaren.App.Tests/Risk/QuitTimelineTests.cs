@@ -69,6 +69,9 @@ public sealed class QuitTimelineTests : IDisposable
         Assert.Equal("2 days smoke-free", w.Text("Headline"));
         Assert.Equal("24 cigarettes not smoked", w.Text("Cigarettes"));
         Assert.Equal(QuitProgressText.NoPrice, w.Text("Money"));
+        w.Type("PackPrice", "a tenner").Press("SavePack").Step(2);
+        Assert.Equal(QuitProgressScreen.BadPrice, w.Text("PackOutcome"));
+        Assert.Equal(QuitProgressText.NoPrice, w.Text("Money"));
         w.Type("PackPrice", "9.40").Press("SavePack").Step(2);
         Assert.StartsWith("Saved: a pack of 20 costs", w.Text("PackOutcome"));
         Assert.EndsWith("11.28 saved", w.Text("Money"));
