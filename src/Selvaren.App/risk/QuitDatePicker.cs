@@ -9,7 +9,7 @@ namespace Selvaren.App.Risk;
 /// </summary>
 public sealed class QuitDatePicker : Component
 {
-    public const string PlanNeedsLaterDay = "A plan needs a day after today: press \"A day later\" first.";
+    public const string PlanNeedsLaterDay = "A plan needs a day after today: press \"Later\" first.";
 
     public Label? dayText, outcome;
     private DateOnly day;
