@@ -44,15 +44,13 @@ public static class Habit1InsertEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var columns = ColumnsOf(form);
         var records = columns.Concat(RecordOnly.Where(form.Has).Select(n => (Name: n, Value: YesNo(form, n))))
             .Select(c => new HabitAnswer(HabitIds[c.Name], Answers.Contains(c.Name) || RecordOnly.Contains(c.Name) ? "binary" : "value", c.Value))
             .ToList();
-        await gate.RequireAsync(http, user);
 
         await store.WriteForUserAsync(user, async sql =>
         {
