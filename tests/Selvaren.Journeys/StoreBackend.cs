@@ -66,11 +66,23 @@ public sealed class StoreBackend : IAsyncDisposable
         if (schema is not null) await ExecAsync(PostgresServer!, $"DROP SCHEMA {schema} CASCADE");
     }
 
+    /// <summary>The test server is shared by every test run on the machine: a full server is waited for, not failed on.</summary>
     private static async Task ExecAsync(string connectionString, string statement)
     {
-        await using var connection = new NpgsqlConnection(connectionString);
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand(statement, connection);
-        await command.ExecuteNonQueryAsync();
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await using var connection = new NpgsqlConnection(connectionString);
+                await connection.OpenAsync();
+                await using var command = new NpgsqlCommand(statement, connection);
+                await command.ExecuteNonQueryAsync();
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.TooManyConnections && attempt < 40)
+            {
+                await Task.Delay(250);
+            }
+        }
     }
 }
