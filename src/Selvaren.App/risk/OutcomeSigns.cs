@@ -46,7 +46,7 @@ public abstract class OutcomeSign : GazeTarget
         {
             Jeopardy = Prefs.GetFloat("JCP");
             JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
-            return JCMultiplier >= Bar ? VideoUrlLinkBad : VideoUrlLinkGood;
+            return OutcomeDraw.ChoosesBad(Jeopardy, randomInt, Bar) ? VideoUrlLinkBad : VideoUrlLinkGood;
         }
     }
 }
