@@ -65,6 +65,39 @@ public class ContentTests
     }
 
     [Theory, MemberData(nameof(Stores_))]
+    public async Task A_film_another_user_kept_is_no_favourite_of_mine(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var keeper = await backend.RegisterAsync("keeper02");
+        var me = await backend.RegisterAsync("watcher2");
+        await VoteAsync(backend, keeper, "1500");
+        await VoteAsync(backend, me, "1000");
+
+        Assert.Equal("1", await backend.PostTextAsync("userfavess.php", keeper.Token, ("user", keeper.IdText), ("url", Film)));
+        Assert.Equal("0", await backend.PostTextAsync("userfavess.php", me.Token, ("user", me.IdText), ("url", Film)));
+        Assert.Empty((await backend.PostJsonAsync("userfavess.php", me.Token, ("user", me.IdText))).GetProperty("data").EnumerateArray());
+        Assert.Empty((await backend.PostJsonAsync("alluserfavess.php", me.Token, ("userid", me.IdText))).GetProperty("data").EnumerateArray());
+    }
+
+    // Averages with a remainder: the score is the nearest whole number, not the part before the point.
+    [Theory, MemberData(nameof(Stores_))]
+    public async Task The_average_tip_is_rounded_to_the_nearest_whole_number(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var voters = new List<Session>();
+        for (var i = 0; i < 3; i++) voters.Add(await backend.RegisterAsync($"round{i:000}"));
+        await VoteAsync(backend, voters[0], "1500");
+        await VoteAsync(backend, voters[1], "250");
+        Assert.Equal(875, await AverageAsync(backend, Film));
+        await VoteAsync(backend, voters[2], "250");
+        Assert.Equal(667, await AverageAsync(backend, Film)); // 2000 / 3 = 666.67
+        await VoteAsync(backend, voters[0], "100", Other);
+        await VoteAsync(backend, voters[1], "250", Other);
+        await VoteAsync(backend, voters[2], "500", Other);
+        Assert.Equal(283, await AverageAsync(backend, Other)); // 850 / 3 = 283.33
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
     public async Task Personal_tips_follow_the_topic_and_say_0_results_for_none_dashboard_tips_and_content_are_seeded(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
