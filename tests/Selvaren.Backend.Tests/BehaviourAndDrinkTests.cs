@@ -12,7 +12,7 @@ public class BehaviourAndDrinkTests
         (await b.PostJsonAsync("getBehaviours.php", s.Token, ("dbuserid", s.IdText))).GetProperty("data").EnumerateArray()
         .Select(e => e.GetProperty("BehaviourType_ID").GetInt32()).ToArray();
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_choice_screen_sets_every_behaviour_on_or_off_and_a_flag_adds_one(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -41,7 +41,7 @@ public class BehaviourAndDrinkTests
     private static string Ago(BackendFactory b, int days, string format) =>
         DateOnly.FromDateTime(b.Clock.GetLocalNow().DateTime).AddDays(-days).ToString(format, CultureInfo.InvariantCulture);
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Two_recorded_days_give_their_counts_units_worst_day_and_chart_days(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -83,7 +83,7 @@ public class BehaviourAndDrinkTests
         (3, 2.0, "Pint of ordinary beer or cider (3.6%)"), (4, 1.3, "Bottle of ordinary beer (330 ml, 4%)"),
         (5, 2.1, "Glass of wine (175 ml, 12%)"), (6, 1.0, "Shot of spirits (25 ml, 40%)"), (7, 1.0, "Liqueur (50 ml, 20%)"));
 
-    [Theory, MemberData(nameof(Kinds))]
+    [SkippableTheory, MemberData(nameof(Kinds))]
     public async Task Every_drink_kind_counts_its_own_units_and_names_the_heaviest_day(StoreKind kind, (int Id, double Units, string Name) drink)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -98,7 +98,7 @@ public class BehaviourAndDrinkTests
         Assert.Equal(drink.Name, (await Ask("worstdrinkday.php")).GetProperty("drink").GetString());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Two_days_with_the_same_units_give_the_later_one_as_the_heaviest(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -113,7 +113,7 @@ public class BehaviourAndDrinkTests
     }
 
     // The backend's clock stands at 23:40 local on 2 March (already 3 March in UTC), then moves past local midnight.
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_count_is_dated_by_the_local_day_on_both_sides_of_midnight(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -139,7 +139,7 @@ public class BehaviourAndDrinkTests
         (DayRecord((99, "1")), "0"), (DayRecord((1, "1")), "8"), (DayRecord((1, "1")), "-1"), ("[]", "0"), ("{\"data1\":[{}]}", "0"),
         ("{\"data1\":[{\"Drink_ID\":\"1\",\"amount\":1}]}", "0"));
 
-    [Theory, MemberData(nameof(BadRecords))]
+    [SkippableTheory, MemberData(nameof(BadRecords))]
     public async Task A_drink_record_that_breaks_a_rule_is_refused_and_stores_nothing(StoreKind kind, (string Array, string DaysAgo) bad)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

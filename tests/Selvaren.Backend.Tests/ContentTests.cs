@@ -24,7 +24,7 @@ public class ContentTests
     private static async Task<int> AverageAsync(BackendFactory backend, string film) =>
         (await backend.PostJsonAsync("filmaveragescores.php", null, ("filmURL", film))).GetProperty("score").GetInt32();
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Votes_count_once_per_user_and_film_and_make_the_average_and_the_verdicts(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -45,7 +45,7 @@ public class ContentTests
         Assert.Equal(500, await AverageAsync(backend, Other));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_1500_tip_keeps_the_film_as_a_favourite_in_both_favourite_routes(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -64,7 +64,7 @@ public class ContentTests
         Assert.Equal(Film, Assert.Single(all.GetProperty("data").EnumerateArray()).GetProperty("URL").GetString());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_film_another_user_kept_is_no_favourite_of_mine(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -80,7 +80,7 @@ public class ContentTests
     }
 
     // Averages with a remainder: the score is the nearest whole number, not the part before the point.
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_average_tip_is_rounded_to_the_nearest_whole_number(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -97,7 +97,7 @@ public class ContentTests
         Assert.Equal(283, await AverageAsync(backend, Other)); // 850 / 3 = 283.33
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Personal_tips_follow_the_topic_and_say_0_results_for_none_dashboard_tips_and_content_are_seeded(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -121,7 +121,7 @@ public class ContentTests
         ("filmvote.php", "userid"), ("userfavess.php", "user"), ("alluserfavess.php", "userid"),
         ("allmytips.php", "userid"), ("getcontent.php", "userid"));
 
-    [Theory, MemberData(nameof(UserRoutes))]
+    [SkippableTheory, MemberData(nameof(UserRoutes))]
     public async Task A_user_route_refuses_another_users_session(StoreKind kind, (string Script, string Field) route)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -133,7 +133,7 @@ public class ContentTests
         Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task An_unregistered_vote_counts_for_no_film_and_a_made_up_tip_is_refused(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -8,7 +8,7 @@ public class StoreTests
 
     private sealed class Refused(int n) : Exception($"write {n} refused");
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Concurrent_writes_commit_each_alone_and_a_failing_one_leaves_nothing(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -43,7 +43,7 @@ public class StoreTests
         Assert.Equal(2, await store.WriteAsync(_ => Task.FromResult(2)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Statements_run_again_with_new_values_and_a_failed_read_spoils_no_later_one(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
