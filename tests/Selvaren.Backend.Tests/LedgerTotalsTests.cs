@@ -87,13 +87,14 @@ public class LedgerBookingTwinTests
     [
         ("Earnt", 500, "Walking"),
         ("Earnt", 300, "Walking"),          // paid already: skipped
+        ("Spent", 50, "Walking"),           // only an earning is paid once; spending under its name books
         ("Spent", 120, "Film tip"),
         ("Spent", 120, "Film tip"),         // spending twice books twice
         ("Bought", 1000, "Shop"),
         ("Earnt", 250, "Drinks"),
-        ("Bought", int.MaxValue - 2000, "Shop"),
+        ("Bought", int.MaxValue - 2050, "Shop"),
         ("Earnt", 1000, "Over the range"),  // the totals would leave the 32-bit range: refused
-        ("Spent", 10, "Film tip"),          // brings the three totals to exactly the top of the range
+        ("Spent", 10, "Film tip"),          // the three totals at exactly the top of the range: booked
     ];
 
     [SkippableFact]
@@ -128,7 +129,7 @@ public class LedgerBookingTwinTests
             Assert.Equal(await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaGeneral.Id)),
                 await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaStatement.Id)));
         }
-        Assert.Equal(PluvoCounters.From(750, int.MaxValue - 2000 + 1000, 250),
+        Assert.Equal(PluvoCounters.From(750, int.MaxValue - 1050, 300),
             await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaStatement.Id)));
         Assert.Empty(await TotalsAudit.RunAsync(store));
     }
