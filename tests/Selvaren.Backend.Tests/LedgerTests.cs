@@ -151,6 +151,23 @@ public class LedgerTests
             .Sum(e => e.GetProperty("amount").GetInt64()));
     }
 
+    // At 23:40 local on 2 March it is 03:10 on 3 March in UTC; the history carries the UTC instant, which the app
+    // shows in the person's zone, before and after local midnight alike.
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task History_dates_are_the_utc_instant_on_both_sides_of_local_midnight(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        backend.Clock.Advance(new DateTimeOffset(2026, 3, 3, 3, 10, 0, TimeSpan.Zero) - backend.Clock.GetUtcNow());
+        var user = await backend.RegisterAsync("nightowl", earnt: 0);
+        await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 30, "Evening", user));
+        backend.Clock.Advance(TimeSpan.FromMinutes(30));
+        await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Spent", 5, "After midnight", user));
+
+        var dates = (await backend.PostJsonAsync("ledgerhistory.php", user.Token, ("userid", user.IdText)))
+            .GetProperty("data").EnumerateArray().Select(e => (e.GetProperty("description").GetString(), e.GetProperty("date").GetString()));
+        Assert.Equal([("After midnight", "2026-03-03T03:40:00Z"), ("Evening", "2026-03-03T03:10:00Z")], dates);
+    }
+
     [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_same_earning_posted_at_once_many_times_pays_once_and_every_post_is_answered(StoreKind kind)
     {
