@@ -1,7 +1,7 @@
 namespace Selvaren.Testing;
 
 /// <summary>
-/// The zone the app, platform and journey tests run in: half an hour off any whole-hour zone and with
+/// The zone the app, platform, desktop, journey and backend tests run in: half an hour off any whole-hour zone and with
 /// daylight saving, so a date or a wait taken from UTC where local time belongs (or the other way
 /// round) shows in what the test sees. Each test project applies it from its own module initializer, so
 /// <c>dotnet test</c> on one project gets it too; app processes the journeys start inherit it.

@@ -40,7 +40,7 @@ public class DrinkTests
         var clock = new ManualClock(TestTimes.BeforeLocalMidnight);
         clock.Advance(TimeSpan.FromMinutes(minutesLater));
         using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
-        w.Prefs.SetInt("whichday", whichDay);
+        w.Prefs.SetInt(PrefKeys.Int.WhichDay, whichDay);
         w.Http.On(Endpoints.GetDrinks, "");
         w.Load("drinkrecord").Settle();
         Assert.Equal("Date to track: " + shown, w.Text("userDate"));
@@ -53,7 +53,7 @@ public class DrinkTests
         // 22 hours on is 00:30 on the 9th in summer time; 24 hours before that it was 23:30 on the 7th.
         clock.Advance(TimeSpan.FromHours(22));
         using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
-        w.Prefs.SetInt("whichday", 1);
+        w.Prefs.SetInt(PrefKeys.Int.WhichDay, 1);
         w.Http.On(Endpoints.GetDrinks, "");
         w.Load("drinkrecord").Settle();
         Assert.Equal("Date to track: 08/03/26", w.Text("userDate"));

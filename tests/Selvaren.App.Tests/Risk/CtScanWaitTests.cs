@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.Risk;
 using Selvaren.App.Tests.World;
 using Selvaren.Platform;
@@ -61,7 +62,7 @@ public class CtScanWaitTests
         w.Load("everything").Step();
 
         Assert.Contains("You will be able to go for your CT Scan in: 02 days and 01 hours.", w.Text("stopgoctscanBoardText"));
-        Assert.Equal(49 * 60 + 49, w.Prefs.GetInt("delaynotification"));
+        Assert.Equal(49 * 60 + 49, w.Prefs.GetInt(PrefKeys.Int.DelayNotification));
     }
 
     [Fact]

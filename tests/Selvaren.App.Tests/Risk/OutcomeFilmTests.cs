@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.Risk;
 using Selvaren.App.Tests.World;
 using Selvaren.Testing;
@@ -57,13 +58,13 @@ public class OutcomeFilmTests
         using var w = TestWorld.WithAppScenes();
         var stage = sign == "ct360" ? 3 : 1;
         HubRoutingTests.Write(w.Prefs, $"nextscene=hospital;behaviour=smoking;stage={stage};habitsdone=1");
-        w.Prefs.SetFloat("JCP", jcp);
+        w.Prefs.SetFloat(PrefKeys.Float.JCP, jcp);
         w.Load("everything").Step();
         w.Get<OutcomeSign>(sign).randomInt = drawn;
 
         w.LookAt(sign).StepSeconds(3.1f).Step();
 
-        Assert.Equal("https://films.selvaren.app/" + film, w.Prefs.GetString("VideoUrl"));
+        Assert.Equal("https://films.selvaren.app/" + film, w.Prefs.GetString(PrefKeys.Text.VideoUrl));
     }
 
     [Theory]
