@@ -12,8 +12,8 @@ public class DestinationSignTests
         { "SignHospitalSmoking", "SkipLearningScreenInt=1", "hospital", "targethospital0", "behaviour=smoking;stage=0;nextscene=-" },
         { "SignHospitalAlcohol", "SkipLearningScreenInt=1;setCat=binge", "hospital", "targetalcohol1", "nextscene=hospital;behaviour=alcohol;stage=0;setCat=-" },
         { "SignSharks", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetSharks", "nextscene=-;behaviour=-" },
-        // heights writes stage 0, so the phobia area shows and the camera stays on the square
-        { "SignHeights", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetMainSmall", "stage=0;nextscene=-;behaviour=-" },
+        // heights starts at its first stage: with stage 0 the camera stayed on the square and the sign seemed dead
+        { "SignHeights", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetPhobias1", "stage=1;nextscene=-;behaviour=-" },
         { "welcomeBack", "SkipLearningScreenInt=0;nextscene=hospital;behaviour=smoking;stage=0", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1;nextscene=-;behaviour=-" },
         { "SignTrainingToSquare", "SkipLearningScreenInt=0", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1" },
     };
