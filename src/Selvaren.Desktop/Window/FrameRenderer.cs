@@ -94,7 +94,7 @@ internal sealed class FrameRenderer : IDisposable
         // in the headset only looking selects.
         if (!headset && input.Pressed)
         {
-            if (runtime.Pointer.Target?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
+            if (runtime.Pointer.Refresh()?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
             else panelClicks.Press(scene, ray);
         }
     }

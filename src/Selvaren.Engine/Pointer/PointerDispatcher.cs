@@ -55,6 +55,16 @@ public sealed class PointerDispatcher
     /// <summary>The object that was last sent an enter; differs from <see cref="Target"/> while it is held.</summary>
     private SceneObject? entered;
 
+    /// <summary>
+    /// Casts the ray as it is now and sends enter and exit, so a click that comes with the move that
+    /// brought the pointer there acts on what the pointer is on, not on what it was on last frame.
+    /// </summary>
+    public SceneObject? Refresh()
+    {
+        Dispatch();
+        return Target;
+    }
+
     /// <summary>A click completes the dwell of every gaze target on the pointed object.</summary>
     public void Click()
     {
