@@ -83,4 +83,17 @@ public class DestinationSignTests
         w.Runtime.Pointer.Click();
         Assert.Equal("targetSharks", HubRoutingTests.CameraParent(w));
     }
+
+    [Fact]
+    public void The_campfire_offers_a_way_to_write_about_the_journey()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        w.Load("everything").Step();
+        w.LookAt("ChatSign").StepSeconds(5.1f);
+        Assert.Equal("chatTarget", HubRoutingTests.CameraParent(w));
+
+        w.LookAt("ChatWrite").StepSeconds(3.1f).Step();
+        Assert.Equal("feedback", w.SceneName);
+    }
 }
