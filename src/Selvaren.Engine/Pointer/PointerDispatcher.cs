@@ -94,7 +94,9 @@ public sealed class PointerDispatcher
         if (rearmPending)
         {
             rearmPending = false;
-            held = ray is null ? null : next;
+            // What the pointer was already on before the jump came along (the vehicle the viewer rides):
+            // it stays entered, so the look that set it off does not begin a new one.
+            held = ray is null || next == entered ? null : next;
             heldRay = ray ?? default;
         }
         if (held is null) return next;
