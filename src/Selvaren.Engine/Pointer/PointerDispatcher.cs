@@ -65,10 +65,19 @@ public sealed class PointerDispatcher
         return Target;
     }
 
-    /// <summary>A click completes the dwell of every gaze target on the pointed object.</summary>
+    /// <summary>
+    /// A click completes the dwell of every gaze target on the pointed object. A click is a choice, so an
+    /// object held after a jump is entered first, as a move onto it would.
+    /// </summary>
     public void Click()
     {
         if (Target is null) return;
+        if (held is not null && held == Target)
+        {
+            held = null;
+            Dispatch();
+            if (Target is null) return;
+        }
         foreach (var c in Target.Components.ToArray())
             if (c is IClickSelectable s && !c.IsDestroyed) s.CompleteDwell();
     }
