@@ -14,12 +14,9 @@ public sealed class SetPanelHealthCheck : Component
     private static readonly Rgba Unlockedgreen = new(102, 187, 106);
 
     public Label? TextStopgo;
-    /// <summary>Shown only once the consultation is complete (the way on from the door).</summary>
-    public SceneObject? unlockedOnly;
 
     public override void Start()
     {
-        unlockedOnly?.SetActive(Prefs.GetInt("habitsdone") == 1);
         if (TextStopgo is null) return;
         if (Prefs.GetInt("habitsdone") == 1)
         {
@@ -60,7 +57,9 @@ public sealed class ChangeSceneHealthCheck : GazeTarget
             return;
         }
         Prefs.SetString("nextscene", "hospital");
-        if (!Prefs.HasKey("stage") && Behaviour == "smoking") Prefs.SetInt("stage", stage);
+        // The square's hospital sign starts the visit at stage 0, so the door moves it on to its own stage
+        // whenever the visit is not yet that far; a later stage is kept.
+        if (Behaviour == "smoking" && (!Prefs.HasKey("stage") || Prefs.GetInt("stage") < stage)) Prefs.SetInt("stage", stage);
         FindByType<showhide3d>()?.ResetScene();
     }
 }

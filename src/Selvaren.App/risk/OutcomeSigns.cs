@@ -36,17 +36,36 @@ public abstract class OutcomeSign : GazeTarget
         JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
     }
 
+    /// <summary>"See a different path": the film of the two that was not the one seen.</summary>
+    public bool otherPath;
+    /// <summary>"Watch your results": the film of the two that was seen, when one of them was.</summary>
+    public bool keepSeen;
+    /// <summary>The preference that holds the film seen, for the two settings above.</summary>
+    public string seenKey = "VideoUrl";
+
     /// <summary>
-    /// The percentage is read again when the sign is chosen: the consultation's score may have arrived
-    /// after the scene started. The random number stays as drawn, so a second look gives the same film.
+    /// Whether the draw gives the bad film. The percentage is read again each time: the consultation's score may
+    /// arrive after the scene started. The random number stays as drawn, so a second look gives the same film.
     /// </summary>
-    protected string ChosenLink
+    public bool ChoosesBad
     {
         get
         {
             Jeopardy = Prefs.GetFloat("JCP");
             JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
-            return JCMultiplier >= Bar ? VideoUrlLinkBad : VideoUrlLinkGood;
+            return JCMultiplier >= Bar;
+        }
+    }
+
+    protected string ChosenLink
+    {
+        get
+        {
+            var seen = Prefs.GetString(seenKey);
+            var seenOne = seen.Length > 0 && (seen == VideoUrlLinkGood || seen == VideoUrlLinkBad);
+            if (seenOne && otherPath) return seen == VideoUrlLinkBad ? VideoUrlLinkGood : VideoUrlLinkBad;
+            if (seenOne && keepSeen) return seen;
+            return ChoosesBad ? VideoUrlLinkBad : VideoUrlLinkGood;
         }
     }
 }

@@ -25,12 +25,12 @@ public sealed class gazereset : GazeTarget
     {
         if (main) p.SetInt("SkipLearningScreenInt", 1).DeleteKey("nextscene").DeleteKey("behaviour");
         else if (training) p.SetInt("SkipLearningScreenInt", 0).DeleteKey("nextscene");
-        else if (smoking) Hospital(p, "smoking");
-        else if (alcohol) Hospital(p, "alcohol").DeleteKey("setCat");
+        else if (smoking) Hospital(p, "smoking", SmokingVisit.StageReached(Prefs));
+        else if (alcohol) Hospital(p, "alcohol", 0).DeleteKey("setCat");
         else if (sharks) p.SetString("nextscene", "phobia").SetString("behaviour", "sharks");
         else if (heights) p.SetString("nextscene", "phobia").SetString("behaviour", "heights").SetInt("stage", 0);
     });
 
-    private static PreferenceBatch Hospital(PreferenceBatch p, string behaviour) =>
-        p.SetString("nextscene", "hospital").SetString("behaviour", behaviour).SetInt("stage", 0);
+    private static PreferenceBatch Hospital(PreferenceBatch p, string behaviour, int stage) =>
+        p.SetString("nextscene", "hospital").SetString("behaviour", behaviour).SetInt("stage", stage);
 }
