@@ -99,8 +99,22 @@ public sealed class SmokingRoadJourneyTests : LoopbackJourney
         Assert.Equal("targethospital3", w.Object("Player").Transform.Parent?.Object.Name);
         Assert.Equal(badScan ? CtResultBoard.Bad : CtResultBoard.Good, w.Text("CTresultsBoardText"));
 
-        // The other path is the other film.
+        // The other path is the other film, and seeing it leaves the person's own result as it was.
         w.LookAt("ctDifferentPath").StepSeconds(3.1f).LookAway().Step();
-        Assert.EndsWith(badScan ? "ct-results-good.mp4" : "ct-results-bad.mp4", w.Video.Playing!.Url);
+        WatchToTheEndAndSkipTheTip(w, badScan ? "ct-results-good.mp4" : "ct-results-bad.mp4");
+        Assert.True(w.Shown("CTresults"));
+        Assert.Equal(badScan ? CtResultBoard.Bad : CtResultBoard.Good, w.Text("CTresultsBoardText"));
+
+        // Back in the square, the film theatre's sign opens the theatre to choose a film; nothing replays.
+        w.LookAt("CTresultsBack").StepSeconds(5.1f).LookAway().Step();
+        Assert.True(w.Shown("Main"));
+        var played = w.Video.Players.Sum(p => p.Played.Count);
+        w.LookAt("SignFilms").StepSeconds(5.1f).LookAway().Step();
+        Assert.True(w.Shown("TheatreChoice"));
+        Assert.Equal("targetfilm", w.Object("Player").Transform.Parent?.Object.Name);
+        Assert.Equal(played, w.Video.Players.Sum(p => p.Played.Count));
+        w.LookAt("TheatreFilm1").StepSeconds(3.1f).LookAway().Step();
+        Assert.EndsWith("theatre-breathing.mp4", w.Video.Playing!.Url);
+        Assert.False(w.Shown("TheatreChoice"));
     }
 }

@@ -42,7 +42,12 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
         linkPlayer.Play(Prefs.GetString("VideoUrl"));
     }
 
-    public void StopFilm() => VideoPlayer?.Stop();
+    public void StopFilm()
+    {
+        VideoPlayer?.Stop();
+        linkPlayer ??= VideoPlayer?.Object.GetComponent<LinkPlayer>();
+        linkPlayer?.ShowIdle();
+    }
 
     public override void Update(float deltaTime)
     {

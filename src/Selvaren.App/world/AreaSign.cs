@@ -21,8 +21,7 @@ public sealed class AreaSign : GazeTarget
                 hub.goToChat();
                 break;
             case "film":
-                Prefs.SetString("nextscene", "film");
-                hub.ResetScene();
+                hub.openTheatre();
                 break;
             default:
                 Log($"AreaSign: no area named '{area}'.");
