@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -41,7 +42,7 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
         linkPlayer ??= VideoPlayer?.Object.GetComponent<LinkPlayer>();
         if (linkPlayer is null) return;
         // With no film chosen the theatre shows its choice of films rather than a film that is not there.
-        var link = Prefs.GetString("VideoUrl");
+        var link = Prefs.GetString(PrefKeys.Text.VideoUrl);
         if (link.Length == 0) linkPlayer.ShowIdle();
         else linkPlayer.Play(link);
     }
@@ -151,7 +152,7 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
 
     private void ToVote()
     {
-        Prefs.SetString("nextscene", "tip");
+        Prefs.SetString(PrefKeys.Text.NextScene, "tip");
         FindByType<showhide3d>()?.ResetScene();
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Selvaren.App.Core;
-using Selvaren.App.Ledger;
 using Selvaren.App.Records;
 using Selvaren.App.World;
 using Selvaren.Engine;
@@ -32,8 +31,8 @@ public sealed class ConsultationState : Component
     public override void Start()
     {
         Show(saved: false);
-        toRegister?.SetActive(!PluvoAccount.Registered(Prefs));
-        if (!PluvoAccount.Registered(Prefs))
+        toRegister?.SetActive(!Registered.Is(Prefs));
+        if (!Registered.Is(Prefs))
         {
             Say(NotYetTitle, RegisterText);
             startConsultation?.SetActive(false);
@@ -45,7 +44,7 @@ public sealed class ConsultationState : Component
 
     private IEnumerator Fetch()
     {
-        var request = Backend.Post(this, Endpoints.GetHabits, new Form().Add("dbuserid", PluvoAccount.UserId(Prefs)));
+        var request = Backend.Post(this, Endpoints.GetHabits, new Form().Add("dbuserid", Registered.UserId(Prefs)));
         yield return request;
         if (request.Failed || !request.TryMap<UserHabits>(out var records) || records.data is null)
         {
@@ -67,10 +66,10 @@ public sealed class ConsultationState : Component
     public void GoToHealthCheck()
     {
         var p = Prefs;
-        if (p.GetString("behaviour") != "smoking" || !p.HasKey("stage")) p.SetInt("stage", SmokingVisit.StageReached(p));
-        p.SetString("behaviour", "smoking");
-        p.SetString("nextscene", "hospital");
-        p.DeleteKey("returntoscene");
+        var keepStage = p.GetString(PrefKeys.Text.Behaviour) == "smoking" && p.HasKey(PrefKeys.Int.Stage);
+        var stage = keepStage ? p.GetInt(PrefKeys.Int.Stage) : SmokingVisit.StageReached(p);
+        p.WriteTogether(b => b.SetInt(PrefKeys.Int.Stage, stage).SetString(PrefKeys.Text.Behaviour, "smoking")
+            .SetString(PrefKeys.Text.NextScene, "hospital").DeleteKey(PrefKeys.Text.ReturnToSceneRoute));
     }
 
     private void Show(bool saved)

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 namespace Selvaren.App.World;
 
 /// <summary>

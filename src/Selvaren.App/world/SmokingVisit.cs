@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Platform;
 
 namespace Selvaren.App.World;
@@ -9,9 +10,6 @@ namespace Selvaren.App.World;
 /// </summary>
 public static class SmokingVisit
 {
-    /// <summary>The CT result film the person saw first: their result.</summary>
-    public const string CtResultKey = "ctResult";
-
     public static int StageReached(IPreferences prefs) =>
-        prefs.HasKey(CtResultKey) ? 3 : prefs.HasKey("CTstartpoint") ? 2 : 0;
+        prefs.HasKey(PrefKeys.Text.CtResult) ? 3 : prefs.HasKey(PrefKeys.Text.CTstartpoint) ? 2 : 0;
 }
