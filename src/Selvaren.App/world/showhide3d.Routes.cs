@@ -62,7 +62,7 @@ public sealed partial class showhide3d
         Show(films);
         Hide(Main, TrainingLevel, hospital, terrain, tip, phobia, chat);
         PlaceCamera(targetfilm);
-        Prefs.DeleteKey("nextscene");
+        Prefs.DeleteKey(PrefKeys.Text.NextScene);
     }
 
     private void goToTip()
