@@ -140,4 +140,33 @@ public class SmokingRoadTests
         w.Step();
         if (text != CtResultBoard.NotSeen) Assert.Equal(text, w.Text("CTresultsBoardText"));
     }
+
+    [Fact]
+    public void I_dont_smoke_clears_the_smokers_answers_is_sent_and_scores_no_risk()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetHabits, "{\"data\":[]}").On(Endpoints.HabitValuesJson, "{\"reward\":\"0\"}");
+        w.Load("habitsdb").Settle();
+        w.Get<Selvaren.Engine.Slider>("cigsperday").Value = 20;
+        w.SetToggle("prequit", true).SetToggle("TTFCunder", true).SetToggle("NRT", true);
+
+        w.SetToggle("nosmoke", true);
+        Assert.Equal(0, w.Get<Selvaren.Engine.Slider>("cigsperday").Value);
+        Assert.False(w.Get<Selvaren.Engine.Toggle>("prequit").isOn || w.Get<Selvaren.Engine.Toggle>("TTFCunder").isOn || w.Get<Selvaren.Engine.Toggle>("NRT").isOn);
+        Assert.True(w.Get<Selvaren.Engine.Toggle>("NRTno").isOn);
+        w.Press("Submit").Settle();
+        Assert.Contains((RiskScore.NotSmokingId, "binary", 1), w.Pushed());
+
+        // A smoker's answer afterwards takes "I don't smoke" back.
+        w.SetToggle("quitnow", true);
+        Assert.False(w.Get<Selvaren.Engine.Toggle>("nosmoke").isOn);
+
+        // The hospital's risk for someone who does not smoke is 0, not the 43 % that all-zero answers score.
+        using var hospital = TestWorld.WithAppScenes().Registered(7);
+        hospital.Prefs.SetInt(PrefKeys.Int.HabitsDone, 1);
+        hospital.Http.On(Endpoints.GetHabits, RecordWorld.Records((16, 0, 0), (17, 0, 0), (18, 0, 0), (23, 0, 1), (25, 0, 1), (RiskScore.NotSmokingId, 0, 1)));
+        hospital.Load("profile").Settle();
+        Assert.Equal(0f, hospital.Prefs.GetFloat(PrefKeys.Float.JCP));
+        Assert.Equal("0", hospital.Text("JCtext"));
+    }
 }
