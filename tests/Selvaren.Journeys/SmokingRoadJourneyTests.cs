@@ -105,6 +105,16 @@ public sealed class SmokingRoadJourneyTests : LoopbackJourney
         Assert.True(w.Shown("CTresults"));
         Assert.Equal(badScan ? CtResultBoard.Bad : CtResultBoard.Good, w.Text("CTresultsBoardText"));
 
+        // "Watch your results in 360" plays the person's own result, and the film's end comes back here.
+        w.LookAt("ct360").StepSeconds(3.1f).LookAway().StepUntilScene("stream360").Step();
+        var sphere = w.Video.Playing!;
+        Assert.EndsWith(badScan ? "ct-results-bad.mp4" : "ct-results-good.mp4", sphere.Url);
+        sphere.Prepare(10);
+        sphere.End();
+        w.StepUntilScene("everything");
+        Settle(w);
+        Assert.True(w.Shown("CTresults"));
+
         // Back in the square, the film theatre's sign opens the theatre to choose a film; nothing replays.
         w.LookAt("CTresultsBack").StepSeconds(5.1f).LookAway().Step();
         Assert.True(w.Shown("Main"));
