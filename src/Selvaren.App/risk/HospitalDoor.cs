@@ -1,5 +1,4 @@
 using Selvaren.App.Core;
-using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
