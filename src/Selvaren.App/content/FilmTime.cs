@@ -6,8 +6,6 @@ namespace Selvaren.App.Content;
 public static class FilmTime
 {
     public const string GettingInfo = "Getting video info";
-    /// <summary>Before a film is known, and for one that cannot play: no time to tell.</summary>
-    public const string NoFilm = "--:--";
 
     /// <summary>Whole seconds, rounded half to even.</summary>
     public static int WholeSeconds(double seconds) => (int)Math.Round(seconds, MidpointRounding.ToEven);

@@ -106,25 +106,7 @@ public sealed class filmvotes2 : VoteOptions
             yield break;
         }
 
-        if (registered)
-        {
-            var what = amount == Favourite ? "Film Keep: " : "Film Tip: ";
-            var booking = Backend.Post(this, posturllive,
-                LedgerRequests.Entry(EntryTypes.Spent, amount, what + title, Registered.UserId(Prefs)));
-            yield return booking;
-            if (booking.Failed) ShowProblem(booking.Error);
-            else if (LedgerRequests.TryRead(booking, CounterReply.Short, out var totals))
-            {
-                PluvoAccount.Store(Prefs, totals);
-                Runtime.Status.Confirm(Confirmations.Pluvos(EntryTypes.Spent, amount) + (amount == Favourite
-                    ? $": \"{title}\" is kept in your favourites" : $": your tip for \"{title}\""));
-            }
-        }
-        else
-        {
-            Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.PluvosSpent, PluvoAccount.Add(pluvosSpent, amount))
-                .SetInt(PrefKeys.Int.PluvosBalance, PluvoAccount.Add(pluvosBalance, -amount)));
-        }
+        yield return TipBooking.Book(this, posturllive, amount, creditURL, ShowProblem);
         RouteBack();
     }
 

@@ -40,6 +40,8 @@ public sealed class androidiosNotification : GazeTarget
             n.CancelAll();
             n.Schedule(Channel.Id, Title, Text, fireAt);
         }
+        // Cancelling everything above also took the person's own reminders: they are scheduled again at once.
+        Reminders.ReminderKeeper.Changed(Runtime);
         if (btnText is not null) btnText.text = "Notification set";
         Prefs.SetInt(PrefKeys.Int.NotificationSent, 1);
     }
@@ -67,7 +69,8 @@ public sealed class countdowntimer : Component
     /// <summary>Seconds shown when there is no appointment yet.</summary>
     public float startTime = 30;
     public setCTdate? waitPanel;
-    private float sinceTick;
+    // The first frame ticks again: the hub may fix the appointment after this component has started.
+    private float sinceTick = 1f;
     private bool wasWaiting;
 
     public override void Start()

@@ -22,7 +22,14 @@ public sealed class setCTdate : Component, ICtScanPanel
     /// <summary>The setting that names the good CT-result film; empty keeps <see cref="goodResultFilmLink"/>.</summary>
     public string goodResultFilm = "";
 
-    public override void Start() => setScene();
+    /// <summary>
+    /// Only a wait that is on show fixes the appointment: the panel is in the world scene from the first visit
+    /// to the world on, long before the person reaches the wait. The hub prepares it whenever it shows it.
+    /// </summary>
+    public override void Start()
+    {
+        if (Object.ActiveInHierarchy) setScene();
+    }
 
     public void setScene()
     {
@@ -57,7 +64,7 @@ public sealed class setCTdate : Component, ICtScanPanel
     public static string WaitingText(TimeSpan span) =>
         "You will be able to go for your CT Scan in: " + span.Days.ToString("00", CultureInfo.InvariantCulture) + " days and "
         + span.Hours.ToString("00", CultureInfo.InvariantCulture)
-        + " hours. If you want to receive a notification on your phone, please choose the button above. You will not receive any other notifications. Genuinely, we haven't programmed any!";
+        + " hours. If you want a notification when the scanner is ready, choose the button above. Other reminders (your drinks, quit milestones) come only if you turn them on in My profile.";
 
     private void Show(string text)
     {
