@@ -131,6 +131,8 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
         w.StepUntil(() => w.Runtime.Tasks.Count == 0 && w.Runtime.Status.Quiet, "the dashboard's requests");
         Assert.NotEqual(StatusKind.Failure, w.Runtime.Status.Kind);
         Assert.NotEqual("", w.Text("PluvoBalance"));
+        // The dashboard seen before logging on asked nothing for user 0, which the backend refuses with a 403.
+        Assert.DoesNotContain(w.Log.Lines, l => l.Contains(" 403 ", StringComparison.Ordinal));
         LogOff(w);
         w.Press("ToLogon").StepUntilScene("logon").Step();
         w.Type("UserName", Name).Type("Password", "first password").Press("Submit")

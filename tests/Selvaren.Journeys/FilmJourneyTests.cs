@@ -46,6 +46,8 @@ public sealed class FilmJourneyTests : LoopbackJourney
         w.Load("start").Step();
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
         RegisterOnScreen(w, "filmjourney", "correct horse battery", "1990", "Fia", "Journey", "fia@example.test");
+        // Nothing on the way asked the backend for a user it refuses: no 401 or 403 on the road.
+        Assert.DoesNotContain(w.Log.Lines, l => l.Contains(" 403 ", StringComparison.Ordinal) || l.Contains(" 401 ", StringComparison.Ordinal));
         var before = await ServerBalance(w);
         Assert.True(before > 1000, $"balance {before}");
 
@@ -63,7 +65,11 @@ public sealed class FilmJourneyTests : LoopbackJourney
 
         w.LookAt("FilmControlStop").StepSeconds(3.1f).LookAway().Step();
         Assert.True(w.Shown("TipBoard"));
-        w.LookAt("TipOption1000").StepSeconds(3.1f).LookAway();
+        // The first choice asks; nothing is spent until the same amount is chosen again.
+        Choose(w, "TipOption1000");
+        Assert.Equal(filmvotes2.Ask(1000, Title), w.Text("TipBoardText"));
+        Assert.Equal(before, await ServerBalance(w));
+        Choose(w, "TipOption1000");
         w.StepUntil(() => w.Shown("Paving") && w.Runtime.Tasks.Count == 0, "the vote and the way back");
         Assert.Equal(before - 1000, w.Prefs.GetInt("pluvosBalance"));
         Assert.Equal(before - 1000, await ServerBalance(w));
@@ -72,14 +78,38 @@ public sealed class FilmJourneyTests : LoopbackJourney
         IntoTheSquare(w);
         Assert.Equal(3, TipStars(w));
 
-        // A second vote on the same film is charged, as a tip is, but the film's score counts the user once.
+        // A second tip on the same film is not counted, so it is not charged, and the person is told.
+        BackToTheTipBoard(w);
+        Choose(w, "TipOption100");
+        Choose(w, "TipOption100");
+        w.StepUntil(() => w.Shown("Paving") && w.Runtime.Tasks.Count == 0, "the second tip to be answered");
+        Assert.Equal(filmvotes2.TippedAlready(Title), w.Runtime.Status.Message);
+        Assert.Equal(before - 1000, await ServerBalance(w));
+
+        // Kept for 1500: booked as a keep, then on the favourites list by its title, and played from there.
+        BackToTheTipBoard(w);
+        Choose(w, "TipOption1500");
+        Choose(w, "TipOption1500");
+        w.StepUntil(() => w.Shown("Paving") && w.Runtime.Tasks.Count == 0, "the keep");
+        Assert.Equal(before - 2500, await ServerBalance(w));
+        w.Load("favourites");
+        var list = w.Find<favourites>();
+        w.StepUntil(() => list.Shown.Count == 1 && w.Runtime.Tasks.Count == 0, "the favourites list");
+        Assert.Equal([Title], list.Shown);
+        w.Runtime.Scene!.Objects.Single(o => o.Name == "Play" && o.ActiveInHierarchy).GetComponent<Selvaren.Engine.Button>()!.Press();
+        w.StepUntilScene("flatfilm").Step(2);
+        Assert.EndsWith("theatre-breathing.mp4", w.Video.Playing!.Url);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Contains(" 403 ", StringComparison.Ordinal) || l.Contains(" 401 ", StringComparison.Ordinal));
+    }
+
+    private const string Title = "Theatre film 1: Breathing easy";
+
+    private static void Choose(TestWorld w, string option) => w.LookAt(option).StepSeconds(3.1f).LookAway().Step();
+
+    private static void BackToTheTipBoard(TestWorld w)
+    {
         w.Prefs.SetString("nextscene", "tip");
         w.Prefs.SetString("VideoUrl", Film);
         w.Load("everything").Step();
-        w.LookAt("TipOption100").StepSeconds(3.1f).LookAway();
-        w.StepUntil(() => w.Prefs.GetInt("pluvosBalance") == before - 1100, "the second tip to be booked");
-        Assert.Equal(before - 1100, await ServerBalance(w));
-        IntoTheSquare(w);
-        Assert.Equal(3, TipStars(w));
     }
 }

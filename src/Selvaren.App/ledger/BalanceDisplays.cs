@@ -2,7 +2,7 @@ using Selvaren.Engine;
 
 namespace Selvaren.App.Ledger;
 
-/// <summary>Asks the scene's <see cref="justGetPluvos"/> to refresh, and shows the stored balance meanwhile.</summary>
+/// <summary>Shows the stored balance beside the scene's <see cref="justGetPluvos"/>, which fetches the backend's.</summary>
 public sealed class Pluvos : Component
 {
     public Label? textPluvos;
@@ -12,7 +12,8 @@ public sealed class Pluvos : Component
         var fetcher = FindByType<justGetPluvos>();
         // Without the fetcher of its scene this label has nothing to stand beside, so it stays empty.
         if (fetcher is null) return;
-        fetcher.getPluvos();
+        // The fetcher asks the backend itself when its scene starts, and only for a registered person: asking
+        // again here sent a second request, and for nobody (user 0) one the backend always refuses.
         displayPluvos();
     }
 

@@ -75,6 +75,8 @@ public static class LedgerRequests
     /// </summary>
     public static IEnumerator Fetch(Component owner, int userId, CounterReply shape, bool storeBalance, Action<PluvoTotals>? stored = null)
     {
+        // User 0 is nobody: the backend refuses every ledger read for it, so a device not logged on never asks.
+        if (!Registered.IsUserId(userId)) yield break;
         var request = FetchCounters(owner, userId);
         yield return request;
         if (request.Failed) yield break;

@@ -42,7 +42,7 @@ public static class OneTripBooking
                 ("user", userId), ("hash", tokenHash), ("now", now), ("type", type), ("amount", amount),
                 ("description", description), ("at", at), ("earnt", type == PluvoLedger.Earnt ? amount : 0L),
                 ("bought", type == PluvoLedger.Bought ? amount : 0L), ("spent", type == PluvoLedger.Spent ? amount : 0L));
-            return rows.Count == 1 ? rows[0] : null;
+            return rows.Count == 1 ? rows[0] with { booked = true } : null;
         }
         catch (Exception e) when (store.Dialect.IsUniqueViolation(e))
         {

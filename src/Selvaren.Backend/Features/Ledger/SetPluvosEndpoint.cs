@@ -34,7 +34,7 @@ public static class SetPluvosEndpoint
             && SessionGate.TokenHash(http, user) is { Length: > 0 } hash
             && await OneTripBooking.TryAsync(store, hash, tokens.Now, user, type, amount, description,
                 time.GetUtcNow().ToUnixTimeMilliseconds(), http.RequestAborted) is { } booked)
-            return TypedResults.Ok(booked with { booked = true });
+            return TypedResults.Ok(booked);
 
         // Not booked in one trip (a PostgreSQL miss, or SQLite): the token is checked on its own first.
         await gate.RequireAsync(http, user);
