@@ -87,9 +87,25 @@ public sealed class userBehavioursfromhabits : Component
     public int DBuser { get; private set; }
     public int behaviourid { get; private set; }
 
+    public const string NotRegistered = "Register or log on first: then the app can keep that you want this help.";
+
+    /// <summary>What the status line says once the backend has kept the choice.</summary>
+    public static string Kept(int behaviourId) => behaviourId switch
+    {
+        1 => "Saved: you want help to stop smoking",
+        2 => "Saved: you want help to drink less",
+        _ => "Saved: the help you want is kept",
+    };
+
     public void SetBehaviours()
     {
         DBuser = Registered.UserId(Prefs);
+        // The backend keeps a choice only for a person; nobody's post would be refused without a word.
+        if (!Registered.Is(Prefs))
+        {
+            Runtime.Status.Confirm(NotRegistered);
+            return;
+        }
         (bool Set, int Id)[] flags =
         [
             (smoking, 1), (drinking, 2), (weightloss, 4), (diabetes, 5), (oralhealth, 6), (stress, 7), (anxiety, 8),
@@ -110,6 +126,8 @@ public sealed class userBehavioursfromhabits : Component
     {
         var request = Backend.Post(this, insertURL, new Form().Add("user", DBuser).Add("behaviourid", behaviourid));
         yield return request;
-        if (!request.Failed) Log($"{insertURL} answered: {request.Text}");
+        if (request.Failed) yield break;
+        Log($"{insertURL} answered: {request.Text}");
+        Runtime.Status.Confirm(Kept(behaviourid));
     }
 }

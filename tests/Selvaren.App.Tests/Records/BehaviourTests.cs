@@ -22,6 +22,22 @@ public class BehaviourTests
         Assert.Equal([("user", "4"), ("behaviourid", posted)], w.Http.Single(Endpoints.BehaviourFromHabits).Fields);
     }
 
+    [Theory]
+    [InlineData(true, 200, "Saved: you want help to drink less")]
+    [InlineData(false, 200, userBehavioursfromhabits.NotRegistered)]
+    [InlineData(true, 500, null)]
+    public void Asking_for_help_to_drink_less_says_what_became_of_it(bool registered, int status, string? said)
+    {
+        using var w = TestWorld.WithAppScenes();
+        if (registered) w.Registered(4);
+        w.Http.On(Endpoints.BehaviourFromHabits, "1", status);
+        w.Load("drinks").Settle();
+        w.Press("CutDown").Settle();
+        Assert.Equal(registered ? 1 : 0, w.Http.To(Endpoints.BehaviourFromHabits).Count());
+        if (said is null) Assert.Equal(StatusKind.Failure, w.Runtime.Status.Kind);
+        else Assert.Equal(said, w.Runtime.Status.Message);
+    }
+
     [Fact]
     public void The_choice_screen_only_switches_on_and_sends_every_toggle_on_or_off()
     {
