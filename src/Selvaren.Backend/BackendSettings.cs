@@ -30,9 +30,10 @@ public sealed class BackendSettings
 
     /// <summary>
     /// Logons for one name from addresses it never logged on from that may wait for their turn in one instance;
-    /// more is a 429. The owner's own addresses never wait.
+    /// more is a 429. Five at the longest delay wait 25 s at most, inside the app's 30 s request timeout, so a
+    /// logon that waits is answered. The owner's own addresses never wait.
     /// </summary>
-    public int MaxLogonsWaitingPerName { get; set; } = 100;
+    public int MaxLogonsWaitingPerName { get; set; } = 5;
 
     public int RegistrationsPerAddressPerMinute { get; set; } = 10;
 

@@ -42,6 +42,7 @@ public class LimitTests
             s.TrustedProxies.Add("127.0.0.1");
             s.AttemptsPerNamePerMinute = 2;
             (s.LogonDelayStep, s.MaxLogonDelay) = (most, most);
+            s.MaxLogonsWaitingPerName = 100;
         });
         // Registered from 192.0.2.7, so that is the owner's own address.
         using (var registered = await backend.PostFromAsync("192.0.2.7", "register2.php", null,
@@ -81,6 +82,26 @@ public class LimitTests
         var clock = Stopwatch.StartNew();
         Assert.Equal(Wrong, await Text(backend.PostFromAsync("10.2.1.1", "login.php", null, Forms.Login("sliding1", "guess"))));
         Assert.True(clock.Elapsed >= step * 7, $"waited only {clock.Elapsed}");
+    }
+
+    [Fact]
+    public async Task A_names_queue_takes_one_logon_at_a_time_and_refuses_past_its_bound()
+    {
+        var queue = new Security.LogonQueue();
+        var first = await queue.EnterAsync("queued", 2, CancellationToken.None);
+        var second = queue.EnterAsync("queued", 2, CancellationToken.None);
+        var third = queue.EnterAsync("queued", 2, CancellationToken.None);
+        Assert.NotNull(first);
+        Assert.False(second.IsCompleted || third.IsCompleted);
+        // Two wait behind the one in its turn: the next is refused, another name is not held up.
+        Assert.Null(await queue.EnterAsync("queued", 2, CancellationToken.None));
+        using (var other = await queue.EnterAsync("another", 2, CancellationToken.None)) Assert.NotNull(other);
+
+        first!.Dispose();
+        using (var next = await second) Assert.False(third.IsCompleted);
+        using (await third) { }
+        using var again = await queue.EnterAsync("queued", 0, CancellationToken.None);
+        Assert.NotNull(again);
     }
 
     public static TheoryData<StoreKind, string> Untrusted => Stores.Cross("none", "10.9.9.9");
