@@ -7,7 +7,8 @@ namespace Selvaren.Crash;
 
 /// <summary>
 /// The headless app runtime on a real data folder, cycling through the writes that must survive a kill:
-/// the full reset, first launch, logon's restore (with its session token) and ledger counters with a JSON file.
+/// the full reset, first launch, logon's restore (with its session token), ledger counters with a JSON file,
+/// the route every sign writes and the notification schedule.
 /// Only the HTTP boundary is scripted. It prints each phase as it enters it.
 /// </summary>
 internal static class Worker
@@ -27,7 +28,8 @@ internal static class Worker
         });
         var settings = new AppSettings { backendBaseUrl = "https://backend.test", developmentBaseUrl = "https://dev.test" };
         var w = TestWorld.WithAppScenes(dataDir, settings, http);
-        var swept = ((DataFolder)w.Platform.Files).RemovedStaleTemps + ((FileSessionTokenStore)w.Platform.Tokens).RemovedStaleTemps;
+        var swept = ((DataFolder)w.Platform.Files).RemovedStaleTemps + ((FileSessionTokenStore)w.Platform.Tokens).RemovedStaleTemps
+            + ScheduleWrites.Swept(w);
         var version = Invariants.FileVersion(w.Platform.Files) + 1;
         Console.WriteLine($"ready {swept}");
         while (true)
@@ -43,10 +45,17 @@ internal static class Worker
             for (var i = 0; i < 8; i++)
             {
                 var now = PluvoAccount.Read(w.Prefs);
-                PluvoAccount.StoreCounter(w.Prefs, PluvoAccount.SpentKey, now with { Spent = now.Spent + 7 });
+                PluvoAccount.StoreCounter(w.Prefs, PrefKeys.Int.PluvosSpent, now with { Spent = now.Spent + 7 });
                 PluvoAccount.Store(w.Prefs, now with { Bought = now.Bought + 3, Earnt = now.Earnt + 1 });
                 w.Platform.Files.WriteText(Invariants.VersionedFile, Invariants.FileText(version++));
             }
+            Phase("routes");
+            // No step runs here: the signs' scene loads stay asked for, so only the signs write the store.
+            var signs = w.Runtime.Scene!.CreateObject("route signs");
+            for (var n = RouteSigns.FirstGeneration; n < RouteSigns.FirstGeneration + 4 * RouteSigns.All.Length; n++)
+                RouteSigns.For(n).Act(signs, n);
+            Phase(ScheduleWrites.Phase);
+            for (var i = 0; i < 4; i++) ScheduleWrites.Round(w);
         }
     }
 

@@ -14,7 +14,7 @@ public class AccountTextTests
         ("victimxx ", "400"), (" victimxx", "400"), ("victim\u200Bxx", "400"), ("\u202Evictimxx", "400"),
         ("victim\u2060xx", "400"), ("victim\nxx", "400"), ("victim\txx", "400"), ("victim\u2028xx", "400"));
 
-    [Theory, MemberData(nameof(LookAlikes))]
+    [SkippableTheory, MemberData(nameof(LookAlikes))]
     public async Task A_look_alike_of_a_taken_name_is_no_second_account(StoreKind kind, (string Name, string Answer) c)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -31,7 +31,7 @@ public class AccountTextTests
                 Forms.Login(c.Name, BackendFactory.Password)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_full_width_name_is_kept_in_its_plain_form(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -45,7 +45,7 @@ public class AccountTextTests
         ("login.php", "c_username"), ("register2.php", "c_username"), ("register2.php", "c_fname"),
         ("passwordcodereset.php", "c_username"), ("passwordresetsubmit.php", "c_username"));
 
-    [Theory, MemberData(nameof(Unnormalisable))]
+    [SkippableTheory, MemberData(nameof(Unnormalisable))]
     public async Task Text_that_cannot_be_normalised_is_a_400_naming_its_field(StoreKind kind, (string Script, string Field) c)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -71,7 +71,7 @@ public class AccountTextTests
         ("alice123", "aliсe123", "400"), ("alice123", "alicε123", "400"), ("bob12345", "bоb12345", "400"),
         ("alice123", "Наталья1", "new"), ("alice123", "Ελένη123", "new"), ("alice123", "José1234", "new"));
 
-    [Theory, MemberData(nameof(Folded))]
+    [SkippableTheory, MemberData(nameof(Folded))]
     public async Task Names_are_one_script_and_compared_after_full_case_folding(StoreKind kind,
         (string Taken, string Name, string Answer) c)
     {
@@ -98,7 +98,7 @@ public class AccountTextTests
         }
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Names_that_fold_alike_but_were_stored_before_both_keep_their_accounts(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -134,7 +134,7 @@ public class AccountTextTests
         ("ok@example.org", "Ada\r\nBcc: evil@example.net", false), ("ok@example.org", "A\u200Eda", false),
         ("  ok@example.org ", "Ada", true), ("o'k+tag@sub.example.org", "Zoë", true));
 
-    [Theory, MemberData(nameof(Addresses))]
+    [SkippableTheory, MemberData(nameof(Addresses))]
     public async Task An_e_mail_is_one_plain_address_and_a_first_name_has_no_hidden_characters(StoreKind kind,
         (string Email, string FirstName, bool Kept) c)
     {
@@ -144,7 +144,7 @@ public class AccountTextTests
         Assert.Equal(c.Kept, (await backend.DumpStoreAsync()).Contains("mailuser1"));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_reset_mail_goes_to_one_address_and_names_the_account_by_number_only(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

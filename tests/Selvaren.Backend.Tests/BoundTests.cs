@@ -19,7 +19,7 @@ public class BoundTests
         ("behaviourvaluesjson.php", "cthearray", """{"data1":[{"Behaviour_ID":3,"yesorno":1}]}""", "not a behaviour"),
         ("behaviourfromhabits.php", "behaviourid", "12", "not a behaviour"));
 
-    [Theory, MemberData(nameof(UnknownIds))]
+    [SkippableTheory, MemberData(nameof(UnknownIds))]
     public async Task Only_habit_and_behaviour_ids_of_the_app_are_stored(StoreKind kind,
         (string Script, string Field, string Value, string Rule) c)
     {
@@ -33,7 +33,7 @@ public class BoundTests
         Assert.Equal(before, await backend.DumpStoreAsync());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Votes_and_favourites_stop_at_the_users_bound_and_a_film_already_voted_on_still_counts(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxFilmsPerUser = 3);
@@ -64,7 +64,7 @@ public class BoundTests
         ("addavatar.php", "http://10.0.0.5/me.png", false), ("addavatar.php", "http://[fe80::1]/me.png", false),
         ("addavatar.php", "data:image/png;base64,AAAA", false));
 
-    [Theory, MemberData(nameof(Links))]
+    [SkippableTheory, MemberData(nameof(Links))]
     public async Task A_stored_link_is_an_absolute_web_link_without_hidden_characters(StoreKind kind,
         (string Script, string Link, bool Kept) c)
     {
@@ -81,7 +81,7 @@ public class BoundTests
         else Assert.Equal(before, await backend.DumpStoreAsync());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_day_earns_up_to_its_bound_a_replay_still_answers_and_the_next_day_starts_again(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -111,7 +111,7 @@ public class BoundTests
         Assert.Empty(await Features.Ledger.TotalsAudit.RunAsync(backend.Store));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_largest_habit_push_the_rules_allow_is_read_and_one_more_answer_is_refused(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -36,7 +36,7 @@ public sealed class AppIdTests
     public void The_backend_takes_exactly_the_behaviour_ids_the_behaviour_screens_post()
     {
         using var w = TestWorld.WithAppScenes(clock: new ManualClock());
-        w.Prefs.SetInt(App.Ledger.PluvoAccount.UserIdKey, 7);
+        w.Prefs.SetInt(PrefKeys.Int.DbUserId, 7);
         w.Http.On(Endpoints.GetBehaviours, "").On(Endpoints.BehaviourValuesJson, "1").On(Endpoints.BehaviourFromHabits, "1");
         var sent = new HashSet<int>();
         foreach (var scene in SceneLibrary.FromFolder(TestWorld.RepoScenes).Scenes.Select(s => s.Name))

@@ -1,4 +1,4 @@
-using Selvaren.App.Ledger;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -14,21 +14,18 @@ public sealed class SetPanelHealthCheck : Component
     private static readonly Rgba Unlockedgreen = new(102, 187, 106);
 
     public Label? TextStopgo;
-    /// <summary>Shown only once the consultation is complete (the way on from the door).</summary>
-    public SceneObject? unlockedOnly;
 
     public override void Start()
     {
-        unlockedOnly?.SetActive(Prefs.GetInt("habitsdone") == 1);
         if (TextStopgo is null) return;
-        if (Prefs.GetInt("habitsdone") == 1)
+        if (Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1)
         {
             TextStopgo.text = Unlocked;
             TextStopgo.color = Unlockedgreen;
             return;
         }
-        Prefs.SetInt("habitsdone", 0);
-        if (PluvoAccount.Registered(Prefs)) TextStopgo.text = ConsultFirst;
+        Prefs.SetInt(PrefKeys.Int.HabitsDone, 0);
+        if (Registered.Is(Prefs)) TextStopgo.text = ConsultFirst;
         else
         {
             TextStopgo.text = RegisterFirst;
@@ -46,21 +43,25 @@ public sealed class ChangeSceneHealthCheck : GazeTarget
 
     public ChangeSceneHealthCheck() : base(GazeDwell.Standard(3)) { }
 
-    public override void Start() => formNeeded = !(Behaviour == "alcohol" || Prefs.GetInt("habitsdone") == 1);
+    public override void Start() => formNeeded = !(Behaviour == "alcohol" || Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1);
 
     protected override void Act()
     {
-        Prefs.SetString("behaviour", Behaviour);
         if (formNeeded)
         {
-            Prefs.SetString("returntoscene", "hospital");
-            Prefs.SetString("behaviour", Behaviour);
-            Prefs.SetInt("stage", stage);
-            Scenes.LoadScene(PluvoAccount.Registered(Prefs) ? "habitsdb" : "Register");
+            Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.Behaviour, Behaviour)
+                .SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital").SetInt(PrefKeys.Int.Stage, stage));
+            Scenes.LoadScene(Registered.Is(Prefs) ? "habitsdb" : "Register");
             return;
         }
-        Prefs.SetString("nextscene", "hospital");
-        if (!Prefs.HasKey("stage") && Behaviour == "smoking") Prefs.SetInt("stage", stage);
+        // The square's hospital sign starts the visit at stage 0, so the door moves it on to its own stage
+        // whenever the visit is not yet that far; a later stage is kept.
+        var moveOn = Behaviour == "smoking" && (!Prefs.HasKey(PrefKeys.Int.Stage) || Prefs.GetInt(PrefKeys.Int.Stage) < stage);
+        Prefs.WriteTogether(b =>
+        {
+            b.SetString(PrefKeys.Text.Behaviour, Behaviour).SetString(PrefKeys.Text.NextScene, "hospital");
+            if (moveOn) b.SetInt(PrefKeys.Int.Stage, stage);
+        });
         FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -71,10 +72,10 @@ public sealed class ChangesceneInc : Component
     public void ChangeSceneNow(string Switchscene)
     {
         var p = Prefs;
-        if (p.GetInt("habitsdone") == 0 && p.GetString("returntoscene") == "hospital" && p.GetString("behaviour") == "smoking")
+        if (p.GetInt(PrefKeys.Int.HabitsDone) == 0 && p.GetString(PrefKeys.Text.ReturnToSceneRoute) == "hospital" && p.GetString(PrefKeys.Text.Behaviour) == "smoking")
             Scenes.LoadScene("cancelhospital");
         else if (Switchscene == "switchtovr")
-            Scenes.LoadScene(!p.HasKey("SwitchtoVR") || p.GetInt("SwitchtoVR") != 0 ? "switchtovr" : "everything");
+            Scenes.LoadScene(!p.HasKey(PrefKeys.Int.SwitchtoVR) || p.GetInt(PrefKeys.Int.SwitchtoVR) != 0 ? "switchtovr" : "everything");
         else Scenes.LoadScene(Switchscene);
     }
 }
@@ -84,9 +85,7 @@ public sealed class cancelhospital : Component
 {
     public void deleteHospital()
     {
-        Prefs.DeleteKey("returntoscene");
-        Prefs.DeleteKey("stage");
-        Prefs.DeleteKey("behaviour");
+        Prefs.WriteTogether(b => b.DeleteKey(PrefKeys.Text.ReturnToSceneRoute).DeleteKey(PrefKeys.Int.Stage).DeleteKey(PrefKeys.Text.Behaviour));
     }
 }
 
@@ -97,10 +96,8 @@ public sealed class resethosp : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt("stage", 0);
-        Prefs.SetString("nextscene", "hospital");
-        Prefs.SetString("behaviour", "alcohol");
-        Prefs.DeleteKey("setCat");
+        Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.Stage, 0).SetString(PrefKeys.Text.NextScene, "hospital")
+            .SetString(PrefKeys.Text.Behaviour, "alcohol").DeleteKey(PrefKeys.Text.SetCat));
         FindByType<showhide3d>()?.ResetScene();
     }
 }

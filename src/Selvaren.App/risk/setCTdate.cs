@@ -1,5 +1,6 @@
 using System.Globalization;
 using Selvaren.App.Content;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -21,30 +22,37 @@ public sealed class setCTdate : Component, ICtScanPanel
     /// <summary>The setting that names the good CT-result film; empty keeps <see cref="goodResultFilmLink"/>.</summary>
     public string goodResultFilm = "";
 
-    public override void Start() => setScene();
+    /// <summary>
+    /// Only a wait that is on show fixes the appointment: the panel is in the world scene from the first visit
+    /// to the world on, long before the person reaches the wait. The hub prepares it whenever it shows it.
+    /// </summary>
+    public override void Start()
+    {
+        if (Object.ActiveInHierarchy) setScene();
+    }
 
     public void setScene()
     {
         var p = Prefs;
         var clock = Platform.Clock;
-        if (!p.HasKey("CTstartpoint")) p.SetString("CTstartpoint", CtDateCode.EncodeText(clock.UtcNow.AddMinutes(WaitMinutes)));
+        if (!p.HasKey(PrefKeys.Text.CTstartpoint)) p.SetString(PrefKeys.Text.CTstartpoint, CtDateCode.EncodeText(clock.UtcNow.AddMinutes(WaitMinutes)));
         var goodLink = FilmLinks.Pick(this, goodResultFilm, goodResultFilmLink);
-        if (goodLink.Length > 0 && p.GetString("VideoUrl") == goodLink)
+        if (goodLink.Length > 0 && p.GetString(PrefKeys.Text.VideoUrl) == goodLink)
         {
             Show(Relieved);
-            p.DeleteKey("VideoUrl");
+            p.DeleteKey(PrefKeys.Text.VideoUrl);
             Notsend?.SetActive(false);
             onWeGo?.SetActive(true);
             return;
         }
         onWeGo?.SetActive(false);
-        if (!CtDateCode.TryDecode(p.GetString("CTstartpoint"), out var appointment))
+        if (!CtDateCode.TryDecode(p.GetString(PrefKeys.Text.CTstartpoint), out var appointment))
         {
             Log("CTstartpoint does not hold a date code; the wait is not shown");
             return;
         }
         var span = appointment - clock.UtcNow;
-        p.SetInt("delaynotification", (int)Math.Clamp(Math.Truncate(span.TotalMinutes), int.MinValue, int.MaxValue));
+        p.SetInt(PrefKeys.Int.DelayNotification, (int)Math.Clamp(Math.Truncate(span.TotalMinutes), int.MinValue, int.MaxValue));
         var waiting = span >= TimeSpan.Zero;
         Show(waiting ? WaitingText(span) : Ready);
         Notsend?.SetActive(waiting);
@@ -56,7 +64,7 @@ public sealed class setCTdate : Component, ICtScanPanel
     public static string WaitingText(TimeSpan span) =>
         "You will be able to go for your CT Scan in: " + span.Days.ToString("00", CultureInfo.InvariantCulture) + " days and "
         + span.Hours.ToString("00", CultureInfo.InvariantCulture)
-        + " hours. If you want to receive a notification on your phone, please choose the button above. You will not receive any other notifications. Genuinely, we haven't programmed any!";
+        + " hours. If you want a notification when the scanner is ready, choose the button above. Other reminders (your drinks, quit milestones) come only if you turn them on in My profile.";
 
     private void Show(string text)
     {

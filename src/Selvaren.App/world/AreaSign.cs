@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 namespace Selvaren.App.World;
 
 /// <summary>
@@ -21,8 +22,7 @@ public sealed class AreaSign : GazeTarget
                 hub.goToChat();
                 break;
             case "film":
-                Prefs.SetString("nextscene", "film");
-                hub.ResetScene();
+                hub.openTheatre();
                 break;
             default:
                 Log($"AreaSign: no area named '{area}'.");

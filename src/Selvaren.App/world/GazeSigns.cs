@@ -28,9 +28,9 @@ public sealed class reloadscene : GazeTarget
 
     protected override void Act() => Scenes.LoadScene("otherlandscape");
 
-    public void changeSignSetting() => Prefs.SetInt("EyesGood", smallsigns ? 1 : 0);
+    public void changeSignSetting() => Prefs.SetInt(PrefKeys.Int.EyesGood, smallsigns ? 1 : 0);
 
-    public void changetraining() => Prefs.SetInt("SkipLearningScreenInt", skiptraininglevel ? 1 : 0);
+    public void changetraining() => Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, skiptraininglevel ? 1 : 0);
 }
 
 /// <summary>Marks the training as done: the main square becomes the default destination.</summary>
@@ -40,7 +40,7 @@ public sealed class toggletraining : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt("SkipLearningScreenInt", 1);
+        Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, 1);
         // The sign itself does not change, so nothing else tells the person the look counted.
         Runtime.Status.Confirm(Confirmations.TrainingDone);
     }
@@ -54,10 +54,24 @@ public sealed class setErrorFlag : GazeTarget
     protected override void Act() => globalvariables.Instance.g_VRMessage = 1;
 }
 
-/// <summary>Profile handler: records whether the user chose the small signs.</summary>
+/// <summary>Profile handler: records whether the user chose the small signs, and shows the choice kept.</summary>
 public sealed class eyetest : Engine.Component
 {
     public string goodeyes = "";
+    /// <summary>The toggle of this choice; on when the stored choice is this one.</summary>
+    public Engine.Toggle? choice;
 
-    public void seteyesight() => Prefs.SetInt("EyesGood", goodeyes == "1" ? 1 : 0);
+    private int Value => goodeyes == "1" ? 1 : 0;
+
+    public override void Start()
+    {
+        if (choice is not null) choice.isOn = Prefs.HasKey(PrefKeys.Int.EyesGood) && Prefs.GetInt(PrefKeys.Int.EyesGood) == Value;
+    }
+
+    public void seteyesight() => Prefs.SetInt(PrefKeys.Int.EyesGood, Value);
+
+    public void onChangeEyesight(bool on)
+    {
+        if (on) seteyesight();
+    }
 }

@@ -1,4 +1,5 @@
 using Selvaren.App.Accounts;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 using Selvaren.Platform;
 
@@ -20,21 +21,9 @@ public static class StartScreenFiles
         public bool jsonDontShowLearning;
     }
 
-    /// <summary>The file's record, or null when it is absent or unreadable (logged).</summary>
-    public static T? Read<T>(Component c, string file) where T : class, new()
-    {
-        var files = c.Platform.Files;
-        if (!files.Exists(file)) return null;
-        try
-        {
-            return c.Platform.Json.FromJson<T>(files.ReadText(file));
-        }
-        catch (JsonMapException e)
-        {
-            c.Log($"{file} could not be read: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>The file's record, or null when it is absent or unreadable (set aside).</summary>
+    public static T? Read<T>(Component c, string file) where T : class, new() =>
+        c.Platform.Files.ReadRecord<T>(file, "your start screen choices");
 }
 
 /// <summary>Skips the switch-to-VR screen when the person said not to show it.</summary>
@@ -88,14 +77,24 @@ public sealed class ScreenDisplayLearning : Component
 
     public override void Start()
     {
-        switchToVr = Prefs.GetInt("SwitchtoVR");
-        if (dontShowToggle is not null) dontShowToggle.IsOn = Prefs.GetInt("SkipLearningScreenInt") == 1;
+        switchToVr = Prefs.GetInt(PrefKeys.Int.SwitchtoVR);
+        if (dontShowToggle is not null) dontShowToggle.IsOn = Prefs.GetInt(PrefKeys.Int.SkipLearningScreen) == 1;
     }
 
     public void onChangeDontShowLearning() =>
-        Prefs.SetInt("SkipLearningScreenInt", dontShowToggle is { IsOn: true } ? 1 : 0);
+        Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, dontShowToggle is { IsOn: true } ? 1 : 0);
 
-    public void toSelvaren() => Scenes.LoadScene(switchToVr != 0 ? "everything" : "switchtoVR");
+    /// <summary>
+    /// Goes on, and keeps in the learning file that the person has been through this screen: the switch
+    /// screen, once switched off, sends a person on to learning until that file says so, and would
+    /// otherwise send them straight back here.
+    /// </summary>
+    public void toSelvaren()
+    {
+        var seen = new StartScreenFiles.ScreenDisplayLearning { jsonDontShowLearning = true };
+        Platform.Files.WriteText(StartScreenFiles.LearningScreen, Platform.Json.ToJson(seen));
+        Scenes.LoadScene(switchToVr != 0 ? "everything" : "switchtoVR");
+    }
 }
 
 /// <summary>The switch screen's toggle and buttons; it goes on to the world when the screen is switched off.</summary>
@@ -105,19 +104,19 @@ public sealed class SetSkipVRSwitchScene : Component
 
     public override void Start()
     {
-        if (!Prefs.HasKey("switchtovr"))
+        if (!Prefs.HasKey(PrefKeys.Int.SwitchtovrLowerCase))
         {
             if (dontShowToggle is not null) dontShowToggle.IsOn = false;
             return;
         }
-        if (Prefs.GetInt("SwitchtoVR") != 0) return;
+        if (Prefs.GetInt(PrefKeys.Int.SwitchtoVR) != 0) return;
         Scenes.LoadScene("everything");
     }
 
     public void onChangeShowVRScreenDisplay(bool value)
     {
-        Prefs.SetInt("SwitchtoVR", dontShowToggle is { IsOn: true } ? 0 : 1);
-        if (Prefs.HasKey("dbuserid")) FindByType<updateuserdb>()?.callToUpdate();
+        Prefs.SetInt(PrefKeys.Int.SwitchtoVR, dontShowToggle is { IsOn: true } ? 0 : 1);
+        if (Registered.Is(Prefs)) FindByType<updateuserdb>()?.callToUpdate();
     }
 
     public void goToSelvaren() => Scenes.LoadScene("everything");
@@ -130,12 +129,12 @@ public sealed class skipscreen : Component
 {
     public override void Start()
     {
-        if (Prefs.HasKey("switchtovr") && Prefs.GetInt("SwitchtoVR") == 0) Scenes.LoadScene("everything");
+        if (Prefs.HasKey(PrefKeys.Int.SwitchtovrLowerCase) && Prefs.GetInt(PrefKeys.Int.SwitchtoVR) == 0) Scenes.LoadScene("everything");
     }
 }
 
 /// <summary>A button into the world that passes the switch screen unless it was switched off.</summary>
 public sealed class toSelvaren : Component
 {
-    public void Selvaren() => Scenes.LoadScene(Prefs.GetInt("SwitchtoVR") != 0 ? "everything" : "switchtoVR");
+    public void Selvaren() => Scenes.LoadScene(Prefs.GetInt(PrefKeys.Int.SwitchtoVR) != 0 ? "everything" : "switchtoVR");
 }
