@@ -11,7 +11,8 @@ namespace Selvaren.Journeys;
 
 /// <summary>
 /// The backend stores only the habit and behaviour IDs the app's own screens send. Its lists are read off the
-/// app here: every record screen's table row, and every behaviour the behaviour screens can post.
+/// app here: every record screen's table row, the quit progress's table, and every behaviour the behaviour
+/// screens can post. A new sender of habit records adds its table here.
 /// </summary>
 public sealed class AppIdTests
 {
@@ -27,7 +28,9 @@ public sealed class AppIdTests
             foreach (var screen in w.Runtime.Scene!.Objects.SelectMany(o => o.Components).OfType<HabitRecordScreen>())
                 sent.UnionWith(RowIdsOf(screen));
         }
-        // bioDB.php and envinsert.php store the bio and people answers under IDs of their own.
+        // The quit progress pushes its moments from its own table; bioDB.php and envinsert.php store the bio and
+        // people answers under IDs of their own.
+        sent.UnionWith(App.Risk.SmokingAnswers.Quit);
         sent.UnionWith(HabitIds.FixedByRoutes);
         Assert.Equal(sent.Order(), HabitIds.Known.Order());
     }
