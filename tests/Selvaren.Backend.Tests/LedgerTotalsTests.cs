@@ -126,7 +126,8 @@ public class LedgerBookingTwinTests
                 general = null;
             }
             // What the statement leaves undone, the general path skips or refuses; what it books, the general path books alike.
-            if (statement is null) Assert.True(general is null || general == before, $"{type} {amount} {description}: {general}");
+            // A skipped post says it booked nothing; its totals are those from before.
+            if (statement is null) Assert.True(general is null || general with { booked = null } == before, $"{type} {amount} {description}: {general}");
             else Assert.Equal(general, statement);
             Assert.Equal(await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaGeneral.Id)),
                 await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaStatement.Id)));
