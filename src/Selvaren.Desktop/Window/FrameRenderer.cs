@@ -50,6 +50,9 @@ internal sealed class FrameRenderer : IDisposable
         screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
+        if (!Drawing.Text.FriBidi.Available) runtime.Platform.Log.Log("libfribidi0 was not found; right-to-left text is drawn left to right.");
+        foreach (var path in fonts.MissingFonts)
+            runtime.Platform.Log.Log($"Font {path} was not found; characters only it has are drawn as empty boxes.");
     }
 
     private static bool Is2D(Scene? s) => s?.Mode == "2d";
