@@ -43,7 +43,7 @@ internal sealed class FrameRenderer : IDisposable
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
         banner = new NotificationBanner(fonts, wraps);
-        uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
+        uiInput = new UiInput(ui) { Reveal = RevealOnScreen, Text = fonts };
         statusBar = new StatusBar(fonts, wraps);
         reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
@@ -80,6 +80,8 @@ internal sealed class FrameRenderer : IDisposable
             controls.Capture(false);
             runtime.Pointer.Ray = null;
             uiInput.Update(screen.Boxes, screen.Column.Bottom, dt, input);
+            if (ui.Notice is { } notice) runtime.Status.Fail(notice);
+            ui.Notice = null;
             if (input.Wheel != 0) screen.ScrollBy(-input.Wheel * WheelStep);
             return;
         }

@@ -40,6 +40,9 @@ public sealed class ScreenStatus
 
     public void Confirm(string text) => Show(StatusKind.Confirmation, text);
 
+    /// <summary>Shows a refusal that no request made: what the person did was not taken whole.</summary>
+    public void Fail(string text) => Show(StatusKind.Failure, text);
+
     public void Clear() => Show(StatusKind.None, "");
 
     private float shownFor;
