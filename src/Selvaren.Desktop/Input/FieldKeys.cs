@@ -11,10 +11,6 @@ namespace Selvaren.Desktop.Input;
 /// </summary>
 internal static class FieldKeys
 {
-    /// <summary>What the person is told when the field's limit left part of a typed or pasted text out.</summary>
-    public static string CutNotice(int limit, int cut) =>
-        $"This field holds at most {limit:N0} characters: the last {cut:N0} you pasted or typed were left out.";
-
     public static void Apply(InputField field, UiState state, InputFrame input, ITextMeasure? text = null)
     {
         var edit = state.Edit;
@@ -48,7 +44,7 @@ internal static class FieldKeys
         }
         if (edit.Text != before) field.Text = edit.Text;
         if (edit.Text != before || edit.Caret != caret || edit.Anchor != anchor) state.CaretAge = 0;
-        if (cut > 0) state.Notice = CutNotice(field.characterLimit, cut);
+        if (cut > 0) state.Notice = TextEditModel.CutNotice(field.characterLimit, cut);
     }
 
     /// <summary>One place left or right on screen within the caret's line, or one character where the shape is unknown.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Selvaren.Desktop.Input;
@@ -22,6 +23,10 @@ public sealed class TextEditModel
     public bool MultiLine { get; private set; }
     /// <summary>How many characters the last insert left out for want of room.</summary>
     public int LastCut { get; private set; }
+
+    /// <summary>What the person is told when the limit left part of a typed or pasted text out.</summary>
+    public static string CutNotice(int limit, int cut) => string.Create(CultureInfo.InvariantCulture,
+        $"This field holds at most {limit:N0} characters: the last {cut:N0} you pasted or typed were left out.");
 
     public bool HasSelection => Anchor != Caret;
     public int SelectionStart => Math.Min(Anchor, Caret);
