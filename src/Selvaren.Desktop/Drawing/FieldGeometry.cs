@@ -19,7 +19,7 @@ public sealed class FieldGeometry(ITextMeasure measure)
     /// <summary>The lines of <paramref name="display"/> and where each starts in it.</summary>
     public (string[] Lines, int[] Starts) Lines(string display)
     {
-        if (display.IndexOf('\n') < 0) return ([display], [0]);
+        // Kept, so drawing a field each frame allocates nothing.
         if (split.TryGetValue(display, out var known)) return known;
         if (split.Count > 64) split.Clear();
         var lines = display.Split('\n');

@@ -25,7 +25,14 @@ internal sealed class GlyphAtlas(FontFace face, float size, IEnumerable<int> fir
         foreach (var g in text.Glyphs)
             if (g.Face == face && !characters.Contains(g.Character)) wanted.Add(g.Character);
         if (loaded && wanted.Count == 0) return;
-        foreach (var c in wanted) characters.Add(c);
+        // The rest of each new character's block of 128 comes along: a word typed in a new script
+        // then grows the texture once, not at every letter.
+        foreach (var c in wanted)
+        {
+            characters.Add(c);
+            for (var near = c & ~0x7F; near <= (c | 0x7F); near++)
+                if (face.Has((uint)near)) characters.Add(near);
+        }
         wanted.Clear();
         Load();
     }
