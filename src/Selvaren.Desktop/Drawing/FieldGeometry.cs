@@ -12,20 +12,83 @@ public sealed class FieldGeometry(ITextMeasure measure)
 {
     public const float Inset = 12;
     private const float MultiLineTop = 8;
-    private readonly Dictionary<string, (string[] Lines, int[] Starts)> split = new(StringComparer.Ordinal);
+    private sealed record Rows(string[] Lines, int[] Starts, bool Wrapped, float Width, int Size);
+    private readonly Dictionary<string, Rows> rows = new(StringComparer.Ordinal);
 
     public ITextMeasure Measure => measure;
 
-    /// <summary>The lines of <paramref name="display"/> and where each starts in it.</summary>
-    public (string[] Lines, int[] Starts) Lines(string display)
+    /// <summary>
+    /// The rows <paramref name="display"/> takes in the field and where each starts in it: one for a
+    /// single-line field, else a row per line wrapped at spaces to the box, every character kept.
+    /// </summary>
+    public (string[] Lines, int[] Starts) Lines(InputField f, UiRect r, string display)
     {
+        var width = r.W - 2 * Inset;
         // Kept, so drawing a field each frame allocates nothing.
-        if (split.TryGetValue(display, out var known)) return known;
-        if (split.Count > 64) split.Clear();
-        var lines = display.Split('\n');
-        var starts = new int[lines.Length];
-        for (var i = 1; i < lines.Length; i++) starts[i] = starts[i - 1] + lines[i - 1].Length + 1;
-        return split[display] = (lines, starts);
+        if (rows.TryGetValue(display, out var known) && known.Wrapped == f.multiLine && (!f.multiLine || known.Width == width && known.Size == f.fontSize))
+            return (known.Lines, known.Starts);
+        if (rows.Count > 64) rows.Clear();
+        var lines = new List<string>();
+        var starts = new List<int>();
+        if (!f.multiLine)
+        {
+            lines.Add(display);
+            starts.Add(0);
+        }
+        else
+        {
+            var at = 0;
+            foreach (var line in display.Split('\n'))
+            {
+                Wrap(line, at, width, f.fontSize, lines, starts);
+                at += line.Length + 1;
+            }
+        }
+        var made = new Rows(lines.ToArray(), starts.ToArray(), f.multiLine, width, f.fontSize);
+        rows[display] = made;
+        return (made.Lines, made.Starts);
+    }
+
+    // Greedy: each row takes the words that fit, its spaces kept at its end; a word wider than the
+    // box is cut where it must be, never inside a surrogate pair.
+    private void Wrap(string line, int offset, float width, int size, List<string> lines, List<int> starts)
+    {
+        var widths = CharWidths(line, size);
+        var start = 0;
+        while (true)
+        {
+            float used = 0;
+            var end = start;
+            var lastBreak = -1;
+            while (end < line.Length && (used + widths[end] <= width || end == start))
+            {
+                used += widths[end];
+                end++;
+                if (line[end - 1] == ' ') lastBreak = end;
+            }
+            if (end < line.Length && lastBreak > start) end = lastBreak;
+            while (end < line.Length && end > start + 1 && char.IsLowSurrogate(line[end])) end--;
+            // Spaces that reach past the edge stay on the row they follow.
+            while (end < line.Length && line[end] == ' ') end++;
+            lines.Add(line[start..end]);
+            starts.Add(offset + start);
+            if (end >= line.Length) return;
+            start = end;
+        }
+    }
+
+    /// <summary>Each UTF-16 unit's share of the shaped line's width (a cluster's width on its first unit).</summary>
+    private float[] CharWidths(string line, int size)
+    {
+        var widths = new float[line.Length];
+        if (measure.Shaped(line, false) is { } shaped)
+        {
+            foreach (var c in shaped.Clusters)
+                if (c.Start < widths.Length) widths[c.Start] += (c.Right - c.Left) * size;
+            return widths;
+        }
+        for (var i = 0; i < line.Length; i++) widths[i] = measure.Width(line[i].ToString(), size, false);
+        return widths;
     }
 
     public static int LineOf(int[] starts, int index)
@@ -41,8 +104,9 @@ public sealed class FieldGeometry(ITextMeasure measure)
         if (!f.multiLine) return r.Y + (r.H - f.fontSize) / 2;
         var lineHeight = measure.LineHeight(f.fontSize);
         var room = r.H - 2 * MultiLineTop;
-        var over = (caretLine + 1) * lineHeight - room;
-        return r.Y + MultiLineTop + (lineHeight - f.fontSize) / 2 - MathF.Max(0, over);
+        // Scrolled by whole rows, so the top row is never cut in half.
+        var hidden = Math.Max(0, caretLine + 1 - (int)MathF.Floor(room / lineHeight));
+        return r.Y + MultiLineTop + (lineHeight - f.fontSize) / 2 - hidden * lineHeight;
     }
 
     /// <summary>How far right of the box's text start a line is drawn.</summary>
@@ -65,7 +129,7 @@ public sealed class FieldGeometry(ITextMeasure measure)
     /// <summary>The place in <paramref name="display"/> nearest the point, on the row under it.</summary>
     public int IndexAt(InputField f, UiRect r, string display, int caret, Vector2 point)
     {
-        var (lines, starts) = Lines(display);
+        var (lines, starts) = Lines(f, r, display);
         var caretLine = LineOf(starts, caret);
         var lineHeight = f.multiLine ? measure.LineHeight(f.fontSize) : r.H;
         var top = f.multiLine ? Top(f, r, caretLine) - (lineHeight - f.fontSize) / 2 : r.Y;

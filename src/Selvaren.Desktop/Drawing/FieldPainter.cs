@@ -68,7 +68,7 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
             return;
         }
         var caret = edit?.DisplayCaret(f.password) ?? display.Length;
-        var (lines, starts) = geometry.Lines(display);
+        var (lines, starts) = geometry.Lines(f, r, display);
         var caretLine = FieldGeometry.LineOf(starts, caret);
         var top = geometry.Top(f, r, caretLine);
         var lineHeight = wraps.Measure.LineHeight(f.fontSize);
