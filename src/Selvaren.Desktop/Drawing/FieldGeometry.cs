@@ -126,6 +126,21 @@ public sealed class FieldGeometry(ITextMeasure measure)
     public float CaretX(string line, int index, int size) =>
         measure.Shaped(line, false) is { } shaped ? shaped.CaretX(index) * size : measure.Width(line[..index], size, false);
 
+    /// <summary>
+    /// The place one row up (-1) or down (+1) from the caret, as near below or above it on screen as
+    /// that row allows; the caret itself on the first or last row.
+    /// </summary>
+    public int RowStep(InputField f, UiRect r, string display, int caret, int step)
+    {
+        var (lines, starts) = Lines(f, r, display);
+        var row = LineOf(starts, caret);
+        if (row + step < 0 || row + step >= lines.Length) return caret;
+        var lineHeight = measure.LineHeight(f.fontSize);
+        var x = r.X + Inset + Offset(f, r, lines[row], caret - starts[row]) + CaretX(lines[row], caret - starts[row], f.fontSize);
+        var y = Top(f, r, row) - (lineHeight - f.fontSize) / 2 + (row + step + 0.5f) * lineHeight;
+        return IndexAt(f, r, display, caret, new Vector2(x, y));
+    }
+
     /// <summary>The place in <paramref name="display"/> nearest the point, on the row under it.</summary>
     public int IndexAt(InputField f, UiRect r, string display, int caret, Vector2 point)
     {

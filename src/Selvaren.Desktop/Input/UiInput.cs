@@ -89,6 +89,18 @@ public sealed class UiInput(UiState state)
         state.CaretAge = 0;
     }
 
+    /// <summary>Up and Down move the caret between the rows of a multi-line field.</summary>
+    private void Rows(InputField field, IReadOnlyList<LayoutBox> boxes, InputFrame input)
+    {
+        var step = (input.Hit(KeyboardKey.Down) ? 1 : 0) - (input.Hit(KeyboardKey.Up) ? 1 : 0);
+        if (step == 0 || geometry is null || BoxOf(boxes, field) is not { } r) return;
+        var edit = state.Edit;
+        var index = geometry.RowStep(field, r, edit.Display(field.password), edit.Caret, step);
+        if (index == edit.Caret) return;
+        edit.MoveTo(index, input.Shift);
+        state.CaretAge = 0;
+    }
+
     private static void Drag(Slider s, IReadOnlyList<LayoutBox> boxes, Vector2 mouse)
     {
         if (s.IsDestroyed || BoxOf(boxes, s) is not { } r) return;
@@ -119,7 +131,11 @@ public sealed class UiInput(UiState state)
     private void Keys(IReadOnlyList<LayoutBox> boxes, InputFrame input)
     {
         // What was typed this frame lands in the field that had focus, before Tab or Enter moves on.
-        if (state.FocusedField is { } typing) FieldKeys.Apply(typing, state, input, Text);
+        if (state.FocusedField is { } typing)
+        {
+            FieldKeys.Apply(typing, state, input, Text);
+            if (typing.multiLine) Rows(typing, boxes, input);
+        }
         if (input.Hit(KeyboardKey.Escape))
         {
             if (state.Open is not null) state.Open = null;

@@ -19,6 +19,8 @@ public sealed class FieldEditingTests : IDisposable
             InputField characterLimit=2000
           object Other
             InputField
+          object Notes
+            InputField multiLine=true height=160
         """;
 
     private readonly FontBook fonts = new();
@@ -79,6 +81,23 @@ public sealed class FieldEditingTests : IDisposable
         Assert.Equal(4, k.State.Edit.Caret);
         k.Click(box.Right - FieldGeometry.Inset - 1, y, shift: true);
         Assert.Equal("שלום", k.State.Edit.SelectedText);
+    }
+
+    [Fact]
+    public void Up_and_down_move_between_rows_of_a_multi_line_field()
+    {
+        k.TabTo("Notes").Type("first row").Key(KeyboardKey.Enter).Type("second").Key(KeyboardKey.Enter).Type("שלישי");
+        var edit = k.State.Edit;
+        // The Hebrew row sits against the right edge, its end at its left: above that lies the end of "second".
+        k.Key(KeyboardKey.Up);
+        Assert.Equal(16, edit.Caret);
+        k.Key(KeyboardKey.Home).Key(KeyboardKey.Up);
+        Assert.Equal(0, edit.Caret);
+        k.Key(KeyboardKey.Up);
+        Assert.Equal(0, edit.Caret);                       // nowhere above the first row
+        k.Key(KeyboardKey.Down).Key(KeyboardKey.Down, shift: true);
+        Assert.Equal((10, 22), (edit.SelectionStart, edit.SelectionEnd));   // the far left of the Hebrew row is its end
+        Assert.Equal("first row\nsecond\nשלישי", world.Get<InputField>("Notes").Text);
     }
 
     [Fact]
