@@ -30,6 +30,17 @@ public sealed class FontBook : ITextMeasure, IDisposable
 
     public bool HasBundledFont => shaper is not null;
 
+    /// <summary>How many times a glyph atlas was built, all fonts and sizes together.</summary>
+    public int AtlasLoads
+    {
+        get
+        {
+            var n = 0;
+            foreach (var a in atlases.Values) n += a.Loads;
+            return n;
+        }
+    }
+
     /// <summary>Font files of the chain that were not found.</summary>
     public IReadOnlyList<string> MissingFonts => chain.Missing;
 

@@ -22,9 +22,14 @@ internal sealed class GlyphAtlas(FontFace face, float size, IEnumerable<int> fir
     /// <summary>Makes sure every glyph of <paramref name="text"/> drawn with this font is in the texture.</summary>
     public void Cover(ShapedText text)
     {
+        var uses = false;
         foreach (var g in text.Glyphs)
-            if (g.Face == face && !characters.Contains(g.Character)) wanted.Add(g.Character);
-        if (loaded && wanted.Count == 0) return;
+        {
+            if (g.Face != face) continue;
+            uses = true;
+            if (!characters.Contains(g.Character)) wanted.Add(g.Character);
+        }
+        if (!uses || loaded && wanted.Count == 0) return;
         // The rest of each new character's block of 128 comes along: a word typed in a new script
         // then grows the texture once, not at every letter.
         foreach (var c in wanted)
