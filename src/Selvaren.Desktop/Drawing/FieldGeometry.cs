@@ -115,8 +115,9 @@ public sealed class FieldGeometry(ITextMeasure measure)
         var inner = r.W - 2 * Inset;
         var width = measure.Width(line, f.fontSize, false);
         var rtl = measure.Shaped(line, false)?.RightToLeft == true;
+        // Without a caret a line shows its start: the right end of a right-to-left one.
         var offset = rtl ? inner - width : 0;
-        if (caret is not { } c) return rtl && width > inner ? 0 : offset;
+        if (caret is not { } c) return offset;
         var x = CaretX(line, c, f.fontSize);
         if (x + offset > inner) offset = inner - x;
         if (x + offset < 0) offset = -x;

@@ -62,6 +62,18 @@ public sealed class TextShaperTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("a\uD800b")]          // a lone half of a surrogate pair, as a damaged file may hold
+    [InlineData("\uDC00")]
+    [InlineData("\u200F\u200E")]      // direction marks and nothing else
+    public void Odd_text_shapes_without_failing_and_keeps_a_caret_place_at_each_end(string text)
+    {
+        var s = shaper.Shape(text, bold: false);
+        Assert.Contains(s.Carets, c => c.Index == 0);
+        Assert.Contains(s.Carets, c => c.Index == text.Length);
+    }
+
+    [Theory]
     [InlineData("abc", new[] { 0, 1, 2, 3 })]
     [InlineData("אבג", new[] { 3, 2, 1, 0 })]                 // right to left: the start is at the right
     [InlineData("ab אב", new[] { 0, 1, 2, 5, 4, 3 })]        // the Hebrew word's end is at its left edge
