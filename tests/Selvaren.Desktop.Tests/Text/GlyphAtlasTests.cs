@@ -12,7 +12,6 @@ public sealed class GlyphAtlasTests
     [WindowFact]
     public void An_atlas_grows_once_for_a_new_script_and_not_on_frames_that_draw_what_it_has()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 200, "atlas");
         try
         {
