@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Accounts;
@@ -13,7 +14,7 @@ public sealed class registerbtnoptions : Component
 
     public override void Start()
     {
-        dbuserbool = Registered.Is(this);
+        dbuserbool = Registered.Is(Prefs);
         if (logout is not null) logout.interactable = dbuserbool;
         if (register is not null) register.interactable = !dbuserbool;
         if (login is not null) login.interactable = !dbuserbool;
@@ -22,7 +23,7 @@ public sealed class registerbtnoptions : Component
     /// <summary>Only the user id and the session go; counters, settings and routing stay on the device.</summary>
     public void fnlogout()
     {
-        Prefs.DeleteKey("dbuserid");
+        Prefs.DeleteKey(PrefKeys.Int.DbUserId);
         Platform.Tokens.Clear();
         Scenes.LoadScene("dashboard");
     }
@@ -37,7 +38,7 @@ public sealed class hasRegistered2d : Component
 {
     public string Switchscene { get; private set; } = "";
 
-    public override void Start() => Switchscene = Registered.Is(this) ? "earn pluvos" : "preregister";
+    public override void Start() => Switchscene = Registered.Is(Prefs) ? "earn pluvos" : "preregister";
 
     public void ChangeSceneNow() => Scenes.LoadScene(Switchscene);
 }
@@ -52,7 +53,7 @@ public sealed class buttonswap : Component
 
     public override void Start()
     {
-        if (Registered.Is(this))
+        if (Registered.Is(Prefs))
         {
             habits?.SetActive(true);
             if (line1 is not null) line1.text = "It looks like you decided not to fill out the information about your smoking habits";
