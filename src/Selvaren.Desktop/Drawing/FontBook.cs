@@ -75,7 +75,8 @@ public sealed class FontBook : ITextMeasure, IDisposable
         for (var f = 0; f < faces.Count; f++) Atlas(faces[f], size).Cover(shaped);
         foreach (var g in shaped.Glyphs)
         {
-            if (g.Character is ' ' or '\t' or 0xA0) continue;
+            // Spaces leave nothing to draw, and control characters nothing to show.
+            if (g.Character is ' ' or 0xA0 or < 0x20 or >= 0x7F and < 0xA0) continue;
             var atlas = atlases[(g.Face, size)];
             Raylib.DrawTextCodepoint(atlas.Font, g.Character, origin + new Vector2(g.X, g.Y) * size, size * g.Face.SizeFactor, color);
         }
