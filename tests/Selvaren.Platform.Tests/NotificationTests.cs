@@ -87,7 +87,7 @@ public class NotificationTests
         Assert.Equal(0, app.Schedule("nobody", "A", "B", DateTime.UtcNow));
         app.RegisterChannel(Channel);
         Assert.NotEqual(0, app.Schedule("channel_id", "A", "B", DateTime.UtcNow));
-        Assert.True(File.Exists(temp.File("notifications.json.damaged")));
+        Assert.True(Directory.GetFiles(temp.Path, "notifications.json.damaged-*").Length == 1);
     }
 
     [Fact]

@@ -29,17 +29,7 @@ public sealed class Habits : Component
 
     public override void Start()
     {
-        if (!Platform.Files.Exists(saveFile.File)) return;
-        saveFile f;
-        try
-        {
-            f = JsonMapper.Shared.FromJson<saveFile>(Platform.Files.ReadText(saveFile.File));
-        }
-        catch (JsonMapException e)
-        {
-            Log($"{saveFile.File} unreadable: {e.Message}");
-            return;
-        }
+        if (Platform.Files.ReadRecord<saveFile>(saveFile.File, "your habits") is not { } f) return;
         Set(smokes, f.cigsPerDay);
         Set(years, f.yearsSmoked);
         Set(attempts, f.previousQuits);

@@ -6,6 +6,7 @@ namespace Selvaren.App.Risk;
 public sealed class habit1
 {
     public const string File = "/habit1.json";
+    public const string What = "your smoking profile";
 
     public float JSONcigsPerDay;
     public float JSONpreviousQuits;
@@ -19,12 +20,11 @@ public sealed class habit1
     /// <summary>The file's content, or null when it is missing or does not read as the profile.</summary>
     public static habit1? Read(IDataFolder files, IDiagnosticLog log)
     {
-        if (!files.Exists(File)) return null;
         try
         {
-            return JsonMapper.Shared.FromJson<habit1>(files.ReadText(File));
+            return files.ReadRecord<habit1>(File, What);
         }
-        catch (Exception e) when (e is JsonMapException or IOException)
+        catch (IOException e)
         {
             log.Log($"{File} unreadable: {e.Message}");
             return null;

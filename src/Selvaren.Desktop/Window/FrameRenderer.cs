@@ -80,7 +80,7 @@ internal sealed class FrameRenderer : IDisposable
             controls.Capture(false);
             runtime.Pointer.Ray = null;
             uiInput.Update(screen.Boxes, screen.Column.Bottom, dt, input);
-            if (ui.Notice is { } notice) runtime.Status.Fail(notice);
+            if (ui.Notice is { } notice) runtime.Status.Notify(notice);
             ui.Notice = null;
             if (input.Wheel != 0) screen.ScrollBy(-input.Wheel * WheelStep);
             return;
