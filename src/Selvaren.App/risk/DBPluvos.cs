@@ -6,7 +6,8 @@ using Selvaren.Platform;
 namespace Selvaren.App.Risk;
 
 /// <summary>
-/// The profile panel: the user's name, the risk percentage of the local smoking profile, and a display
+/// The profile panel: the user's name, the risk percentage of the smoking profile (scored as the consultation
+/// scores it, so one person has one risk), and a display
 /// total of the Pluvos the information on this device is worth; both figures go into "/userinfo.json".
 /// </summary>
 public sealed class DBPluvos : Component
@@ -62,7 +63,7 @@ public sealed class DBPluvos : Component
             if (!TryRead<habit1>(habit1.File, habit1.What, out var p)) return;
             (Cigsperday, YearsSmoked, QuitAttempts) = (p.JSONcigsPerDay, p.JSONyearsSmoked, p.JSONpreviousQuits);
             (NRT, Prequit, Quitting, NotStarted, TTFCLess) = (p.JSONnrt, p.JSONprequit, p.JSONquitting, p.JSONnodate, p.JSONttfcless);
-            JC = RiskScore.Percent(p.FileTotal());
+            JC = RiskScore.Percent(p.WholeTotal());
             Set(textJC, Rounded(JC));
         }
 

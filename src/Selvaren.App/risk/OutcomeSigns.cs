@@ -47,7 +47,7 @@ public abstract class OutcomeSign : GazeTarget
         {
             Jeopardy = Prefs.GetFloat(PrefKeys.Float.JCP);
             JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
-            return JCMultiplier >= Bar ? VideoUrlLinkBad : VideoUrlLinkGood;
+            return OutcomeDraw.ChoosesBad(Jeopardy, randomInt, Bar) ? VideoUrlLinkBad : VideoUrlLinkGood;
         }
     }
 }

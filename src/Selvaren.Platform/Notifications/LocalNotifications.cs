@@ -78,6 +78,21 @@ public sealed class LocalNotifications : INotifications
         RefreshNextDue();
     }
 
+    public void Cancel(int id)
+    {
+        TakeArrivedHandles();
+        var removed = state.Pending.RemoveAll(p => p.Id == id);
+        var shown = state.Shown.FindIndex(s => s.Id == id);
+        if (shown >= 0)
+        {
+            if (state.Shown[shown].Handle != 0) Close(state.Shown[shown].Handle);
+            state.Shown.RemoveAt(shown);
+        }
+        if (removed == 0 && shown < 0) return;
+        Save();
+        RefreshNextDue();
+    }
+
     public void Poll()
     {
         if (Volatile.Read(ref arrivals) != 0)

@@ -1,3 +1,5 @@
+using Selvaren.App.Core;
+using Selvaren.App.Reminders;
 using Selvaren.App.Risk;
 using Selvaren.App.Tests.World;
 using Selvaren.Platform;
@@ -49,6 +51,21 @@ public class CtScanWaitTests
         }
     }
 
+    // Both visits fall before the clocks go forward, the appointment after: the wait is in real hours, so ten
+    // minutes on it is 49 h 50 min less a moment, not an hour more as the local clocks would say.
+    [Fact]
+    public void The_wait_is_counted_in_real_hours_across_the_night_the_clocks_go_forward()
+    {
+        var clock = new ManualClock(TestTimes.BeforeDstChange) { PerReading = TimeSpan.FromMilliseconds(1) };
+        using var w = AtTheWait(clock);
+        clock.Advance(TimeSpan.FromMinutes(10));
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;stage=2");
+        w.Load("everything").Step();
+
+        Assert.Contains("You will be able to go for your CT Scan in: 02 days and 01 hours.", w.Text("stopgoctscanBoardText"));
+        Assert.Equal(49 * 60 + 49, w.Prefs.GetInt(PrefKeys.Int.DelayNotification));
+    }
+
     [Fact]
     public void The_appointment_code_is_the_local_kind_over_utc_ticks_and_reads_back()
     {
@@ -89,7 +106,27 @@ public class CtScanWaitTests
         public NotificationStatus Status(int id) { var s = real.Status(id); Calls.Add($"status {s}"); return s; }
         public void CancelAllDisplayed() { Calls.Add("cancel shown"); real.CancelAllDisplayed(); }
         public void CancelAll() { Calls.Add("cancel all"); real.CancelAll(); }
+        public void Cancel(int id) { Calls.Add($"cancel {id}"); real.Cancel(id); }
         public void Poll() => real.Poll();
+    }
+
+    [Fact]
+    public void Asking_for_the_scanner_notification_keeps_the_reminders_the_person_chose()
+    {
+        var clock = new ManualClock();
+        using var w = TestWorld.WithAppScenes(clock: clock);
+        w.Prefs.SetInt(PrefKeys.Int.ReminderDrinks, 1);
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=2;habitsdone=1");
+        w.Load("everything").Step();
+        var before = w.Prefs.GetInt(PrefKeys.Int.ReminderDrinksId);
+        Assert.Equal(NotificationStatus.Scheduled, w.Platform.Notifications.Status(before));
+
+        w.LookAt("ctNotify").StepSeconds(3.1f);
+        Assert.Equal(1, w.Prefs.GetInt(PrefKeys.Int.NotificationSent));
+        var after = w.Prefs.GetInt(PrefKeys.Int.ReminderDrinksId);
+        Assert.Equal(NotificationStatus.Scheduled, w.Platform.Notifications.Status(after));
+        Assert.Equal(ReminderPlan.Drinks(ReminderSettings.Read(w.Prefs), clock.UtcNow, TimeZoneInfo.Local)!.AtUtc.Ticks.ToString(),
+            w.Prefs.GetString(PrefKeys.Text.ReminderDrinksAt));
     }
 
     [Fact]

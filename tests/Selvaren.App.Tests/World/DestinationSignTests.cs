@@ -12,8 +12,8 @@ public class DestinationSignTests
         { "SignHospitalSmoking", "SkipLearningScreenInt=1", "hospital", "targethospital0", "behaviour=smoking;stage=0;nextscene=-" },
         { "SignHospitalAlcohol", "SkipLearningScreenInt=1;setCat=binge", "hospital", "targetalcohol1", "nextscene=hospital;behaviour=alcohol;stage=0;setCat=-" },
         { "SignSharks", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetSharks", "nextscene=-;behaviour=-" },
-        // heights writes stage 0, so the phobia area shows and the camera stays on the square
-        { "SignHeights", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetMainSmall", "stage=0;nextscene=-;behaviour=-" },
+        // heights starts at its first stage: with stage 0 the camera stayed on the square and the sign seemed dead
+        { "SignHeights", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetPhobias1", "stage=1;nextscene=-;behaviour=-" },
         { "welcomeBack", "SkipLearningScreenInt=0;nextscene=hospital;behaviour=smoking;stage=0", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1;nextscene=-;behaviour=-" },
         { "SignTrainingToSquare", "SkipLearningScreenInt=0", "Main,terrain", "targetMainSmall", "SkipLearningScreenInt=1" },
     };
@@ -82,5 +82,18 @@ public class DestinationSignTests
         w.LookAt("SignSharks").Step();
         w.Runtime.Pointer.Click();
         Assert.Equal("targetSharks", HubRoutingTests.CameraParent(w));
+    }
+
+    [Fact]
+    public void The_campfire_offers_a_way_to_write_about_the_journey()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        w.Load("everything").Step();
+        w.LookAt("ChatSign").StepSeconds(5.1f);
+        Assert.Equal("chatTarget", HubRoutingTests.CameraParent(w));
+
+        w.LookAt("ChatWrite").StepSeconds(3.1f).Step();
+        Assert.Equal("feedback", w.SceneName);
     }
 }
