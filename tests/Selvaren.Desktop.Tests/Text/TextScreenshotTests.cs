@@ -44,6 +44,9 @@ public sealed class TextScreenshotTests : IDisposable
         view.Layout(w.Runtime.Scene!, 1280, 720);
         var field = view.Boxes.Single(b => b.Control.Object.Name == "Field").Rect;
         var question = view.Boxes.Single(b => b.Control.Object.Name == "Question").Rect;
+        // Each character gets a key of its own before the window opens: xdotool then presses that key
+        // instead of rebinding a spare one per character, which a busy machine can race and lose.
+        BindKeys(Typed);
         // xdotool type takes the rest of its line as text, so each step is its own command.
         using var typing = Later($"xdotool mousemove {(int)(field.X + 30)} {(int)(field.Y + field.H / 2)} click 1 && sleep 0.3 && " +
             $"xdotool type --delay 150 '{Typed}' && xdotool mousemove 1279 719");
@@ -70,6 +73,17 @@ public sealed class TextScreenshotTests : IDisposable
         var mark = Ink(p, (int)question.X, (int)question.Y, (int)question.Right, (int)question.Bottom, darkerThan: 200);
         Assert.NotEmpty(mark);
         Assert.False(Contains(ink, mark), "the field shows a question mark");
+    }
+
+    private static void BindKeys(string text)
+    {
+        var keycode = 200;
+        var bindings = text.EnumerateRunes().Where(r => r.Value > 0x7F).Distinct()
+            .Select(r => $"-e \"keycode {keycode++} = U{r.Value:X4}\"");
+        using var xmodmap = Process.Start(new ProcessStartInfo("sh", ["-c", "xmodmap " + string.Join(' ', bindings)]) { RedirectStandardError = true })
+            ?? throw new InvalidOperationException("xmodmap could not be started");
+        xmodmap.WaitForExit();
+        Assert.True(xmodmap.ExitCode == 0, "xmodmap failed: " + xmodmap.StandardError.ReadToEnd());
     }
 
     private static Process Later(string commands) =>
