@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Selvaren.App.Core;
+using Selvaren.App.Ledger;
+using Selvaren.App.Records;
+using Selvaren.App.Risk;
+using Selvaren.Platform;
+
+namespace Selvaren.App.MyData;
+
+/// <summary>
+/// The two exports the person can make, from the data screen or the command line alike: everything as
+/// JSON, and the one-page summary as a PDF. Each answers null when the file is written, else why not.
+/// </summary>
+public static class Exports
+{
+    public static async Task<string?> DataJsonAsync(PlatformServices platform, AppSettings settings, string path)
+    {
+        if (ExportFile.Check(path, ".json") is { } refusal) return refusal;
+        var outcome = await PersonalData.CollectAsync(platform, settings).ConfigureAwait(false);
+        return outcome.Failure ?? ExportFile.Write(path, PersonalData.Bytes(outcome.Document!), ".json");
+    }
+
+    public static async Task<string?> SummaryPdfAsync(PlatformServices platform, AppSettings settings, string path)
+    {
+        if (ExportFile.Check(path, ".pdf") is { } refusal) return refusal;
+        JsonNode? backend = null;
+        List<DrinkDay>? drinks = null;
+        if (PluvoAccount.Registered(platform.Prefs))
+        {
+            var export = await PersonalData.AskAsync(platform, settings, Endpoints.ExportData).ConfigureAwait(false);
+            if (export.Failure is not null) return export.Failure;
+            var days = await PersonalData.AskAsync(platform, settings, Endpoints.DrinkDays).ConfigureAwait(false);
+            if (days.Failure is not null) return days.Failure;
+            backend = export.Node;
+            drinks = DrinkDaysOf(days.Node);
+        }
+        var goal = platform.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey) ? platform.Prefs.GetInt(DrinkGuidelineReport.WeeklyGoalKey) : (int?)null;
+        var now = platform.Clock.UtcNow;
+        var facts = SummaryFacts.Build(habit1.Read(platform.Files, platform.Log), backend, drinks,
+            DrinkWeeks.LocalDay(now, TimeZoneInfo.Local), goal, now);
+        byte[] pdf;
+        try
+        {
+            pdf = SummaryPdf.Render(facts);
+        }
+        catch (FileNotFoundException e)
+        {
+            return e.Message;
+        }
+        return ExportFile.Write(path, pdf, ".pdf");
+    }
+
+    /// <summary>drinkdays.php's days; one that is not a date is left out.</summary>
+    public static List<DrinkDay> DrinkDaysOf(JsonNode? reply)
+    {
+        var days = new List<DrinkDay>();
+        if (reply?["data"] is not JsonArray data) return days;
+        foreach (var d in data)
+        {
+            var day = d?["day"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+            var units = d?["units"] is JsonValue u && u.TryGetValue<double>(out var n) ? (float)n : 0;
+            if (DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                days.Add(new DrinkDay(date, units));
+        }
+        return days;
+    }
+}
