@@ -24,21 +24,22 @@ public static class Exports
     public static async Task<string?> SummaryPdfAsync(PlatformServices platform, AppSettings settings, string path)
     {
         if (ExportFile.Check(path, ".pdf") is { } refusal) return refusal;
+        // What the device keeps is read before the first wait, on the caller's thread.
+        var profile = habit1.Read(platform.Files, platform.Log);
+        var goal = platform.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey) ? platform.Prefs.GetInt(DrinkGuidelineReport.WeeklyGoalKey) : (int?)null;
         JsonNode? backend = null;
         List<DrinkDay>? drinks = null;
         if (PluvoAccount.Registered(platform.Prefs))
         {
-            var export = await PersonalData.AskAsync(platform, settings, Endpoints.ExportData).ConfigureAwait(false);
-            if (export.Failure is not null) return export.Failure;
-            var days = await PersonalData.AskAsync(platform, settings, Endpoints.DrinkDays).ConfigureAwait(false);
-            if (days.Failure is not null) return days.Failure;
+            var asked = (PersonalData.AskAsync(platform, settings, Endpoints.ExportData), PersonalData.AskAsync(platform, settings, Endpoints.DrinkDays));
+            var export = await asked.Item1.ConfigureAwait(false);
+            var days = await asked.Item2.ConfigureAwait(false);
+            if ((export.Failure ?? days.Failure) is { } failure) return failure;
             backend = export.Node;
             drinks = DrinkDaysOf(days.Node);
         }
-        var goal = platform.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey) ? platform.Prefs.GetInt(DrinkGuidelineReport.WeeklyGoalKey) : (int?)null;
         var now = platform.Clock.UtcNow;
-        var facts = SummaryFacts.Build(habit1.Read(platform.Files, platform.Log), backend, drinks,
-            DrinkWeeks.LocalDay(now, TimeZoneInfo.Local), goal, now);
+        var facts = SummaryFacts.Build(profile, backend, drinks, DrinkWeeks.LocalDay(now, TimeZoneInfo.Local), goal, now);
         byte[] pdf;
         try
         {
