@@ -13,16 +13,13 @@ public static class SceneFileParser
     {
         SceneDefinition? scene = null;
         var stack = new List<(int Indent, ObjectDefinition Obj)>();
-        var lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        foreach (var source in SceneBlocks.Expand(text, file))
         {
-            lineNo++;
-            var line = raw.TrimEnd('\r', ' ', '\t');
+            var (line, lineNo) = (source.Text, source.Line);
             var trimmed = line.TrimStart(' ');
-            if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
-            if (line.Contains('\t')) throw SceneLoadException.At(file, lineNo, "tabs are not allowed; indent with two spaces");
+            if (line.Contains('\t')) throw source.Error(file, "tabs are not allowed; indent with two spaces");
             var indent = line.Length - trimmed.Length;
-            if (indent % 2 != 0) throw SceneLoadException.At(file, lineNo, "indentation must be a multiple of two spaces");
+            if (indent % 2 != 0) throw source.Error(file, "indentation must be a multiple of two spaces");
             var tokens = Tokenize(trimmed, file, lineNo);
             var word = tokens[0].Value;
 
@@ -31,15 +28,15 @@ public static class SceneFileParser
                 scene = Header(scene, tokens, file, lineNo);
                 continue;
             }
-            if (scene is null) throw SceneLoadException.At(file, lineNo, "the file must begin with 'scene NAME'");
+            if (scene is null) throw source.Error(file, "the file must begin with 'scene NAME'");
 
             while (stack.Count > 0 && stack[^1].Indent >= indent) stack.RemoveAt(stack.Count - 1);
             var parentIndent = stack.Count == 0 ? -2 : stack[^1].Indent;
 
             if (word == "object")
             {
-                if (indent != parentIndent + 2) throw SceneLoadException.At(file, lineNo, "an object must be indented two spaces under its parent");
-                if (tokens.Count < 2) throw SceneLoadException.At(file, lineNo, "object needs a name");
+                if (indent != parentIndent + 2) throw source.Error(file, "an object must be indented two spaces under its parent");
+                if (tokens.Count < 2) throw source.Error(file, "object needs a name");
                 var obj = new ObjectDefinition { Name = tokens[1].Value, Line = lineNo };
                 foreach (var t in tokens.Skip(2)) obj.Attributes.Add(t.AsSetting(file, lineNo, allowFlag: true));
                 if (stack.Count == 0) scene.Roots.Add(obj); else stack[^1].Obj.Children.Add(obj);
@@ -47,7 +44,7 @@ public static class SceneFileParser
                 continue;
             }
             if (stack.Count == 0 || indent != parentIndent + 2)
-                throw SceneLoadException.At(file, lineNo, $"'{word}' must sit two spaces under an object");
+                throw source.Error(file, $"'{word}' must sit two spaces under an object");
             var owner = stack[^1].Obj;
             if (word == "on") owner.Bindings.Add(Binding(tokens, file, lineNo));
             else
@@ -101,7 +98,7 @@ public static class SceneFileParser
         };
     }
 
-    private readonly record struct Token(string Value, bool Quoted, int EqAt)
+    internal readonly record struct Token(string Value, bool Quoted, int EqAt)
     {
         public Setting AsSetting(string file, int line, bool allowFlag)
         {
@@ -111,7 +108,7 @@ public static class SceneFileParser
         }
     }
 
-    private static List<Token> Tokenize(string s, string file, int line)
+    internal static List<Token> Tokenize(string s, string file, int line)
     {
         var tokens = new List<Token>();
         var i = 0;

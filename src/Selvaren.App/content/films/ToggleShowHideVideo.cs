@@ -1,0 +1,69 @@
+using System.Globalization;
+using Selvaren.App.Ledger;
+using Selvaren.App.World;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Content;
+
+/// <summary>The balance gate of the film signs: only a balance above 50 lets the user in.</summary>
+public static class FilmGate
+{
+    public const int Minimum = 50;
+
+    public static bool LetsIn(int balance) => balance > Minimum;
+
+    public const string NoFundsRegistered = "You have insufficient funds for this experience. You can earn more by answering some questions or else you can buy some (you will need to take off your headset)";
+    public const string NoFundsUnregistered = "You have insufficient funds for this experience.  Register now to earn more (you will need to take off your headset)";
+    public const string RunOutRegistered = "You have run out of P$. You can earn more by answering some questions or else you can buy some (you will need to take off your headset)";
+
+    public static string Balance(string prefix, int balance) => prefix + balance.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the film, the scene to go to and the way back, then lets the hub reload into it.</summary>
+    public static void Leave(Component from, string nextScene, string videoUrl, int stage, string returnScene, string behaviour)
+    {
+        var p = from.Prefs;
+        p.SetString("nextscene", nextScene);
+        p.SetString("VideoUrl", videoUrl);
+        p.SetInt("stage", stage);
+        p.SetString("returntoscene", returnScene);
+        p.SetString("behaviour", behaviour);
+        from.FindByType<showhide3d>()?.ResetScene();
+    }
+}
+
+/// <summary>The hub's film signpost: into the theatre when the balance allows, else the way to earn or register.</summary>
+public sealed class ToggleShowHideVideo : GazeTarget
+{
+    public string VideoUrlLink = "";
+    public string returntoscene = "";
+    public string behaviour = "";
+    public int returnstage;
+    public Label? noPluvos;
+    public Label? registertext;
+    public SceneObject? registerCanvas;
+
+    public int balance;
+
+    public ToggleShowHideVideo() : base(GazeDwell.Standard(3)) { }
+
+    public override void Start() => balance = Prefs.GetInt(PluvoAccount.BalanceKey);
+
+    protected override void Act()
+    {
+        var p = Prefs;
+        if (FilmGate.LetsIn(balance))
+        {
+            registerCanvas?.SetActive(false);
+            FilmGate.Leave(this, "film", VideoUrlLink, returnstage, returntoscene, behaviour);
+            return;
+        }
+        var registered = PluvoAccount.Registered(p);
+        if (noPluvos is not null)
+            noPluvos.text = FilmGate.Balance("Pv:", balance) + (registered ? FilmGate.NoFundsRegistered : FilmGate.NoFundsUnregistered);
+        if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
+        registerCanvas?.SetActive(true);
+        p.SetString("nextscene", registered ? "dashboard" : "register");
+        p.SetString("returntoscene", returntoscene);
+        p.SetInt("stage", returnstage);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+using Selvaren.App.Core;
+using Selvaren.App.Ledger;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Content;
+
+/// <summary>A random tip for everybody on the dashboard, from the second visit on.</summary>
+public sealed class dashboardTips : Component
+{
+    public Label? ContentBody;
+
+    public override void Start()
+    {
+        var p = Prefs;
+        if (p.GetInt("ReturnVisitor") == 1)
+        {
+            p.SetInt("screenCounter", p.GetInt("screenCounter") + 1);
+            StartTask(Fetch());
+            return;
+        }
+        p.SetInt("ReturnVisitor", 1);
+        p.SetInt("screenCounter", 1);
+    }
+
+    public int RandomiserTip(int max) => Platform.Random.Range(0, max);
+
+    private IEnumerator Fetch()
+    {
+        var request = Backend.Post(this, Endpoints.DashboardTips, new Form());
+        yield return request;
+        if (request.Failed) yield break;
+        TipTexts.ShowRandom(this, request.Text, TipTexts.DashboardFile, ContentBody);
+    }
+}
+
+/// <summary>Asks for the user's personal tips once its scene starts; a device with no account sees the reserved text.</summary>
+public abstract class PersonalTipFetch : Component
+{
+    public Label? ContentBody;
+
+    public override void Start()
+    {
+        if (!PluvoAccount.Registered(Prefs))
+        {
+            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
+            return;
+        }
+        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+    }
+
+    private IEnumerator Fetch(int user)
+    {
+        var request = Backend.Post(this, Endpoints.AllMyTips, new Form().Add("userid", user));
+        yield return request;
+        if (!request.Failed) Show(request);
+    }
+
+    protected abstract void Show(BackendRequest reply);
+}
+
+/// <summary>A random personal tip.</summary>
+public sealed class allmytips_old : PersonalTipFetch
+{
+    public int RandomiserTip(int max) => Platform.Random.Range(0, max);
+
+    protected override void Show(BackendRequest reply) =>
+        TipTexts.ShowRandom(this, reply.Text, TipTexts.PersonalFile, ContentBody);
+}
+
+/// <summary>One personal tip, written to the log.</summary>
+public sealed class onerandomtip : PersonalTipFetch
+{
+    protected override void Show(BackendRequest reply)
+    {
+        if (reply.TryMap<PlayerData>(out var tip)) Log($"Tip: {tip.ContentTitle}: {tip.ContentBody}");
+    }
+}

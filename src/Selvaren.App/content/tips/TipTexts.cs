@@ -1,0 +1,43 @@
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Content;
+
+/// <summary>Tip records and the texts the tip panels share.</summary>
+public static class TipTexts
+{
+    public const string Reserved = "Reserved for personalised content. Choose 'dashboard', then remove your headset, to tell us more about your personal circumstances";
+    public const string NoResults = "0 results";
+    public const string TellUsMore = "We only offer you content relevant to you. To get more tips tell us more about yourself (and earn pluvos at the same time)";
+    public const string ReservedTitle = "Reserved for personalised content";
+    public const string DashboardFile = "/dashboardtips.json";
+    public const string PersonalFile = "/allmytips.json";
+
+    /// <summary>Stores the reply, reads the file back and shows one tip chosen at random; false when nothing could be shown.</summary>
+    public static bool ShowRandom(Component owner, string reply, string file, Label? body)
+    {
+        owner.Platform.Files.WriteText(file, reply);
+        var read = CustomParser.FromJson<PlayerTipsJSON>(owner.Platform.Files.ReadText(file));
+        if (!read.success || read.json.data.Count == 0) return false;
+        var tip = read.json.data[owner.Platform.Random.Range(0, read.json.data.Count)];
+        if (body is not null) body.text = tip.ContentBody;
+        return true;
+    }
+}
+
+public sealed class PlayerData
+{
+    public string ContentTitle = "";
+    public string ContentBody = "";
+}
+
+public sealed class PlayerTipsJSON
+{
+    public List<PlayerData> data = new();
+}
+
+public sealed class Content
+{
+    public string ContentTitle = "";
+    public string ContentDescription = "";
+}
