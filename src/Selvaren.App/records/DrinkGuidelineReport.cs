@@ -20,10 +20,13 @@ public sealed class DrinkGuidelineReport : Component
     public drinkdaysChart? days;
     public Label? weekUnits, freeDays, verdict, goalText, goalMessage, chartCaption;
     public BarChart? chart;
+    public Button? byWeek, byMonth;
     public InputField? goalField;
 
     public DrinkWeeks Weeks { get; private set; } = new([], default);
     public bool ByMonth { get; private set; }
+    /// <summary>False until the tracked days have come; until then no figure is shown rather than zeros.</summary>
+    public bool HasDays { get; private set; }
 
     public override void Start()
     {
@@ -51,6 +54,7 @@ public sealed class DrinkGuidelineReport : Component
             else Log($"drink report: day '{d.day}' is not a date; left out");
         }
         Weeks = new DrinkWeeks(parsed, Today());
+        HasDays = true;
         Show();
     }
 
@@ -83,15 +87,23 @@ public sealed class DrinkGuidelineReport : Component
 
     private void Show()
     {
+        // The chosen view's button stands out as not pressable.
+        if (byWeek is not null) byWeek.interactable = ByMonth;
+        if (byMonth is not null) byMonth.interactable = !ByMonth;
+        Set(chartCaption, ByMonth
+            ? $"Units a week, month by month (last {MonthsShown} months)"
+            : $"Units each week, Monday to Sunday (last {WeeksShown} weeks)");
+        if (!HasDays)
+        {
+            foreach (var label in new[] { weekUnits, freeDays, verdict, goalText }) Set(label, "");
+            return;
+        }
         var w = Weeks;
         Set(weekUnits, Invariant($"This week so far: {w.UnitsThisWeek:0.#} units"));
         Set(freeDays, Invariant($"Alcohol-free days this week: {w.AlcoholFreeDaysThisWeek} of {w.DaysSoFarThisWeek} so far"));
         Set(verdict, w.Verdict());
         var goal = Goal();
         Set(goalText, goal is { } g ? w.GoalText(g) : "No weekly goal set yet.");
-        Set(chartCaption, ByMonth
-            ? $"Units a week, month by month (last {MonthsShown} months)"
-            : $"Units each week, Monday to Sunday (last {WeeksShown} weeks)");
         if (chart is null) return;
         chart.Bars = ByMonth ? w.Months(MonthsShown) : w.Weeks(WeeksShown);
         chart.Lines = Lines(goal);

@@ -104,6 +104,7 @@ public class DrinkGuidelineTests
         Assert.Equal("Your goal is at most 7 units a week: this week is 2 over it.", w.Text("GoalText"));
 
         w.Press("ByMonth");
+        Assert.Equal((true, false), (w.Get<Button>("ByWeek").interactable, w.Get<Button>("ByMonth").interactable));
         Assert.Equal(DrinkGuidelineReport.MonthsShown, chart.Bars.Count);
         Assert.StartsWith("Units a week, month by month", w.Text("GuidelineCaption"));
         Assert.Equal([14f, 7f], chart.Lines.Select(l => l.Value));
@@ -115,5 +116,18 @@ public class DrinkGuidelineTests
         w.Press("ClearGoal");
         Assert.False(w.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey));
         Assert.Equal([14f], w.Get<BarChart>("GuidelineChart").Lines.Select(l => l.Value));
+    }
+
+    [Fact]
+    public void Days_that_never_came_show_no_figures_rather_than_zeros()
+    {
+        var clock = new ManualClock();
+        using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
+        w.Http.On(Endpoints.DrinkDays, "", 500);
+        foreach (var e in new[] { Endpoints.TrackedDays, Endpoints.TotalUnits, Endpoints.WorstDrinkDay }) w.Http.On(e, "[]");
+        w.Load("drinkreport").Settle();
+
+        Assert.Equal(("", ""), (w.Text("WeekUnits"), w.Text("Verdict")));
+        Assert.Empty(w.Get<BarChart>("GuidelineChart").Bars);
     }
 }
