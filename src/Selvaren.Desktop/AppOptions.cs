@@ -43,8 +43,8 @@ public sealed record AppOptions
                 case "--scene": o = o with { Scene = Next() ?? Missing(ref error, "--scene NAME") }; break;
                 case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
                 case "--print-prefs": o = o with { PrintPrefs = true }; break;
-                case "--export-data": o = o with { ExportData = Next() ?? Missing(ref error, "--export-data FILE.json") }; break;
-                case "--summary-pdf": o = o with { SummaryPdf = Next() ?? Missing(ref error, "--summary-pdf FILE.pdf") }; break;
+                case "--export-data": o = o with { ExportData = FileName(Next()) ?? Missing(ref error, "--export-data FILE.json") }; break;
+                case "--summary-pdf": o = o with { SummaryPdf = FileName(Next()) ?? Missing(ref error, "--summary-pdf FILE.pdf") }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--set-pref":
                     if (Next() is not { } set) Missing(ref error, PrefEdit.SetUsage);
@@ -81,6 +81,9 @@ public sealed record AppOptions
             ? typeof(Selvaren.App.Core.AppSettings).GetProperties()
                 .FirstOrDefault(p => p.PropertyType == typeof(string) && p.CanWrite && string.Equals(p.Name, arg[2..], StringComparison.OrdinalIgnoreCase))?.Name
             : null;
+
+    /// <summary>A file to write, never the next option taken for one.</summary>
+    private static string? FileName(string? arg) => arg is { Length: > 0 } && !arg.StartsWith("--", StringComparison.Ordinal) ? arg : null;
 
     private static string? Missing(ref string? error, string usage)
     {
