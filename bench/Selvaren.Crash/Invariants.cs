@@ -69,12 +69,33 @@ internal static partial class Invariants
         string[] restored = ["dbuserid", "IntroScreen", "SwitchtoVR", "creditsgiven", "stage", "habitsdone", "returnToScene", "behaviour"];
         var present = restored.Count(keys.ContainsKey);
         if (present != 0 && present != restored.Length) problems.Add("logon restore half-written: " + Show(keys));
-        if (keys.TryGetValue("dbuserid", out var id) && (id != "42" || keys.GetValueOrDefault("habitsdone") != "2" || keys.GetValueOrDefault("stage") != "3" || keys.GetValueOrDefault("SkipLearningScreenInt") != "1"))
+        // The signs that follow move the stage on.
+        var stageRestored = keys.GetValueOrDefault("stage") == "3" || NewestRoute(keys) >= RouteSigns.FirstGeneration;
+        if (keys.TryGetValue("dbuserid", out var id) && (id != "42" || keys.GetValueOrDefault("habitsdone") != "2" || !stageRestored || keys.GetValueOrDefault("SkipLearningScreenInt") != "1"))
             problems.Add("logon restore holds other values: " + Show(keys));
         // Ledger counters: the stored balance always follows from the three totals.
         int Get(string key) => keys.TryGetValue(key, out var v) ? int.Parse(v) : 0;
         if (keys.ContainsKey("pluvosBalance") && Get("pluvosBalance") != Get("pluvosEarnt") + Get("pluvosBought") - Get("pluvosSpent"))
             problems.Add("counters and balance disagree: " + Show(keys));
+        CheckRoute(keys, problems);
+    }
+
+    /// <summary>The newest generation in the store names the sign that wrote last; its whole route must be there.</summary>
+    private static void CheckRoute(Dictionary<string, string> keys, List<string> problems)
+    {
+        var newest = NewestRoute(keys);
+        if (newest < RouteSigns.FirstGeneration) return;
+        var sign = RouteSigns.For(newest);
+        var missing = sign.Route(newest).Where(k => keys.GetValueOrDefault(k.Key) != k.Value).Select(k => $"{k.Key} should be {k.Value}").ToList();
+        if (missing.Count > 0) problems.Add($"the {sign.Name}'s route {newest} half-written ({string.Join(", ", missing)}): " + Show(keys));
+    }
+
+    private static int NewestRoute(Dictionary<string, string> keys) => RouteSigns.Keys.Select(k => Generation(keys.GetValueOrDefault(k))).Max();
+
+    private static int Generation(string? value)
+    {
+        var digits = value is null ? "" : new string(value.Reverse().TakeWhile(char.IsAsciiDigit).Reverse().ToArray());
+        return digits.Length is > 0 and < 10 ? int.Parse(digits) : 0;
     }
 
     private static void CheckFile(string path, ref long lastVersion, List<string> problems)

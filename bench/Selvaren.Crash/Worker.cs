@@ -7,7 +7,8 @@ namespace Selvaren.Crash;
 
 /// <summary>
 /// The headless app runtime on a real data folder, cycling through the writes that must survive a kill:
-/// the full reset, first launch, logon's restore (with its session token) and ledger counters with a JSON file.
+/// the full reset, first launch, logon's restore (with its session token), ledger counters with a JSON file,
+/// and the route every sign writes.
 /// Only the HTTP boundary is scripted. It prints each phase as it enters it.
 /// </summary>
 internal static class Worker
@@ -43,10 +44,15 @@ internal static class Worker
             for (var i = 0; i < 8; i++)
             {
                 var now = PluvoAccount.Read(w.Prefs);
-                PluvoAccount.StoreCounter(w.Prefs, PluvoAccount.SpentKey, now with { Spent = now.Spent + 7 });
+                PluvoAccount.StoreCounter(w.Prefs, PrefKeys.Int.PluvosSpent, now with { Spent = now.Spent + 7 });
                 PluvoAccount.Store(w.Prefs, now with { Bought = now.Bought + 3, Earnt = now.Earnt + 1 });
                 w.Platform.Files.WriteText(Invariants.VersionedFile, Invariants.FileText(version++));
             }
+            Phase("routes");
+            // No step runs here: the signs' scene loads stay asked for, so only the signs write the store.
+            var signs = w.Runtime.Scene!.CreateObject("route signs");
+            for (var n = RouteSigns.FirstGeneration; n < RouteSigns.FirstGeneration + 4 * RouteSigns.All.Length; n++)
+                RouteSigns.For(n).Act(signs, n);
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class MyDataJourneyTests : IDisposable
         Assert.Equal("mydatajourney", tables.GetProperty("users")[0].GetProperty("username").GetString());
         var drunk = Assert.Single(tables.GetProperty("drink_counts").EnumerateArray(), r => r.GetProperty("amount").GetInt32() > 0);
         Assert.Equal((yesterday.ToString("yyyy-MM-dd"), 3, 3), (drunk.GetProperty("day").GetString(), drunk.GetProperty("drink_id").GetInt32(), drunk.GetProperty("amount").GetInt32()));
-        Assert.Equal(10, export.GetProperty("device").GetProperty("preferences").GetProperty(DrinkGuidelineReport.WeeklyGoalKey).GetInt32());
+        Assert.Equal(10, export.GetProperty("device").GetProperty("preferences").GetProperty(PrefKeys.Int.DrinkWeeklyGoal).GetInt32());
         Assert.DoesNotContain("someoneelse", File.ReadAllText(json));
         Assert.DoesNotContain(w.Platform.Tokens.TokenFor(new Uri(backend.Address))!, File.ReadAllText(json));
         Assert.Equal("%PDF-", File.ReadAllText(pdf)[..5]);
@@ -95,7 +95,7 @@ public sealed class MyDataJourneyTests : IDisposable
         w.Type("Password", Password).Get<AccountDeletion>("Logic").Validation();
         w.Press("Confirm").StepUntilScene("accountdeleted");
         Assert.False(w.Prefs.HasKey("dbuserid"));
-        Assert.Equal(10, w.Prefs.GetInt(DrinkGuidelineReport.WeeklyGoalKey));
+        Assert.Equal(10, w.Prefs.GetInt(PrefKeys.Int.DrinkWeeklyGoal));
         Assert.Equal("Your username or password is incorrect. Please try again", await backend.LogonTextAsync("mydatajourney", Password));
 
         // The name is free again, and the new account starts with nothing of the old one.

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Accounts;
@@ -13,7 +14,7 @@ public sealed class registerbtnoptions : Component
 
     public override void Start()
     {
-        dbuserbool = Registered.Is(this);
+        dbuserbool = Registered.Is(Prefs);
         if (logout is not null) logout.interactable = dbuserbool;
         if (register is not null) register.interactable = !dbuserbool;
         if (login is not null) login.interactable = !dbuserbool;
@@ -36,7 +37,7 @@ public sealed class hasRegistered2d : Component
 {
     public string Switchscene { get; private set; } = "";
 
-    public override void Start() => Switchscene = Registered.Is(this) ? "earn pluvos" : "preregister";
+    public override void Start() => Switchscene = Registered.Is(Prefs) ? "earn pluvos" : "preregister";
 
     public void ChangeSceneNow() => Scenes.LoadScene(Switchscene);
 }
@@ -51,7 +52,7 @@ public sealed class buttonswap : Component
 
     public override void Start()
     {
-        if (Registered.Is(this))
+        if (Registered.Is(Prefs))
         {
             habits?.SetActive(true);
             if (line1 is not null) line1.text = "It looks like you decided not to fill out the information about your smoking habits";

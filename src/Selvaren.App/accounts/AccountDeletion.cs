@@ -20,14 +20,14 @@ public sealed class AccountDeletion : Component
 
     public override void Start()
     {
-        if (PluvoAccount.Registered(Prefs)) return;
+        if (Registered.Is(Prefs)) return;
         Set(NoAccount);
         if (confirm is not null) confirm.interactable = false;
     }
 
     public void Validation()
     {
-        if (confirm is not null) confirm.interactable = PluvoAccount.Registered(Prefs) && (passwordField?.Text.Length ?? 0) > 0;
+        if (confirm is not null) confirm.interactable = Registered.Is(Prefs) && (passwordField?.Text.Length ?? 0) > 0;
     }
 
     public void DeleteNow() => StartTask(Delete());
@@ -36,7 +36,7 @@ public sealed class AccountDeletion : Component
     {
         if (SecretGuard.Refused(this, Endpoints.DeleteAccount, failure)) yield break;
         Set("");
-        var form = new Form().Add("user", PluvoAccount.UserId(Prefs)).AddSecret("c_password", passwordField?.Text ?? "");
+        var form = new Form().Add("user", Registered.UserId(Prefs)).AddSecret("c_password", passwordField?.Text ?? "");
         var request = Backend.Post(this, Endpoints.DeleteAccount, form);
         yield return request;
         if (request.Failed)
@@ -61,7 +61,7 @@ internal static class DeviceAccount
     /// <summary>Counters, settings and files stay on the device; only the link to the account goes.</summary>
     public static void Forget(Component c)
     {
-        c.Prefs.DeleteKey(PluvoAccount.UserIdKey);
+        c.Prefs.DeleteKey(PrefKeys.Int.DbUserId);
         c.Platform.Tokens.Clear();
     }
 }

@@ -20,8 +20,8 @@ public sealed class feedback : Component
 
     public override void Start()
     {
-        hasuserid = Prefs.HasKey("dbuserid");
-        dbuserid = hasuserid ? Prefs.GetInt("dbuserid") : 0;
+        hasuserid = Registered.Is(Prefs);
+        dbuserid = hasuserid ? Registered.UserId(Prefs) : 0;
         userInt = hasuserid ? dbuserid.ToString(CultureInfo.InvariantCulture) : "0";
     }
 
@@ -56,7 +56,7 @@ public sealed class addavatar : Component
 
     private IEnumerator Send()
     {
-        var form = new Form().Add("avatar", url).Add("userid", Prefs.GetInt("dbuserid"));
+        var form = new Form().Add("avatar", url).Add("userid", Registered.UserId(Prefs));
         var request = Backend.Post(this, Endpoints.AddAvatar, form);
         yield return request;
         if (request.Failed)

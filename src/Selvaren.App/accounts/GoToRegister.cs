@@ -48,24 +48,24 @@ public sealed class GoToRegister : Component
 
     public override void Start()
     {
-        if (Prefs.HasKey("dbuserid"))
+        if (Registered.Is(Prefs))
         {
             Scenes.LoadScene("dashboard");
             return;
         }
         foreach (var field in new[] { nameField, passwordField, dob, fname, lname, email })
             if (field is not null) field.text = "";
-        credsgiven = Prefs.GetInt("creditsGiven");
-        pluvosEarnt = Prefs.GetInt("pluvosEarnt");
-        pluvosBought = Prefs.GetInt("pluvosBought");
-        pluvosSpent = Prefs.GetInt("pluvosSpent");
-        IntroScreen = Prefs.GetInt("IntroScreen");
-        SwitchtoVR = Prefs.GetInt("SwitchtoVR");
-        SkipLearningScreenInt = Prefs.GetInt("SkipLearningScreenInt");
-        hospitalScene = Prefs.GetInt("hospitalScene");
-        returnToScene = Prefs.GetString("returnToScene");
+        credsgiven = Prefs.GetInt(PrefKeys.Int.CreditsGiven);
+        pluvosEarnt = Prefs.GetInt(PrefKeys.Int.PluvosEarnt);
+        pluvosBought = Prefs.GetInt(PrefKeys.Int.PluvosBought);
+        pluvosSpent = Prefs.GetInt(PrefKeys.Int.PluvosSpent);
+        IntroScreen = Prefs.GetInt(PrefKeys.Int.IntroScreen);
+        SwitchtoVR = Prefs.GetInt(PrefKeys.Int.SwitchtoVR);
+        SkipLearningScreenInt = Prefs.GetInt(PrefKeys.Int.SkipLearningScreen);
+        hospitalScene = Prefs.GetInt(PrefKeys.Int.HospitalScene);
+        returnToScene = Prefs.GetString(PrefKeys.Text.ReturnToSceneFilm);
         // The risk coefficient is stored as a float; the form carries it as a whole number.
-        JCP = (int)MathF.Round(Prefs.GetFloat("JCP"), MidpointRounding.ToEven);
+        JCP = (int)MathF.Round(Prefs.GetFloat(PrefKeys.Float.JCP), MidpointRounding.ToEven);
         Validation();
     }
 
@@ -135,10 +135,10 @@ public sealed class GoToRegister : Component
         // The balance carries the bonus at once; Earnt follows at the next ledger fetch.
         pluvosBalance = earntWithBonus + pluvosBought - pluvosSpent;
         Prefs.WriteTogether(batch => batch
-            .SetInt("dbuserid", (int)user.User_id)
-            .SetString("username", user.Username ?? "")
-            .SetString("fname", user.Fname ?? "")
-            .SetInt("pluvosBalance", pluvosBalance));
+            .SetInt(PrefKeys.Int.DbUserId, (int)user.User_id)
+            .SetString(PrefKeys.Text.UserName, user.Username ?? "")
+            .SetString(PrefKeys.Text.FirstName, user.Fname ?? "")
+            .SetInt(PrefKeys.Int.PluvosBalance, pluvosBalance));
     }
 
     private void Show(string text)

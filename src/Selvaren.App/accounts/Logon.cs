@@ -49,7 +49,7 @@ public sealed class Logon : Component
 
     public void loggedin()
     {
-        registered = Prefs.HasKey("dbuserid");
+        registered = Registered.Is(Prefs);
         // A device whose session ended keeps its user id and logs on again here.
         if (registered && HoldsSession()) Scenes.LoadScene("earn pluvos");
     }
@@ -91,16 +91,16 @@ public sealed class Logon : Component
         // One transaction: a kill must not leave a logged-on device with half its settings.
         Prefs.WriteTogether(batch =>
         {
-            batch.SetInt("dbuserid", user.dbuserid)
-                .SetInt("IntroScreen", user.IntroScreen)
-                .SetInt("SwitchtoVR", user.SwitchtoVR)
-                .SetInt("SkipLearningScreenInt", user.SkipLearningScreenInt)
-                .SetInt("creditsgiven", user.creditsgiven);
+            batch.SetInt(PrefKeys.Int.DbUserId, user.dbuserid)
+                .SetInt(PrefKeys.Int.IntroScreen, user.IntroScreen)
+                .SetInt(PrefKeys.Int.SwitchtoVR, user.SwitchtoVR)
+                .SetInt(PrefKeys.Int.SkipLearningScreen, user.SkipLearningScreenInt)
+                .SetInt(PrefKeys.Int.CreditsGivenFromLogon, user.creditsgiven);
             // Routing the device already holds wins over the backend's copy.
-            if (!Prefs.HasKey("returnToScene")) batch.SetString("returnToScene", user.returnToScene ?? "");
-            batch.SetInt("stage", user.stage);
-            if (!Prefs.HasKey("behaviour")) batch.SetString("behaviour", user.behaviour ?? "");
-            batch.SetInt("habitsdone", user.habitsdone);
+            if (!Prefs.HasKey(PrefKeys.Text.ReturnToSceneFilm)) batch.SetString(PrefKeys.Text.ReturnToSceneFilm, user.returnToScene ?? "");
+            batch.SetInt(PrefKeys.Int.Stage, user.stage);
+            if (!Prefs.HasKey(PrefKeys.Text.Behaviour)) batch.SetString(PrefKeys.Text.Behaviour, user.behaviour ?? "");
+            batch.SetInt(PrefKeys.Int.HabitsDone, user.habitsdone);
             RestoreAppointment(batch, user.CTstartpoint);
         });
     }
@@ -108,8 +108,8 @@ public sealed class Logon : Component
     /// <summary>Only a whole date code, and only onto a device that has no appointment of its own.</summary>
     private void RestoreAppointment(PreferenceBatch batch, string? code)
     {
-        if (Prefs.GetString("CTstartpoint") != "") return;
+        if (Prefs.GetString(PrefKeys.Text.CTstartpoint) != "") return;
         if (long.TryParse(code, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) && ticks > 0)
-            batch.SetString("CTstartpoint", ticks.ToString(CultureInfo.InvariantCulture));
+            batch.SetString(PrefKeys.Text.CTstartpoint, ticks.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -102,7 +102,7 @@ public sealed class passwordreset : Component
             Log(Endpoints.PasswordResetSubmit + " reply was not a user id");
             yield break;
         }
-        Prefs.SetInt("dbuserid", id);
+        Prefs.SetInt(PrefKeys.Int.DbUserId, id);
         Scenes.LoadScene("passwordresetcomplete");
     }
 }

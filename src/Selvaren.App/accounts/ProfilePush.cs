@@ -16,7 +16,7 @@ public abstract class ProfileValuePush : Component
 
     protected void Push()
     {
-        dbuserid = Prefs.GetInt("dbuserid");
+        dbuserid = Registered.UserId(Prefs);
         fieldValue = isString ? Prefs.GetString(fieldName) : Prefs.GetInt(fieldName).ToString(CultureInfo.InvariantCulture);
         var form = new Form().Add("fieldName", fieldName).Add("fieldValue", fieldValue).Add("user", dbuserid);
         // Nobody waits for the outcome: a lost push leaves the local value as it is.
@@ -55,8 +55,8 @@ public sealed class syncfromdb : Component
 
     public void firstFunction()
     {
-        if (!Prefs.HasKey("dbuserid")) return;
-        dbuserid = Prefs.GetInt("dbuserid");
+        if (!Registered.Is(Prefs)) return;
+        dbuserid = Registered.UserId(Prefs);
         var form = new Form().Add("user", dbuserid).Add("fieldName", ppDB);
         if (isNumber) form.Add("fieldValue", Prefs.GetInt(ppname));
         else if (isString) form.Add("fieldValue", Prefs.GetString(ppname));

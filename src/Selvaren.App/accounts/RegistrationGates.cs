@@ -1,22 +1,7 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Accounts;
-
-/// <summary>The one test behind every gate: a stored user id means registered or logged on.</summary>
-internal static class Registered
-{
-    public const string NotRegisteredText = "You aren't registered/logged on. Please register to continue";
-
-    public static bool Is(Component c) => c.Prefs.HasKey("dbuserid");
-
-    /// <summary>The backend numbers users from 1; 0 is the unregistered sender, so it never counts as a log-on.</summary>
-    public static bool IsUserId(long id) => id is > 0 and <= int.MaxValue;
-
-    /// <summary>A user id sent as bare decimal digits, as the account replies carry it.</summary>
-    public static bool TryReadUserId(string? text, out int id) =>
-        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id)
-        && IsUserId(id);
-}
 
 /// <summary>Shows the registered users' group or the register-now prompt.</summary>
 public sealed class checkregistered : Component
@@ -31,8 +16,8 @@ public sealed class checkregistered : Component
 
     public void Validation()
     {
-        registered = Registered.Is(this);
-        if (registered) DBuser = Prefs.GetInt("dbuserid");
+        registered = Registered.Is(Prefs);
+        if (registered) DBuser = Registered.UserId(Prefs);
         registeredgroup?.SetActive(registered);
         registernow?.SetActive(!registered);
     }
@@ -58,8 +43,8 @@ public abstract class UserGate : Component
 
     protected void Check()
     {
-        isUser = Registered.Is(this);
-        if (isUser) DBuser = Prefs.GetInt("dbuserid");
+        isUser = Registered.Is(Prefs);
+        if (isUser) DBuser = Registered.UserId(Prefs);
         else if (notregistered is not null) notregistered.text = Registered.NotRegisteredText;
         Register?.SetActive(!isUser);
         Logon?.SetActive(!isUser);
@@ -88,7 +73,7 @@ public sealed class isloggedon : Component
 
     public override void Start()
     {
-        var user = Registered.Is(this);
+        var user = Registered.Is(Prefs);
         if (!user && notregistered is not null) notregistered.text = Registered.NotRegisteredText;
         Register?.SetActive(!user);
         Logon?.SetActive(!user);
@@ -102,8 +87,8 @@ public sealed class redirectifregistered : Component
 {
     public override void Start()
     {
-        if (!Registered.Is(this)) return;
-        Prefs.DeleteKey("nextscene");
+        if (!Registered.Is(Prefs)) return;
+        Prefs.DeleteKey(PrefKeys.Text.NextScene);
         Scenes.LoadScene("dashboard");
     }
 }

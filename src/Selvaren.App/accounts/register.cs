@@ -46,15 +46,15 @@ public sealed class register : Component
     public override void Start()
     {
         if (earnPluvosText is not null) earnPluvosText.text = "Earn 10,000 Pluvos when you register";
-        IntroScreen = OneOrZero("IntroScreen");
-        stage = OneOrZero("stage");
-        SwitchtoVR = OneOrZero("SwitchtoVR");
-        SkipLearningScreenInt = OneOrZero("SkipLearningScreenInt");
-        behaviour = Prefs.GetString("behaviour");
-        prepluvosEarnt = Prefs.GetInt("pluvosEarnt");
-        prepluvosSpent = Prefs.GetInt("pluvosSpent");
-        returnToScene = Prefs.GetString("returnToScene");
-        if (Prefs.HasKey("dbuserid")) Scenes.LoadScene("earn pluvos");
+        IntroScreen = OneOrZero(PrefKeys.Int.IntroScreen);
+        stage = OneOrZero(PrefKeys.Int.Stage);
+        SwitchtoVR = OneOrZero(PrefKeys.Int.SwitchtoVR);
+        SkipLearningScreenInt = OneOrZero(PrefKeys.Int.SkipLearningScreen);
+        behaviour = Prefs.GetString(PrefKeys.Text.Behaviour);
+        prepluvosEarnt = Prefs.GetInt(PrefKeys.Int.PluvosEarnt);
+        prepluvosSpent = Prefs.GetInt(PrefKeys.Int.PluvosSpent);
+        returnToScene = Prefs.GetString(PrefKeys.Text.ReturnToSceneFilm);
+        if (Registered.Is(Prefs)) Scenes.LoadScene("earn pluvos");
         Validation();
     }
 
@@ -93,7 +93,7 @@ public sealed class register : Component
             .Add("stage", stage)
             .Add("pluvosEarnt", prepluvosEarnt + pluvoValue)
             .Add("pluvosSpent", prepluvosSpent)
-            .Add("returnscene", Prefs.HasKey("returnToScene") ? returnToScene : "0")
+            .Add("returnscene", Prefs.HasKey(PrefKeys.Text.ReturnToSceneFilm) ? returnToScene : "0")
             .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
         var request = Backend.Post(this, Endpoints.Register, form);
         yield return request;
@@ -108,7 +108,7 @@ public sealed class register : Component
             Log(Endpoints.Register + " reply held no whole user id");
             yield break;
         }
-        Prefs.WriteTogether(batch => batch.SetInt("dbuserid", id).SetString("username", user.Username ?? ""));
+        Prefs.WriteTogether(batch => batch.SetInt(PrefKeys.Int.DbUserId, id).SetString(PrefKeys.Text.UserName, user.Username ?? ""));
         Scenes.LoadScene(globalvariables.Instance.nextScene);
     }
 

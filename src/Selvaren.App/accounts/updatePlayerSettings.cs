@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Accounts;
@@ -18,9 +19,9 @@ public sealed class updatePlayerSettings : Component
     public override void Start()
     {
         // Setting a toggle raises its change handler, which stores the same value again.
-        if (StoredFlag("IntroScreen") is { } intro && IntroScreen is not null) IntroScreen.IsOn = intro == 1;
-        if (StoredFlag("SwitchtoVR") is { } vr && SwitchtoVR is not null) SwitchtoVR.IsOn = vr == 0;
-        if (StoredFlag("SkipLearningScreenInt") is { } skip && Training is not null) Training.IsOn = skip == 1;
+        if (StoredFlag(PrefKeys.Int.IntroScreen) is { } intro && IntroScreen is not null) IntroScreen.IsOn = intro == 1;
+        if (StoredFlag(PrefKeys.Int.SwitchtoVR) is { } vr && SwitchtoVR is not null) SwitchtoVR.IsOn = vr == 0;
+        if (StoredFlag(PrefKeys.Int.SkipLearningScreen) is { } skip && Training is not null) Training.IsOn = skip == 1;
     }
 
     private int? StoredFlag(string key) =>
@@ -29,18 +30,18 @@ public sealed class updatePlayerSettings : Component
     public void OnChangeFirstScreen()
     {
         IntroScreenset = IntroScreen is { IsOn: true } ? 1 : 0;
-        Prefs.SetInt("IntroScreen", IntroScreenset);
+        Prefs.SetInt(PrefKeys.Int.IntroScreen, IntroScreenset);
     }
 
     public void OnChangeSwitchVR()
     {
         SwitchtoVRset = SwitchtoVR is { IsOn: true } ? 0 : 1;
-        Prefs.SetInt("SwitchtoVR", SwitchtoVRset);
+        Prefs.SetInt(PrefKeys.Int.SwitchtoVR, SwitchtoVRset);
     }
 
     public void OnChangeTraining()
     {
         Trainingset = Training is { IsOn: true } ? 1 : 0;
-        Prefs.SetInt("SkipLearningScreenInt", Trainingset);
+        Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, Trainingset);
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
@@ -7,7 +8,7 @@ public sealed class GetVideolink : Component
 {
     public override void Start()
     {
-        var link = Prefs.GetString("VideoUrl");
+        var link = Prefs.GetString(PrefKeys.Text.VideoUrl);
         if (Object.GetComponent<LinkPlayer>() is { } linkPlayer) linkPlayer.Play(link);
         else if (Object.GetComponent<VideoPlayer>() is { } player)
         {
@@ -34,7 +35,7 @@ public sealed class Stream2d : Component
         }
         startPanel?.SetActive(false);
         if (VideoPlayer is null) return;
-        if (VideoPlayer.Object.GetComponent<LinkPlayer>() is { } link) link.Play(Prefs.GetString("VideoUrl"));
+        if (VideoPlayer.Object.GetComponent<LinkPlayer>() is { } link) link.Play(Prefs.GetString(PrefKeys.Text.VideoUrl));
         else VideoPlayer.Play();
     }
 }

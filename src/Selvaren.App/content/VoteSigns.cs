@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -10,7 +11,7 @@ public sealed class ToggleShowVote : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetString("nextscene", "tip");
+        Prefs.SetString(PrefKeys.Text.NextScene, "tip");
         FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -25,12 +26,12 @@ public sealed class changeScenevote : GazeTarget
 
     public override void Start()
     {
-        if (getfromPP) Switchscenename = Prefs.GetString("nextscene");
+        if (getfromPP) Switchscenename = Prefs.GetString(PrefKeys.Text.NextScene);
     }
 
     protected override void Act()
     {
         Scenes.LoadScene(Switchscenename);
-        if (getfromPP) Prefs.DeleteKey("nextscene");
+        if (getfromPP) Prefs.DeleteKey(PrefKeys.Text.NextScene);
     }
 }

@@ -24,11 +24,11 @@ public sealed class filmvotes : VoteOptions
     public override void Start()
     {
         var p = Prefs;
-        videoUrl = p.GetString("VideoUrl");
+        videoUrl = p.GetString(PrefKeys.Text.VideoUrl);
         if (printURL is not null) printURL.text = videoUrl;
-        userid = PluvoAccount.UserId(p);
-        if (p.HasKey("returnToScene")) returnScene = p.GetString("returnToScene");
-        pluvosPre = p.GetInt("pluvosP");
+        userid = Registered.UserId(p);
+        if (p.HasKey(PrefKeys.Text.ReturnToSceneFilm)) returnScene = p.GetString(PrefKeys.Text.ReturnToSceneFilm);
+        pluvosPre = p.GetInt(PrefKeys.Int.PluvosP);
     }
 
     protected override void Act(int option)
@@ -57,7 +57,7 @@ public sealed class filmvotes : VoteOptions
                 errorMessage.text = "We hit a problem: (" + request.Error + "). Please skip this screen until we have fixed it";
             yield break;
         }
-        Prefs.SetInt("pluvosP", newPluvos);
+        Prefs.SetInt(PrefKeys.Int.PluvosP, newPluvos);
         Scenes.LoadScene(returnScene);
     }
 }

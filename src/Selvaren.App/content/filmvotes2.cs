@@ -22,11 +22,11 @@ public sealed class filmvotes2 : VoteOptions
     public override void Start()
     {
         var p = Prefs;
-        creditURL = p.GetString("VideoUrl");
-        userid = PluvoAccount.UserId(p);
-        pluvosBalance = p.GetInt(PluvoAccount.BalanceKey);
-        pluvosBought = p.GetInt(PluvoAccount.BoughtKey);
-        pluvosSpent = p.GetInt(PluvoAccount.SpentKey);
+        creditURL = p.GetString(PrefKeys.Text.VideoUrl);
+        userid = Registered.UserId(p);
+        pluvosBalance = p.GetInt(PrefKeys.Int.PluvosBalance);
+        pluvosBought = p.GetInt(PrefKeys.Int.PluvosBought);
+        pluvosSpent = p.GetInt(PrefKeys.Int.PluvosSpent);
     }
 
     public void MouseHoverChangeScene1500()
@@ -45,23 +45,23 @@ public sealed class filmvotes2 : VoteOptions
     private IEnumerator Vote(int amount)
     {
         pluvosPaid = amount;
-        creditURL = Prefs.GetString("VideoUrl");
+        creditURL = Prefs.GetString(PrefKeys.Text.VideoUrl);
         var vote = Backend.Post(this, recordtip, new Form().Add("voteis", amount).Add("filmid", creditURL).Add("userid", userid));
         yield return vote;
         if (vote.Failed) ShowProblem(vote.Error);
 
-        if (PluvoAccount.Registered(Prefs))
+        if (Registered.Is(Prefs))
         {
             var booking = Backend.Post(this, posturllive,
-                LedgerRequests.Entry(EntryTypes.Spent, amount, "Film Tip: " + creditURL, PluvoAccount.UserId(Prefs)));
+                LedgerRequests.Entry(EntryTypes.Spent, amount, "Film Tip: " + creditURL, Registered.UserId(Prefs)));
             yield return booking;
             if (booking.Failed) ShowProblem(booking.Error);
             else if (LedgerRequests.TryRead(booking, CounterReply.Short, out var totals)) PluvoAccount.Store(Prefs, totals);
         }
         else
         {
-            Prefs.SetInt(PluvoAccount.SpentKey, PluvoAccount.Add(pluvosSpent, amount));
-            Prefs.SetInt(PluvoAccount.BalanceKey, PluvoAccount.Add(pluvosBalance, -amount));
+            Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.PluvosSpent, PluvoAccount.Add(pluvosSpent, amount))
+                .SetInt(PrefKeys.Int.PluvosBalance, PluvoAccount.Add(pluvosBalance, -amount)));
         }
         RouteBack();
     }
@@ -75,12 +75,12 @@ public sealed class filmvotes2 : VoteOptions
     private void RouteBack()
     {
         var p = Prefs;
-        if (p.HasKey("returntoscene"))
+        if (p.HasKey(PrefKeys.Text.ReturnToSceneRoute))
         {
-            p.SetString("nextscene", p.GetString("returntoscene"));
-            p.DeleteKey("returntoscene");
+            var back = p.GetString(PrefKeys.Text.ReturnToSceneRoute);
+            p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, back).DeleteKey(PrefKeys.Text.ReturnToSceneRoute));
         }
-        else p.DeleteKey("nextscene");
+        else p.DeleteKey(PrefKeys.Text.NextScene);
         FindByType<showhide3d>()?.ResetScene();
     }
 }

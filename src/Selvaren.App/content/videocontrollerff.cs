@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -39,7 +40,7 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
         // The hub may show the theatre before this component has started.
         linkPlayer ??= VideoPlayer?.Object.GetComponent<LinkPlayer>();
         if (linkPlayer is null) return;
-        linkPlayer.Play(Prefs.GetString("VideoUrl"));
+        linkPlayer.Play(Prefs.GetString(PrefKeys.Text.VideoUrl));
     }
 
     public void StopFilm() => VideoPlayer?.Stop();
@@ -137,7 +138,7 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
 
     private void ToVote()
     {
-        Prefs.SetString("nextscene", "tip");
+        Prefs.SetString(PrefKeys.Text.NextScene, "tip");
         FindByType<showhide3d>()?.ResetScene();
     }
 

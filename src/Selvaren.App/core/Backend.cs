@@ -17,7 +17,7 @@ public static class Backend
             var refused = Task.FromResult(new FormReply { NetworkError = true, Error = refusal });
             return Tracked(owner, new BackendRequest(refused, platform.Log, endpoint, refusal));
         }
-        var registered = Selvaren.App.Ledger.PluvoAccount.Registered(owner.Prefs);
+        var registered = Registered.Is(owner.Prefs);
         return Tracked(owner, new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint, registered: registered));
     }
 

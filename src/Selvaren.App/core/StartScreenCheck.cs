@@ -8,7 +8,7 @@ internal static class StartScreenCheck
     /// <summary>Reads IntroScreen; 1 sends the user straight to the dashboard.</summary>
     public static int Run(Component c)
     {
-        var hide = c.Prefs.GetInt("IntroScreen");
+        var hide = c.Prefs.GetInt(PrefKeys.Int.IntroScreen);
         if (hide == 1) c.Scenes.LoadScene("dashboard");
         return hide;
     }
@@ -22,10 +22,10 @@ internal static class StartScreenCheck
         {
             if (!Paid(prefs))
             {
-                batch.SetInt("creditsGiven", 1).SetInt("pluvosEarnt", pluvos).SetInt("pluvosBalance", pluvos);
-                if (writeSpent) batch.SetInt("pluvosSpent", 0);
+                batch.SetInt(PrefKeys.Int.CreditsGiven, 1).SetInt(PrefKeys.Int.PluvosEarnt, pluvos).SetInt(PrefKeys.Int.PluvosBalance, pluvos);
+                if (writeSpent) batch.SetInt(PrefKeys.Int.PluvosSpent, 0);
             }
-            if (!prefs.HasKey("SkipLearningScreenInt")) batch.SetInt("SkipLearningScreenInt", 0);
+            if (!prefs.HasKey(PrefKeys.Int.SkipLearningScreen)) batch.SetInt(PrefKeys.Int.SkipLearningScreen, 0);
         });
     }
 
@@ -34,7 +34,7 @@ internal static class StartScreenCheck
     /// nothing else removes both counters short of a full reset, so those Pluvos are paid again.
     /// </summary>
     private static bool Paid(Platform.IPreferences prefs) =>
-        prefs.HasKey("creditsGiven") && (prefs.HasKey("pluvosEarnt") || prefs.HasKey("pluvosBalance"));
+        prefs.HasKey(PrefKeys.Int.CreditsGiven) && (prefs.HasKey(PrefKeys.Int.PluvosEarnt) || prefs.HasKey(PrefKeys.Int.PluvosBalance));
 }
 
 public sealed class firstLoad : Component
@@ -66,7 +66,7 @@ public sealed class ignoreFirstVisit : Component
     public void changeToggle()
     {
         HideStartScreen = toggle is { IsOn: true } ? 1 : 0;
-        Prefs.SetInt("IntroScreen", HideStartScreen);
+        Prefs.SetInt(PrefKeys.Int.IntroScreen, HideStartScreen);
     }
 }
 

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Ledger;
@@ -12,7 +13,7 @@ public sealed class genericGetPluvos : Component
 
     public void getPluvos()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         StartTask(LedgerRequests.Fetch(this, DBuser, CounterReply.LongStripped, storeBalance: true, t => Fetched = t));
     }
 }
@@ -25,7 +26,7 @@ public sealed class justGetPluvosForTips : Component
 
     public override void Start()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         StartTask(LedgerRequests.Fetch(this, DBuser, CounterReply.LongStripped, storeBalance: true, t => Fetched = t));
     }
 }
@@ -38,8 +39,8 @@ public sealed class getpluvos : Component
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        DBuser = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        DBuser = Registered.UserId(Prefs);
         StartTask(LedgerRequests.Fetch(this, DBuser, CounterReply.LongBare, storeBalance: false, t => Fetched = t));
     }
 }
@@ -54,7 +55,7 @@ public sealed class justGetPluvos : Component
 
     public override void Start()
     {
-        if (PluvoAccount.Registered(Prefs)) getPluvos();
+        if (Registered.Is(Prefs)) getPluvos();
         else Show(PluvoAccount.StoredBalance(Prefs));
     }
 
@@ -63,7 +64,7 @@ public sealed class justGetPluvos : Component
     /// <summary>The fetch as a task, so a caller can wait for it before leaving the scene.</summary>
     public RunningTask Refresh()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         return StartTask(LedgerRequests.Fetch(this, DBuser, CounterReply.Short, storeBalance: true, t =>
         {
             Fetched = t;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Ledger;
@@ -20,12 +21,12 @@ public sealed class LearnTips : Component
     public override void Start()
     {
         var balance = PluvoAccount.StoredBalance(Prefs);
-        youshallpass = PluvoAccount.Registered(Prefs);
+        youshallpass = Core.Registered.Is(Prefs);
         if (message1 is not null) message1.text = youshallpass ? Registered : NotRegistered;
         Fill(balance);
         // Straight after registration the backend holds totals the device has not seen yet.
         if (youshallpass)
-            StartTask(LedgerRequests.Fetch(this, PluvoAccount.UserId(Prefs), CounterReply.LongBare, storeBalance: true, t => Fill(t.Balance)));
+            StartTask(LedgerRequests.Fetch(this, Core.Registered.UserId(Prefs), CounterReply.LongBare, storeBalance: true, t => Fill(t.Balance)));
     }
 
     private void Fill(int balance)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Platform;
 
 namespace Selvaren.App.Ledger;
@@ -13,26 +14,15 @@ public readonly record struct PluvoTotals(int Earnt, int Bought, int Spent)
 /// <summary>The device's Pluvo counters in the preferences store: every read and write of those keys.</summary>
 public static class PluvoAccount
 {
-    public const string EarntKey = "pluvosEarnt";
-    public const string BoughtKey = "pluvosBought";
-    public const string SpentKey = "pluvosSpent";
-    public const string BalanceKey = "pluvosBalance";
-    public const string UserIdKey = "dbuserid";
-
-    public static bool Registered(IPreferences prefs) => prefs.HasKey(UserIdKey);
-
-    /// <summary>The user id every ledger request names; 0 when the device is not registered.</summary>
-    public static int UserId(IPreferences prefs) => prefs.GetInt(UserIdKey);
-
     public static PluvoTotals Read(IPreferences prefs) =>
-        new(prefs.GetInt(EarntKey), prefs.GetInt(BoughtKey), prefs.GetInt(SpentKey));
+        new(prefs.GetInt(PrefKeys.Int.PluvosEarnt), prefs.GetInt(PrefKeys.Int.PluvosBought), prefs.GetInt(PrefKeys.Int.PluvosSpent));
 
-    public static int StoredBalance(IPreferences prefs) => prefs.GetInt(BalanceKey);
+    public static int StoredBalance(IPreferences prefs) => prefs.GetInt(PrefKeys.Int.PluvosBalance);
 
     /// <summary>Writes the three totals and the balance that follows from them.</summary>
     public static int Store(IPreferences prefs, PluvoTotals totals)
     {
-        prefs.WriteTogether(batch => Totals(batch, totals).SetInt(BalanceKey, totals.Balance));
+        prefs.WriteTogether(batch => Totals(batch, totals).SetInt(PrefKeys.Int.PluvosBalance, totals.Balance));
         return totals.Balance;
     }
 
@@ -41,19 +31,19 @@ public static class PluvoAccount
         prefs.WriteTogether(batch => Totals(batch, totals));
 
     private static PreferenceBatch Totals(PreferenceBatch batch, PluvoTotals totals) =>
-        batch.SetInt(EarntKey, totals.Earnt).SetInt(BoughtKey, totals.Bought).SetInt(SpentKey, totals.Spent);
+        batch.SetInt(PrefKeys.Int.PluvosEarnt, totals.Earnt).SetInt(PrefKeys.Int.PluvosBought, totals.Bought).SetInt(PrefKeys.Int.PluvosSpent, totals.Spent);
 
     /// <summary>Writes one counter and the balance that follows; the other two keys are not touched.</summary>
     public static int StoreCounter(IPreferences prefs, string key, PluvoTotals totals)
     {
         var value = key switch
         {
-            EarntKey => totals.Earnt,
-            BoughtKey => totals.Bought,
-            SpentKey => totals.Spent,
+            PrefKeys.Int.PluvosEarnt => totals.Earnt,
+            PrefKeys.Int.PluvosBought => totals.Bought,
+            PrefKeys.Int.PluvosSpent => totals.Spent,
             _ => throw new ArgumentException("not a Pluvo counter: " + key, nameof(key)),
         };
-        prefs.WriteTogether(batch => batch.SetInt(key, value).SetInt(BalanceKey, totals.Balance));
+        prefs.WriteTogether(batch => batch.SetInt(key, value).SetInt(PrefKeys.Int.PluvosBalance, totals.Balance));
         return totals.Balance;
     }
 
@@ -61,7 +51,7 @@ public static class PluvoAccount
     public static int EarnLocally(IPreferences prefs, int amount)
     {
         var now = Read(prefs);
-        return StoreCounter(prefs, EarntKey, now with { Earnt = Add(now.Earnt, amount) });
+        return StoreCounter(prefs, PrefKeys.Int.PluvosEarnt, now with { Earnt = Add(now.Earnt, amount) });
     }
 
     public static int Add(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);

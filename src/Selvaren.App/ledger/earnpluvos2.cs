@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Ledger;
@@ -12,7 +13,7 @@ public sealed class earnpluvos2 : Component
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs) && notregistered is not null) notregistered.text = NotRegistered;
+        if (!Registered.Is(Prefs) && notregistered is not null) notregistered.text = NotRegistered;
     }
 
     public void EarntPluvos() => PluvoAccount.EarnLocally(Prefs, pluvoValue);

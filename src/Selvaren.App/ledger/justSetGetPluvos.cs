@@ -19,7 +19,7 @@ public sealed class justSetGetPluvos : LedgerEntryPoster
         SentValue = description == LedgerRequests.RegistrationDescription
             ? PluvoAccount.Add(pluvosValue, PluvoAccount.Read(Prefs).Earnt)
             : pluvosValue;
-        int? user = PluvoAccount.Registered(Prefs) ? PluvoAccount.UserId(Prefs) : null;
+        int? user = Registered.Is(Prefs) ? Registered.UserId(Prefs) : null;
         DBuser = user ?? 0;
         var request = Backend.Post(this, Endpoints.SetGetPluvos, LedgerRequests.Entry(pluvoType, SentValue, description, user));
         yield return request;

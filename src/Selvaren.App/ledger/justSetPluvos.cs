@@ -12,7 +12,7 @@ public sealed class justSetPluvos : LedgerEntryPoster
 
     protected override IEnumerator Post()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         var request = Backend.Post(this, Endpoints.SetPluvos, LedgerRequests.Entry(pluvoType, pluvosValue, description, DBuser));
         yield return request;
         // A failed payout is silent: the screen stays where it is.

@@ -32,7 +32,7 @@ public sealed class paidOut : Component
 
     public void checkPayment()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         StartTask(Check());
     }
 

@@ -56,7 +56,7 @@ public sealed class pluvoHistory : Component
 
     public override void Start()
     {
-        var registered = PluvoAccount.Registered(Prefs);
+        var registered = Registered.Is(Prefs);
         entries?.Object.SetActive(registered);
         ShowTotals(PluvoAccount.Read(Prefs), PluvoAccount.StoredBalance(Prefs));
         if (!registered)
@@ -65,7 +65,7 @@ public sealed class pluvoHistory : Component
             return;
         }
         // The backend holds the account, so the totals above the list come from it as well.
-        user = PluvoAccount.UserId(Prefs);
+        user = Registered.UserId(Prefs);
         StartTask(LedgerRequests.Fetch(this, user, CounterReply.LongBare, storeBalance: true, t => ShowTotals(t, t.Balance)));
         StartTask(FetchPage());
     }

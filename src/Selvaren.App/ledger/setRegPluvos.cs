@@ -19,7 +19,7 @@ public sealed class setRegPluvos : Component
         Switchscene = globalvariables.Instance.nextScene;
         var stored = PluvoAccount.Read(Prefs);
         Sent = stored with { Earnt = PluvoAccount.Add(stored.Earnt, pluvosReg) };
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         StartTask(Post());
     }
 

@@ -25,8 +25,8 @@ public sealed class updatePluvos : Component
 
     public void firstFunction()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        userid = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        userid = Registered.UserId(Prefs);
         userexists = true;
         var pre = PluvoAccount.Read(Prefs);
         (prePluvosEarnt, prePluvosBought, prePluvosSpent) = (pre.Earnt, pre.Bought, pre.Spent);
@@ -35,8 +35,8 @@ public sealed class updatePluvos : Component
         {
             newPluvos = change.Field switch
             {
-                PluvoAccount.BoughtKey => change.Next.Bought,
-                PluvoAccount.EarntKey => change.Next.Earnt,
+                PrefKeys.Int.PluvosBought => change.Next.Bought,
+                PrefKeys.Int.PluvosEarnt => change.Next.Earnt,
                 _ => change.Next.Spent,
             };
             newBalance = PluvoAccount.StoreCounter(Prefs, change.Field, change.Next);
@@ -49,9 +49,9 @@ public sealed class updatePluvos : Component
     /// <summary>The first flag on, in the order buy, earn, spend, names the counter that grows.</summary>
     private (string Field, PluvoTotals Next)? Change(PluvoTotals pre)
     {
-        if (buyPluvos) return (PluvoAccount.BoughtKey, pre with { Bought = PluvoAccount.Add(pre.Bought, pluvosValue) });
-        if (earnPluvos) return (PluvoAccount.EarntKey, pre with { Earnt = PluvoAccount.Add(pre.Earnt, pluvosValue) });
-        if (spendPluvos) return (PluvoAccount.SpentKey, pre with { Spent = PluvoAccount.Add(pre.Spent, pluvosValue) });
+        if (buyPluvos) return (PrefKeys.Int.PluvosBought, pre with { Bought = PluvoAccount.Add(pre.Bought, pluvosValue) });
+        if (earnPluvos) return (PrefKeys.Int.PluvosEarnt, pre with { Earnt = PluvoAccount.Add(pre.Earnt, pluvosValue) });
+        if (spendPluvos) return (PrefKeys.Int.PluvosSpent, pre with { Spent = PluvoAccount.Add(pre.Spent, pluvosValue) });
         return null;
     }
 
@@ -75,8 +75,8 @@ public sealed class registerPluvos : Component
 
     public void firstFunction()
     {
-        prePluvosEarnt = Prefs.GetInt(PluvoAccount.EarntKey, prePluvosEarnt);
-        prePluvosSpent = Prefs.GetInt(PluvoAccount.SpentKey, prePluvosSpent);
+        prePluvosEarnt = Prefs.GetInt(PrefKeys.Int.PluvosEarnt, prePluvosEarnt);
+        prePluvosSpent = Prefs.GetInt(PrefKeys.Int.PluvosSpent, prePluvosSpent);
         newPluvos = PluvoAccount.Add(PluvoAccount.Add(pluvosValue, prePluvosEarnt), -prePluvosSpent);
         StartTask(Post(new Form().Add("description", description).Add("pluvos", newPluvos)));
     }

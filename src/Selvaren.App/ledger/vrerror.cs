@@ -7,7 +7,6 @@ namespace Selvaren.App.Ledger;
 /// <summary>Apologises once with Pluvos when the app failed to get back into VR; later closes only count.</summary>
 public sealed class vrerror : Component
 {
-    public const string VRerrorKey = "VRerror";
     public const int ApologyPluvos = 20000;
 
     public SceneObject? panelerror;
@@ -21,7 +20,7 @@ public sealed class vrerror : Component
 
     public override void Start()
     {
-        VRerror = Prefs.GetInt(VRerrorKey);
+        VRerror = Prefs.GetInt(PrefKeys.Int.VRerror);
         showMessage = globalvariables.Instance.f_VRmessage;
         if (showMessage != 1)
         {
@@ -39,7 +38,7 @@ public sealed class vrerror : Component
         if (VRerror == 0) PayApology();
         // The count moves on here too, so closing twice in one visit cannot pay twice.
         VRerror++;
-        Prefs.SetInt(VRerrorKey, VRerror);
+        Prefs.SetInt(PrefKeys.Int.VRerror, VRerror);
         globalvariables.Instance.f_VRmessage = 0;
     }
 
@@ -54,7 +53,7 @@ public sealed class vrerror : Component
     // The balance row stays on screen after the close, so it is brought up to date with the credit.
     private void PayApology()
     {
-        if (!PluvoAccount.Registered(Prefs))
+        if (!Registered.Is(Prefs))
         {
             PluvoAccount.EarnLocally(Prefs, ApologyPluvos);
             BalanceLabels.ShowStored(this);

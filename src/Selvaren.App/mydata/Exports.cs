@@ -26,10 +26,10 @@ public static class Exports
         if (ExportFile.Check(path, ".pdf") is { } refusal) return refusal;
         // What the device keeps is read before the first wait, on the caller's thread.
         var profile = habit1.Read(platform.Files, platform.Log);
-        var goal = platform.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey) ? platform.Prefs.GetInt(DrinkGuidelineReport.WeeklyGoalKey) : (int?)null;
+        var goal = DrinkGuidelineReport.GoalOf(platform.Prefs);
         JsonNode? backend = null;
         List<DrinkDay>? drinks = null;
-        if (PluvoAccount.Registered(platform.Prefs))
+        if (Registered.Is(platform.Prefs))
         {
             var asked = (PersonalData.AskAsync(platform, settings, Endpoints.ExportData), PersonalData.AskAsync(platform, settings, Endpoints.DrinkDays));
             var export = await asked.Item1.ConfigureAwait(false);

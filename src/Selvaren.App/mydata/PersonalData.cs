@@ -27,7 +27,7 @@ public static class PersonalData
             ["exportedAtUtc"] = platform.Clock.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
             ["device"] = new JsonObject { ["preferences"] = Preferences(platform.Prefs), ["files"] = Files(platform.Files) },
         };
-        if (!PluvoAccount.Registered(platform.Prefs))
+        if (!Registered.Is(platform.Prefs))
         {
             doc["backend"] = null;
             doc["backendNote"] = "No account on this device, so the backend keeps nothing about you.";
@@ -42,7 +42,7 @@ public static class PersonalData
     /// <summary>One session-checked question about the person; its JSON, or why it could not be had.</summary>
     public static async Task<(JsonNode? Node, string? Failure)> AskAsync(PlatformServices platform, AppSettings settings, string endpoint)
     {
-        var user = PluvoAccount.UserId(platform.Prefs);
+        var user = Registered.UserId(platform.Prefs);
         var reply = await platform.Http.PostAsync(settings.backendBaseUrl.TrimEnd('/') + endpoint,
             new Form().Add("user", user).Fields).ConfigureAwait(false);
         if (reply.SessionEnded) return (null, "Your session has ended, so the backend gave nothing and nothing was written. Log on again and retry.");

@@ -25,7 +25,7 @@ public sealed class userBehaviours : Component
 
     public override void Start()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         StartTask(getBehaviours());
     }
 
@@ -89,7 +89,7 @@ public sealed class userBehavioursfromhabits : Component
 
     public void SetBehaviours()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         (bool Set, int Id)[] flags =
         [
             (smoking, 1), (drinking, 2), (weightloss, 4), (diabetes, 5), (oralhealth, 6), (stress, 7), (anxiety, 8),

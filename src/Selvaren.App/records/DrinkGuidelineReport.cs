@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Records;
@@ -9,7 +10,6 @@ namespace Selvaren.App.Records;
 /// </summary>
 public sealed class DrinkGuidelineReport : Component
 {
-    public const string WeeklyGoalKey = "drinkweeklygoal";
     public const int MaxGoal = 99;
     public const int WeeksShown = 8;
     public const int MonthsShown = 6;
@@ -70,20 +70,24 @@ public sealed class DrinkGuidelineReport : Component
             Set(goalMessage, GoalRule);
             return;
         }
-        Prefs.SetInt(WeeklyGoalKey, goal);
+        Prefs.SetInt(PrefKeys.Int.DrinkWeeklyGoal, goal);
         Set(goalMessage, $"Goal kept: at most {goal} units a week. It shows on the chart as a green line.");
         Show();
     }
 
     public void ClearGoal()
     {
-        Prefs.DeleteKey(WeeklyGoalKey);
+        Prefs.DeleteKey(PrefKeys.Int.DrinkWeeklyGoal);
         if (goalField is not null) goalField.Text = "";
         Set(goalMessage, "Goal cleared.");
         Show();
     }
 
-    public int? Goal() => Prefs.HasKey(WeeklyGoalKey) ? Math.Clamp(Prefs.GetInt(WeeklyGoalKey), 0, MaxGoal) : null;
+    public int? Goal() => GoalOf(Prefs);
+
+    /// <summary>The person's weekly goal, or null when none is set.</summary>
+    public static int? GoalOf(Selvaren.Platform.IPreferences prefs) =>
+        prefs.HasKey(PrefKeys.Int.DrinkWeeklyGoal) ? Math.Clamp(prefs.GetInt(PrefKeys.Int.DrinkWeeklyGoal), 0, MaxGoal) : null;
 
     private void Show()
     {

@@ -41,7 +41,7 @@ public abstract class HabitRecordScreen : Component
 
     public override void Start()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         getHabits();
     }
 

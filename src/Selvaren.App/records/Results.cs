@@ -43,7 +43,7 @@ public abstract class HabitRecordReader : Component
 
     public override void Start()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         StartTask(getHabits());
     }
 
@@ -64,7 +64,7 @@ public sealed class sethabitsnext : Component
 {
     public override void Start()
     {
-        Prefs.SetInt(smokinghabitsdone.HabitsDoneKey, 1);
+        Prefs.SetInt(PrefKeys.Int.HabitsDone, 1);
         FindByType<updateuserdb>()?.callToUpdate();
     }
 }

@@ -29,8 +29,8 @@ public sealed class drinkReport : Component
     public override void Start()
     {
         // A device with no account has no report; the screen says so, and user 0 would only be refused.
-        if (!PluvoAccount.Registered(Prefs)) return;
-        DBuser = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        DBuser = Registered.UserId(Prefs);
         StartTask(getResults());
     }
 

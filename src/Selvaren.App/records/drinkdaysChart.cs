@@ -29,7 +29,7 @@ public sealed class drinkdaysChart : Component
 
     public override void Start()
     {
-        if (PluvoAccount.Registered(Prefs)) StartTask(Load(PluvoAccount.UserId(Prefs)));
+        if (Registered.Is(Prefs)) StartTask(Load(Registered.UserId(Prefs)));
     }
 
     private IEnumerator Load(int user)

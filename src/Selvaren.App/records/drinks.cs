@@ -37,7 +37,7 @@ public sealed class drinks : Component
 
     public void setDrinks()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
+        DBuser = Registered.UserId(Prefs);
         var put = new UserDrinksPut();
         foreach (var field in Runtime.FindAllByType<InputField>())
         {

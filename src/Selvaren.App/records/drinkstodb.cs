@@ -34,8 +34,8 @@ public sealed class drinkstodb : Component
 
     public override void Start()
     {
-        DBuser = PluvoAccount.UserId(Prefs);
-        recordDay = Prefs.GetInt(pickday.WhichDayKey);
+        DBuser = Registered.UserId(Prefs);
+        recordDay = Prefs.GetInt(PrefKeys.Int.WhichDay);
         if (pickDay is not null) pickDay.Value = recordDay;
         ShowDay();
         getDrinks();
@@ -45,7 +45,7 @@ public sealed class drinkstodb : Component
     {
         if (pickDay is null) return;
         recordDay = pickDay.Value;
-        if (recordDay is >= 0 and <= 4) Prefs.SetInt(pickday.WhichDayKey, recordDay);
+        if (recordDay is >= 0 and <= 4) Prefs.SetInt(PrefKeys.Int.WhichDay, recordDay);
         ShowDay();
         getDrinks();
     }

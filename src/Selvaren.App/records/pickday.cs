@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.Engine;
 
@@ -6,14 +7,13 @@ namespace Selvaren.App.Records;
 /// <summary>Chooses one of the last five days and opens the record scene for it.</summary>
 public sealed class pickday : Component
 {
-    public const string WhichDayKey = "whichday";
     public const string RecordScene = "drinkrecord";
 
     public Button? today, yesterday, days2, days3, days4;
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
+        if (!Registered.Is(Prefs)) return;
         foreach (var b in new[] { today, yesterday, days2, days3, days4 })
             if (b is not null) b.interactable = true;
     }
@@ -26,7 +26,7 @@ public sealed class pickday : Component
 
     private void Choose(int daysAgo)
     {
-        Prefs.SetInt(WhichDayKey, daysAgo);
+        Prefs.SetInt(PrefKeys.Int.WhichDay, daysAgo);
         Scenes.LoadScene(RecordScene);
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Records;
@@ -5,6 +6,5 @@ namespace Selvaren.App.Records;
 /// <summary>Marks the basic smoking consultation as complete, which unlocks the health check.</summary>
 public sealed class smokinghabitsdone : Component
 {
-    public const string HabitsDoneKey = "habitsdone";
-    public void setHabitsDone() => Prefs.SetInt(HabitsDoneKey, 1);
+    public void setHabitsDone() => Prefs.SetInt(PrefKeys.Int.HabitsDone, 1);
 }

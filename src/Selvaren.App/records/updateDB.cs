@@ -18,13 +18,13 @@ public sealed class updateDB : Component
 
     public void writeToDB()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
+        if (!Registered.Is(Prefs)) return;
         if (!Platform.Files.Exists(Bio.BioFile))
         {
             Log($"updateDB: no {Bio.BioFile} to send");
             return;
         }
-        StartTask(Send(PluvoAccount.UserId(Prefs)));
+        StartTask(Send(Registered.UserId(Prefs)));
     }
 
     private IEnumerator Send(int user)

@@ -24,16 +24,16 @@ public sealed class Coefficient : Component
 
     public override void Start()
     {
-        dbuserid = PluvoAccount.UserId(Prefs);
-        var done = Prefs.HasKey("habitsdone") ? Prefs.GetInt("habitsdone") : (int?)null;
+        dbuserid = Registered.UserId(Prefs);
+        var done = Prefs.HasKey(PrefKeys.Int.HabitsDone) ? Prefs.GetInt(PrefKeys.Int.HabitsDone) : (int?)null;
         if (done == 1)
         {
             getHabits();
             return;
         }
         if (done is not (null or 0)) return;
-        Prefs.SetFloat("JCP", 0);
-        if (sendToConsultation && done == 0 && Prefs.GetString("returntoscene") == "hospital" && Prefs.GetString("behaviour") == "smoking")
+        Prefs.SetFloat(PrefKeys.Float.JCP, 0);
+        if (sendToConsultation && done == 0 && Prefs.GetString(PrefKeys.Text.ReturnToSceneRoute) == "hospital" && Prefs.GetString(PrefKeys.Text.Behaviour) == "smoking")
         {
             Scenes.LoadScene("habitsdb");
             return;
@@ -76,7 +76,7 @@ public sealed class Coefficient : Component
     {
         JC += RiskScore.WholeTotal(NRT != 0, Cigsperday, YearsSmoked, TTFCLess == 1, QuitAttempts);
         var percent = RiskScore.Rounded(RiskScore.Percent(JC));
-        Prefs.SetFloat("JCP", percent);
+        Prefs.SetFloat(PrefKeys.Float.JCP, percent);
         Show(percent.ToString("0", CultureInfo.InvariantCulture));
         Scored?.Invoke(this);
         FindByType<syncfromdb>()?.firstFunction();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 using Selvaren.Platform;
@@ -19,7 +20,7 @@ public sealed class androidiosNotification : GazeTarget
 
     public override void Start()
     {
-        if (Prefs.GetInt("notificationsent") != 1) return;
+        if (Prefs.GetInt(PrefKeys.Int.NotificationSent) != 1) return;
         if (btnText is not null) btnText.text = "Notification Set";
         hidebutton?.SetActive(false);
     }
@@ -31,7 +32,7 @@ public sealed class androidiosNotification : GazeTarget
         var n = Platform.Notifications;
         n.CancelAllDisplayed();
         n.RegisterChannel(Channel);
-        var fireAt = Platform.Clock.UtcNow.AddMinutes(Prefs.GetInt("delaynotification"));
+        var fireAt = Platform.Clock.UtcNow.AddMinutes(Prefs.GetInt(PrefKeys.Int.DelayNotification));
         n.Schedule(Channel.Id, Title, Text, fireAt);
         var second = n.Schedule(Channel.Id, Title, Text, fireAt);
         if (n.Status(second) == NotificationStatus.Scheduled)
@@ -40,7 +41,7 @@ public sealed class androidiosNotification : GazeTarget
             n.Schedule(Channel.Id, Title, Text, fireAt);
         }
         if (btnText is not null) btnText.text = "Notification set";
-        Prefs.SetInt("notificationsent", 1);
+        Prefs.SetInt(PrefKeys.Int.NotificationSent, 1);
     }
 }
 
@@ -51,7 +52,7 @@ public sealed class CTscancountdown : Component
 
     public void countdown()
     {
-        if (!CtDateCode.TryDecode(Prefs.GetString("CTstartpoint"), out var appointment)) return;
+        if (!CtDateCode.TryDecode(Prefs.GetString(PrefKeys.Text.CTstartpoint), out var appointment)) return;
         Log($"CT scan in {appointment - Platform.Clock.UtcNow}");
     }
 }
@@ -85,7 +86,7 @@ public sealed class countdowntimer : Component
 
     private void Tick()
     {
-        var left = CtDateCode.TryDecode(Prefs.GetString("CTstartpoint"), out var appointment)
+        var left = CtDateCode.TryDecode(Prefs.GetString(PrefKeys.Text.CTstartpoint), out var appointment)
             ? appointment - Platform.Clock.UtcNow
             : TimeSpan.FromSeconds(startTime);
         var waiting = left >= TimeSpan.Zero;

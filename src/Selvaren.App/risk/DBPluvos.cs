@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 using Selvaren.Platform;
 
@@ -40,7 +41,7 @@ public sealed class DBPluvos : Component
 
     public override void Start()
     {
-        if (Prefs.GetInt("HideTraining") == 1) skiptraining?.SetActive(false);
+        if (Prefs.GetInt(PrefKeys.Int.HideTraining) == 1) skiptraining?.SetActive(false);
         var files = Platform.Files;
         var who = new userinfo();
         if (files.Exists(UserInfoFile))
@@ -66,7 +67,7 @@ public sealed class DBPluvos : Component
 
         foreach (var (file, worth) in InformationFiles)
             if (files.Exists(file)) pluvos += worth;
-        pluvos += 500 * Prefs.GetInt("feedback") + 500 * Prefs.GetInt("voted");
+        pluvos += 500 * Prefs.GetInt(PrefKeys.Int.Feedback) + 500 * Prefs.GetInt(PrefKeys.Int.Voted);
         Set(textPluvos, pluvos.ToString(CultureInfo.InvariantCulture));
         Set(textJC, Rounded(JC));
 

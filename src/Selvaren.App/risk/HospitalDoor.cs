@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
@@ -19,16 +20,16 @@ public sealed class SetPanelHealthCheck : Component
 
     public override void Start()
     {
-        unlockedOnly?.SetActive(Prefs.GetInt("habitsdone") == 1);
+        unlockedOnly?.SetActive(Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1);
         if (TextStopgo is null) return;
-        if (Prefs.GetInt("habitsdone") == 1)
+        if (Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1)
         {
             TextStopgo.text = Unlocked;
             TextStopgo.color = Unlockedgreen;
             return;
         }
-        Prefs.SetInt("habitsdone", 0);
-        if (PluvoAccount.Registered(Prefs)) TextStopgo.text = ConsultFirst;
+        Prefs.SetInt(PrefKeys.Int.HabitsDone, 0);
+        if (Registered.Is(Prefs)) TextStopgo.text = ConsultFirst;
         else
         {
             TextStopgo.text = RegisterFirst;
@@ -46,21 +47,23 @@ public sealed class ChangeSceneHealthCheck : GazeTarget
 
     public ChangeSceneHealthCheck() : base(GazeDwell.Standard(3)) { }
 
-    public override void Start() => formNeeded = !(Behaviour == "alcohol" || Prefs.GetInt("habitsdone") == 1);
+    public override void Start() => formNeeded = !(Behaviour == "alcohol" || Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1);
 
     protected override void Act()
     {
-        Prefs.SetString("behaviour", Behaviour);
         if (formNeeded)
         {
-            Prefs.SetString("returntoscene", "hospital");
-            Prefs.SetString("behaviour", Behaviour);
-            Prefs.SetInt("stage", stage);
-            Scenes.LoadScene(PluvoAccount.Registered(Prefs) ? "habitsdb" : "Register");
+            Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.Behaviour, Behaviour)
+                .SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital").SetInt(PrefKeys.Int.Stage, stage));
+            Scenes.LoadScene(Registered.Is(Prefs) ? "habitsdb" : "Register");
             return;
         }
-        Prefs.SetString("nextscene", "hospital");
-        if (!Prefs.HasKey("stage") && Behaviour == "smoking") Prefs.SetInt("stage", stage);
+        var firstStage = !Prefs.HasKey(PrefKeys.Int.Stage) && Behaviour == "smoking";
+        Prefs.WriteTogether(b =>
+        {
+            b.SetString(PrefKeys.Text.Behaviour, Behaviour).SetString(PrefKeys.Text.NextScene, "hospital");
+            if (firstStage) b.SetInt(PrefKeys.Int.Stage, stage);
+        });
         FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -71,10 +74,10 @@ public sealed class ChangesceneInc : Component
     public void ChangeSceneNow(string Switchscene)
     {
         var p = Prefs;
-        if (p.GetInt("habitsdone") == 0 && p.GetString("returntoscene") == "hospital" && p.GetString("behaviour") == "smoking")
+        if (p.GetInt(PrefKeys.Int.HabitsDone) == 0 && p.GetString(PrefKeys.Text.ReturnToSceneRoute) == "hospital" && p.GetString(PrefKeys.Text.Behaviour) == "smoking")
             Scenes.LoadScene("cancelhospital");
         else if (Switchscene == "switchtovr")
-            Scenes.LoadScene(!p.HasKey("SwitchtoVR") || p.GetInt("SwitchtoVR") != 0 ? "switchtovr" : "everything");
+            Scenes.LoadScene(!p.HasKey(PrefKeys.Int.SwitchtoVR) || p.GetInt(PrefKeys.Int.SwitchtoVR) != 0 ? "switchtovr" : "everything");
         else Scenes.LoadScene(Switchscene);
     }
 }
@@ -84,9 +87,7 @@ public sealed class cancelhospital : Component
 {
     public void deleteHospital()
     {
-        Prefs.DeleteKey("returntoscene");
-        Prefs.DeleteKey("stage");
-        Prefs.DeleteKey("behaviour");
+        Prefs.WriteTogether(b => b.DeleteKey(PrefKeys.Text.ReturnToSceneRoute).DeleteKey(PrefKeys.Int.Stage).DeleteKey(PrefKeys.Text.Behaviour));
     }
 }
 
@@ -97,10 +98,8 @@ public sealed class resethosp : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt("stage", 0);
-        Prefs.SetString("nextscene", "hospital");
-        Prefs.SetString("behaviour", "alcohol");
-        Prefs.DeleteKey("setCat");
+        Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.Stage, 0).SetString(PrefKeys.Text.NextScene, "hospital")
+            .SetString(PrefKeys.Text.Behaviour, "alcohol").DeleteKey(PrefKeys.Text.SetCat));
         FindByType<showhide3d>()?.ResetScene();
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -16,9 +17,7 @@ public sealed class HospitalStageSign : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetString("nextscene", "hospital");
-        Prefs.SetString("behaviour", behaviour);
-        Prefs.SetInt("stage", stage);
+        Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, "hospital").SetString(PrefKeys.Text.Behaviour, behaviour).SetInt(PrefKeys.Int.Stage, stage));
         FindByType<showhide3d>()?.ResetScene();
     }
 }

@@ -1,4 +1,5 @@
 using Selvaren.App.Content;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -31,7 +32,7 @@ public abstract class OutcomeSign : GazeTarget
     {
         VideoUrlLinkGood = FilmLinks.Pick(this, goodFilm, VideoUrlLinkGood);
         VideoUrlLinkBad = FilmLinks.Pick(this, badFilm, VideoUrlLinkBad);
-        Jeopardy = Prefs.GetFloat("JCP");
+        Jeopardy = Prefs.GetFloat(PrefKeys.Float.JCP);
         randomInt = Platform.Random.Range(5, HighestRandom + 1);
         JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
     }
@@ -44,7 +45,7 @@ public abstract class OutcomeSign : GazeTarget
     {
         get
         {
-            Jeopardy = Prefs.GetFloat("JCP");
+            Jeopardy = Prefs.GetFloat(PrefKeys.Float.JCP);
             JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
             return JCMultiplier >= Bar ? VideoUrlLinkBad : VideoUrlLinkGood;
         }
@@ -62,9 +63,9 @@ public sealed class DynamicLoadVideo : OutcomeSign
 
     protected override void Act()
     {
+        var link = ChosenLink;
+        Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.VideoUrl, link).SetString(PrefKeys.Text.NextScene, returnScene));
         Scenes.LoadScene("stream360");
-        Prefs.SetString("VideoUrl", ChosenLink);
-        Prefs.SetString("nextscene", returnScene);
     }
 }
 
@@ -99,12 +100,12 @@ public sealed class drinkoutcome : GazeTarget
         bingeFilmLink = FilmLinks.Pick(this, bingeFilm, bingeFilmLink);
         chronicFilmLink = FilmLinks.Pick(this, chronicFilm, chronicFilmLink);
         dependentFilmLink = FilmLinks.Pick(this, dependentFilm, dependentFilmLink);
-        ShowChosen(Prefs.GetString("setCat"));
+        ShowChosen(Prefs.GetString(PrefKeys.Text.SetCat));
     }
 
     public void setCategory(string category)
     {
-        Prefs.SetString("setCat", category);
+        Prefs.SetString(PrefKeys.Text.SetCat, category);
         ShowChosen(category);
     }
 
@@ -120,23 +121,15 @@ public sealed class drinkoutcome : GazeTarget
 
     public void setFilm()
     {
-        Prefs.SetInt("stage", 3);
-        var category = Prefs.GetString("setCat");
+        var category = Prefs.GetString(PrefKeys.Text.SetCat);
         var link = category switch { "binge" => bingeFilmLink, "chronic" => chronicFilmLink, "dependent" => dependentFilmLink, _ => null };
-        if (link is not null) Prefs.SetString("VideoUrl", link);
-        if (category == "guidelines")
+        Prefs.WriteTogether(b =>
         {
-            Prefs.SetString("behaviour", "alcohol");
-            Prefs.SetString("nextscene", "hospital");
-            Prefs.SetInt("stage", 3);
-        }
-        else
-        {
-            Prefs.SetString("returntoscene", "hospital");
-            Prefs.SetString("behaviour", "alcohol");
-            Prefs.SetString("nextscene", "film");
-            Prefs.SetInt("stage", 3);
-        }
+            b.SetInt(PrefKeys.Int.Stage, 3).SetString(PrefKeys.Text.Behaviour, "alcohol");
+            if (link is not null) b.SetString(PrefKeys.Text.VideoUrl, link);
+            if (category == "guidelines") b.SetString(PrefKeys.Text.NextScene, "hospital");
+            else b.SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital").SetString(PrefKeys.Text.NextScene, "film");
+        });
         FindByType<showhide3d>()?.ResetScene();
     }
 }

@@ -59,7 +59,7 @@ public class dbhabitsinsert : Component
 {
     public void CallRegisterCoroutine()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
+        if (!Registered.Is(Prefs)) return;
         if (habit1.Read(Platform.Files, Platform.Log) is not { } p) return;
         StartTask(Send(p));
     }
@@ -73,7 +73,7 @@ public class dbhabitsinsert : Component
             .Add("previousQuits", Records.HabitNumbers.ToInt(p.JSONpreviousQuits))
             .Add("prequit", p.JSONprequit).Add("quitting", p.JSONquitting).Add("nodate", p.JSONnodate)
             .Add("ttfcless", p.JSONttfcless).Add("nrt", p.JSONnrt)
-            .Add("user", PluvoAccount.UserId(Prefs));
+            .Add("user", Registered.UserId(Prefs));
         var request = Backend.Post(this, Endpoints.Habit1Insert, form);
         yield return request;
         if (!request.Failed) Log($"{Endpoints.Habit1Insert} answered: {request.Text}");

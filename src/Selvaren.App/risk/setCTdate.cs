@@ -1,5 +1,6 @@
 using System.Globalization;
 using Selvaren.App.Content;
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -27,24 +28,24 @@ public sealed class setCTdate : Component, ICtScanPanel
     {
         var p = Prefs;
         var clock = Platform.Clock;
-        if (!p.HasKey("CTstartpoint")) p.SetString("CTstartpoint", CtDateCode.EncodeText(clock.UtcNow.AddMinutes(WaitMinutes)));
+        if (!p.HasKey(PrefKeys.Text.CTstartpoint)) p.SetString(PrefKeys.Text.CTstartpoint, CtDateCode.EncodeText(clock.UtcNow.AddMinutes(WaitMinutes)));
         var goodLink = FilmLinks.Pick(this, goodResultFilm, goodResultFilmLink);
-        if (goodLink.Length > 0 && p.GetString("VideoUrl") == goodLink)
+        if (goodLink.Length > 0 && p.GetString(PrefKeys.Text.VideoUrl) == goodLink)
         {
             Show(Relieved);
-            p.DeleteKey("VideoUrl");
+            p.DeleteKey(PrefKeys.Text.VideoUrl);
             Notsend?.SetActive(false);
             onWeGo?.SetActive(true);
             return;
         }
         onWeGo?.SetActive(false);
-        if (!CtDateCode.TryDecode(p.GetString("CTstartpoint"), out var appointment))
+        if (!CtDateCode.TryDecode(p.GetString(PrefKeys.Text.CTstartpoint), out var appointment))
         {
             Log("CTstartpoint does not hold a date code; the wait is not shown");
             return;
         }
         var span = appointment - clock.UtcNow;
-        p.SetInt("delaynotification", (int)Math.Clamp(Math.Truncate(span.TotalMinutes), int.MinValue, int.MaxValue));
+        p.SetInt(PrefKeys.Int.DelayNotification, (int)Math.Clamp(Math.Truncate(span.TotalMinutes), int.MinValue, int.MaxValue));
         var waiting = span >= TimeSpan.Zero;
         Show(waiting ? WaitingText(span) : Ready);
         Notsend?.SetActive(waiting);

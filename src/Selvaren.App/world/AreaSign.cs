@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 namespace Selvaren.App.World;
 
 /// <summary>
@@ -21,7 +22,7 @@ public sealed class AreaSign : GazeTarget
                 hub.goToChat();
                 break;
             case "film":
-                Prefs.SetString("nextscene", "film");
+                Prefs.SetString(PrefKeys.Text.NextScene, "film");
                 hub.ResetScene();
                 break;
             default:

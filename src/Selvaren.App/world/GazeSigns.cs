@@ -28,9 +28,9 @@ public sealed class reloadscene : GazeTarget
 
     protected override void Act() => Scenes.LoadScene("otherlandscape");
 
-    public void changeSignSetting() => Prefs.SetInt("EyesGood", smallsigns ? 1 : 0);
+    public void changeSignSetting() => Prefs.SetInt(PrefKeys.Int.EyesGood, smallsigns ? 1 : 0);
 
-    public void changetraining() => Prefs.SetInt("SkipLearningScreenInt", skiptraininglevel ? 1 : 0);
+    public void changetraining() => Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, skiptraininglevel ? 1 : 0);
 }
 
 /// <summary>Marks the training as done: the main square becomes the default destination.</summary>
@@ -40,7 +40,7 @@ public sealed class toggletraining : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt("SkipLearningScreenInt", 1);
+        Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, 1);
         // The sign itself does not change, so nothing else tells the person the look counted.
         Runtime.Status.Confirm(Confirmations.TrainingDone);
     }
@@ -59,5 +59,5 @@ public sealed class eyetest : Engine.Component
 {
     public string goodeyes = "";
 
-    public void seteyesight() => Prefs.SetInt("EyesGood", goodeyes == "1" ? 1 : 0);
+    public void seteyesight() => Prefs.SetInt(PrefKeys.Int.EyesGood, goodeyes == "1" ? 1 : 0);
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.World;
@@ -47,7 +48,7 @@ public sealed class Changescene2d : Component
 
     public void ChangeSceneNow()
     {
-        if (Prefs.HasKey("SwitchtoVR")) switchToVr = Prefs.GetInt("SwitchtoVR");
+        if (Prefs.HasKey(PrefKeys.Int.SwitchtoVR)) switchToVr = Prefs.GetInt(PrefKeys.Int.SwitchtoVR);
         var scene = Switchscene == "switchtovr" && switchToVr == 0 ? "everything" : Switchscene;
         Scenes.LoadScene(scene);
     }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Platform;
 
 namespace Selvaren.App.World;
@@ -23,14 +24,14 @@ public sealed class gazereset : GazeTarget
     /// <summary>The first set flag decides; with none set nothing is written. The keys of a route go in together.</summary>
     private void WriteRoute() => Prefs.WriteTogether(p =>
     {
-        if (main) p.SetInt("SkipLearningScreenInt", 1).DeleteKey("nextscene").DeleteKey("behaviour");
-        else if (training) p.SetInt("SkipLearningScreenInt", 0).DeleteKey("nextscene");
+        if (main) p.SetInt(PrefKeys.Int.SkipLearningScreen, 1).DeleteKey(PrefKeys.Text.NextScene).DeleteKey(PrefKeys.Text.Behaviour);
+        else if (training) p.SetInt(PrefKeys.Int.SkipLearningScreen, 0).DeleteKey(PrefKeys.Text.NextScene);
         else if (smoking) Hospital(p, "smoking");
-        else if (alcohol) Hospital(p, "alcohol").DeleteKey("setCat");
-        else if (sharks) p.SetString("nextscene", "phobia").SetString("behaviour", "sharks");
-        else if (heights) p.SetString("nextscene", "phobia").SetString("behaviour", "heights").SetInt("stage", 0);
+        else if (alcohol) Hospital(p, "alcohol").DeleteKey(PrefKeys.Text.SetCat);
+        else if (sharks) p.SetString(PrefKeys.Text.NextScene, "phobia").SetString(PrefKeys.Text.Behaviour, "sharks");
+        else if (heights) p.SetString(PrefKeys.Text.NextScene, "phobia").SetString(PrefKeys.Text.Behaviour, "heights").SetInt(PrefKeys.Int.Stage, 0);
     });
 
     private static PreferenceBatch Hospital(PreferenceBatch p, string behaviour) =>
-        p.SetString("nextscene", "hospital").SetString("behaviour", behaviour).SetInt("stage", 0);
+        p.SetString(PrefKeys.Text.NextScene, "hospital").SetString(PrefKeys.Text.Behaviour, behaviour).SetInt(PrefKeys.Int.Stage, 0);
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.World;
@@ -6,7 +7,7 @@ public sealed partial class showhide3d
 {
     public void gotohospital()
     {
-        behaviour = Prefs.GetString("behaviour");
+        behaviour = Prefs.GetString(PrefKeys.Text.Behaviour);
         Show(hospital);
         Hide(Main, TrainingLevel, films, terrain, tip, phobia, chat);
         if (behaviour == "alcohol") AlcoholStage();
@@ -35,11 +36,11 @@ public sealed partial class showhide3d
             {
                 0 => targethospital0,
                 1 => targethospital1,
-                2 => Prefs.GetInt("delaynotification") < 0 ? targethospital2 : waitingtgt,
+                2 => Prefs.GetInt(PrefKeys.Int.DelayNotification) < 0 ? targethospital2 : waitingtgt,
                 _ => targethospital3,
             });
         }
-        Prefs.DeleteKey("nextscene");
+        Prefs.DeleteKey(PrefKeys.Text.NextScene);
     }
 
     private static void ShowOnly(int index, params SceneObject?[] panels)

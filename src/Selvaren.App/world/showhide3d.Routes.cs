@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.World;
@@ -23,13 +24,13 @@ public sealed partial class showhide3d
             Show(terrain);
             Hide(hospital, tip, phobia, chat, signs);
             PlaceCamera(targetTrainingPos);
-            Prefs.DeleteKey("nextscene");
+            Prefs.DeleteKey(PrefKeys.Text.NextScene);
         }
     }
 
     public void gotophobias()
     {
-        stage = Prefs.GetInt("stage");
+        stage = Prefs.GetInt(PrefKeys.Int.Stage);
         Show(Main, terrain, phobia);
         Hide(TrainingLevel, films, hospital, tip, chat);
         if (behaviour == "heights")
@@ -38,8 +39,7 @@ public sealed partial class showhide3d
             if (target is not null) PlaceCamera(target);
         }
         else if (behaviour == "sharks") PlaceCamera(targetSharks);
-        Prefs.DeleteKey("nextscene");
-        Prefs.DeleteKey("behaviour");
+        Prefs.WriteTogether(b => b.DeleteKey(PrefKeys.Text.NextScene).DeleteKey(PrefKeys.Text.Behaviour));
     }
 
     private void goToFilm()
@@ -47,7 +47,7 @@ public sealed partial class showhide3d
         Show(films);
         Hide(Main, TrainingLevel, hospital, terrain, tip, phobia);
         PlaceCamera(targetfilm);
-        Prefs.DeleteKey("nextscene");
+        Prefs.DeleteKey(PrefKeys.Text.NextScene);
         videoController ??= FindByType<IFilmStarter>(includeHidden: true);
         videoController?.RequestYoutubeStart();
     }
@@ -56,7 +56,7 @@ public sealed partial class showhide3d
     {
         Show(tip);
         Hide(Main, TrainingLevel, films, hospital, terrain, phobia, chat);
-        Prefs.DeleteKey("nextscene");
+        Prefs.DeleteKey(PrefKeys.Text.NextScene);
         PlaceCamera(targettip);
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.World;
@@ -40,20 +41,19 @@ public sealed partial class showhide3d : Component
     public void ResetScene()
     {
         var p = Prefs;
-        isLearning = p.GetInt("SkipLearningScreenInt");
-        returntoscene = p.GetString("returntoscene");
-        stage = p.GetInt("stage");
-        behaviour = p.GetString("behaviour");
-        nextscene = p.GetString("nextscene");
+        isLearning = p.GetInt(PrefKeys.Int.SkipLearningScreen);
+        returntoscene = p.GetString(PrefKeys.Text.ReturnToSceneRoute);
+        stage = p.GetInt(PrefKeys.Int.Stage);
+        behaviour = p.GetString(PrefKeys.Text.Behaviour);
+        nextscene = p.GetString(PrefKeys.Text.NextScene);
 
         gotnextscene = nextscene.Length > 0;
-        if (!gotnextscene) p.DeleteKey("nextscene");
-        if (returntoscene.Length == 0) p.DeleteKey("returntoscene");
-        if (p.HasKey("returntoscene") && !gotnextscene)
+        if (!gotnextscene) p.DeleteKey(PrefKeys.Text.NextScene);
+        if (returntoscene.Length == 0) p.DeleteKey(PrefKeys.Text.ReturnToSceneRoute);
+        if (p.HasKey(PrefKeys.Text.ReturnToSceneRoute) && !gotnextscene)
         {
             nextscene = returntoscene;
-            p.SetString("nextscene", nextscene);
-            p.DeleteKey("returntoscene");
+            p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, returntoscene).DeleteKey(PrefKeys.Text.ReturnToSceneRoute));
         }
         goToNextScene();
     }
@@ -70,7 +70,7 @@ public sealed partial class showhide3d : Component
             case "register":
             case "dashboard":
                 Scenes.LoadScene(nextscene);
-                Prefs.DeleteKey("nextscene");
+                Prefs.DeleteKey(PrefKeys.Text.NextScene);
                 break;
             default: gotrainandstart(); break;
         }

@@ -37,10 +37,12 @@ public sealed class SceneManager
         return loading;
     }
 
-    /// <summary>Loads at once, outside any step (the start of a run).</summary>
+    /// <summary>Loads at once, outside any step (the start of a run); a load asked for earlier is dropped.</summary>
     public void LoadNow(string name)
     {
         var def = runtime.Library.Find(name) ?? throw new ArgumentException($"No scene is named '{name}'.", nameof(name));
+        pending = null;
+        loading = null;
         Switch(new SceneBuilder(runtime, def));
     }
 

@@ -96,10 +96,10 @@ public class DrinkGuidelineTests
         {
             w.Type("GoalField", bad).Press("SetGoal");
             Assert.Equal(DrinkGuidelineReport.GoalRule, w.Text("GoalMessage"));
-            Assert.False(w.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey));
+            Assert.False(w.Prefs.HasKey(PrefKeys.Int.DrinkWeeklyGoal));
         }
         w.Type("GoalField", " 7 ").Press("SetGoal");
-        Assert.Equal(7, w.Prefs.GetInt(DrinkGuidelineReport.WeeklyGoalKey));
+        Assert.Equal(7, w.Prefs.GetInt(PrefKeys.Int.DrinkWeeklyGoal));
         Assert.Equal([14f, 7f], chart.Lines.Select(l => l.Value));
         Assert.Equal("Your goal is at most 7 units a week: this week is 2 over it.", w.Text("GoalText"));
 
@@ -114,7 +114,7 @@ public class DrinkGuidelineTests
         w.Load("drinkreport").Settle();
         Assert.Equal("7", w.Get<InputField>("GoalField").Text);
         w.Press("ClearGoal");
-        Assert.False(w.Prefs.HasKey(DrinkGuidelineReport.WeeklyGoalKey));
+        Assert.False(w.Prefs.HasKey(PrefKeys.Int.DrinkWeeklyGoal));
         Assert.Equal([14f], w.Get<BarChart>("GuidelineChart").Lines.Select(l => l.Value));
     }
 

@@ -26,11 +26,11 @@ public class ResultsTests
         w.Http.On(Endpoints.GetHabits, "{\"data\":[]}").On(Endpoints.UpdateUser, "ok");
         w.Load("results").Settle();
         w.Press("Done");
-        Assert.Equal(1, w.Prefs.GetInt(smokinghabitsdone.HabitsDoneKey));
-        w.Prefs.DeleteKey(smokinghabitsdone.HabitsDoneKey);
+        Assert.Equal(1, w.Prefs.GetInt(PrefKeys.Int.HabitsDone));
+        w.Prefs.DeleteKey(PrefKeys.Int.HabitsDone);
         // Nobody waits for the profile push, so the test waits for the backend to see it.
         w.Press("Finish").StepUntilScene("smokingdone").StepUntil(() => w.Http.To(Endpoints.UpdateUser).Any(), "the profile push");
-        Assert.Equal(1, w.Prefs.GetInt(smokinghabitsdone.HabitsDoneKey));
+        Assert.Equal(1, w.Prefs.GetInt(PrefKeys.Int.HabitsDone));
         Assert.Equal([("fieldName", "habitsdone"), ("fieldValue", "1"), ("user", "8")], w.Http.Single(Endpoints.UpdateUser).Fields);
     }
 

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Npgsql;
+using Selvaren.Testing;
 
 namespace Selvaren.Backend.Tests.Support;
 
@@ -46,7 +47,7 @@ public sealed class BackendFactory : IAsyncDisposable
     public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)
     {
         var logs = new LogCapture();
-        var clock = new ManualClock();
+        var clock = new ManualClock(new DateTime(2026, 3, 2, 9, 0, 30, DateTimeKind.Utc));
         var settings = new BackendSettings
         {
             Urls = "http://127.0.0.1:0",

@@ -15,8 +15,8 @@ public sealed class getfavourites : Component
 
     public void callFavourites()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+        if (!Registered.Is(Prefs)) return;
+        StartTask(Fetch(Registered.UserId(Prefs)));
     }
 
     private IEnumerator Fetch(int user)
@@ -35,7 +35,7 @@ public sealed class favouriteinfo : Component
 
     public override void Start()
     {
-        var registered = PluvoAccount.Registered(Prefs);
+        var registered = Registered.Is(Prefs);
         if (favInstructions is not null)
             favInstructions.text = registered
                 ? "If you want to save this film in your favourites, then choose the heart. This costs Po$1500"
@@ -57,7 +57,7 @@ public sealed class favourites : Component
 
     public override void Start()
     {
-        var user = PluvoAccount.UserId(Prefs);
+        var user = Registered.UserId(Prefs);
         if (user == 0)
         {
             if (errormessage is not null)

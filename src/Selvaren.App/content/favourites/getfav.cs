@@ -33,8 +33,8 @@ public sealed class getfav : Component, World.IFavouritesRefresh
 
     public void favReset()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        lastUser = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        lastUser = Registered.UserId(Prefs);
         StartTask(Fetch(lastUser));
     }
 

@@ -47,7 +47,7 @@ public sealed class getfavbatch : Component
 {
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
+        if (!Registered.Is(Prefs)) return;
         foreach (var post in Runtime.FindAllByTag(FavouriteFilms.SignpostTag))
             matchfav.FindMarker(post, includeHidden: false)?.SetActive(false);
     }

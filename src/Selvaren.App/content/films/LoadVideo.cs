@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
@@ -20,7 +21,7 @@ public sealed class LoadVideo : GazeTarget
     public void MouseHoverChangeScene(string Scenename)
     {
         this.Scenename = Scenename;
-        balance = Prefs.GetInt("pluvosP");
+        balance = Prefs.GetInt(PrefKeys.Int.PluvosP);
         dwell.Enter();
     }
 
@@ -28,7 +29,7 @@ public sealed class LoadVideo : GazeTarget
     {
         if (!FilmGate.LetsIn(balance))
         {
-            var registered = PluvoAccount.Registered(Prefs);
+            var registered = Registered.Is(Prefs);
             if (noPluvos is not null)
                 noPluvos.text = FilmGate.Balance("P$:", balance) + (registered ? FilmGate.RunOutRegistered : FilmGate.NoFundsUnregistered);
             if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
@@ -36,7 +37,7 @@ public sealed class LoadVideo : GazeTarget
             return;
         }
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString("VideoUrl", VideoUrlLink);
+        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
         registerCanvas?.SetActive(false);
         Scenes.LoadScene(Scenename);
     }
@@ -59,7 +60,7 @@ public sealed class LoadVideohospital : GazeTarget
     protected override void Act()
     {
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString("VideoUrl", VideoUrlLink);
+        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
         Scenes.LoadScene(Scenename);
     }
 }

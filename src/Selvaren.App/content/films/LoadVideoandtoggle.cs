@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.World;
 
 namespace Selvaren.App.Content;
@@ -20,11 +21,12 @@ public sealed class LoadVideoandtoggle : GazeTarget
 
     protected override void Act()
     {
-        Prefs.SetInt("hospitalScene", hospitalScene);
+        Prefs.WriteTogether(b =>
+        {
+            b.SetInt(PrefKeys.Int.HospitalScene, hospitalScene);
+            if (VideoUrlLink.Length > 0) b.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink).SetString(PrefKeys.Text.ReturnToSceneFilm, returnScene);
+        });
         Scenes.LoadScene(Scenename);
-        if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString("VideoUrl", VideoUrlLink);
-        Prefs.SetString("returnToScene", returnScene);
     }
 }
 

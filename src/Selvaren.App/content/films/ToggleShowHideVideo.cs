@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
@@ -21,12 +22,8 @@ public static class FilmGate
     /// <summary>Sets the film, the scene to go to and the way back, then lets the hub reload into it.</summary>
     public static void Leave(Component from, string nextScene, string videoUrl, int stage, string returnScene, string behaviour)
     {
-        var p = from.Prefs;
-        p.SetString("nextscene", nextScene);
-        p.SetString("VideoUrl", videoUrl);
-        p.SetInt("stage", stage);
-        p.SetString("returntoscene", returnScene);
-        p.SetString("behaviour", behaviour);
+        from.Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, nextScene).SetString(PrefKeys.Text.VideoUrl, videoUrl)
+            .SetInt(PrefKeys.Int.Stage, stage).SetString(PrefKeys.Text.ReturnToSceneRoute, returnScene).SetString(PrefKeys.Text.Behaviour, behaviour));
         from.FindByType<showhide3d>()?.ResetScene();
     }
 }
@@ -46,7 +43,7 @@ public sealed class ToggleShowHideVideo : GazeTarget
 
     public ToggleShowHideVideo() : base(GazeDwell.Standard(3)) { }
 
-    public override void Start() => balance = Prefs.GetInt(PluvoAccount.BalanceKey);
+    public override void Start() => balance = Prefs.GetInt(PrefKeys.Int.PluvosBalance);
 
     protected override void Act()
     {
@@ -57,13 +54,12 @@ public sealed class ToggleShowHideVideo : GazeTarget
             FilmGate.Leave(this, "film", VideoUrlLink, returnstage, returntoscene, behaviour);
             return;
         }
-        var registered = PluvoAccount.Registered(p);
+        var registered = Registered.Is(p);
         if (noPluvos is not null)
             noPluvos.text = FilmGate.Balance("Pv:", balance) + (registered ? FilmGate.NoFundsRegistered : FilmGate.NoFundsUnregistered);
         if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
         registerCanvas?.SetActive(true);
-        p.SetString("nextscene", registered ? "dashboard" : "register");
-        p.SetString("returntoscene", returntoscene);
-        p.SetInt("stage", returnstage);
+        p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, registered ? "dashboard" : "register")
+            .SetString(PrefKeys.Text.ReturnToSceneRoute, returntoscene).SetInt(PrefKeys.Int.Stage, returnstage));
     }
 }

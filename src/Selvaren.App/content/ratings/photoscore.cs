@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
@@ -14,7 +15,7 @@ public sealed class photoscore : Component
 
     public override void Start()
     {
-        badgescore = Prefs.GetInt("badgescore");
+        badgescore = Prefs.GetInt(PrefKeys.Int.BadgeScore);
         // The score of earlier visits shows before the first look.
         if (score is not null) score.text = badgescore.ToString(CultureInfo.InvariantCulture);
     }
@@ -26,7 +27,7 @@ public sealed class photoscore : Component
         if (!looking) return;
         looking = false;
         badgescore += Gained();
-        Prefs.SetInt("badgescore", badgescore);
+        Prefs.SetInt(PrefKeys.Int.BadgeScore, badgescore);
         Counter = 0;
     }
 

@@ -13,14 +13,14 @@ public sealed class dashboardTips : Component
     public override void Start()
     {
         var p = Prefs;
-        if (p.GetInt("ReturnVisitor") == 1)
+        if (p.GetInt(PrefKeys.Int.ReturnVisitor) == 1)
         {
-            p.SetInt("screenCounter", p.GetInt("screenCounter") + 1);
+            p.SetInt(PrefKeys.Int.ScreenCounter, p.GetInt(PrefKeys.Int.ScreenCounter) + 1);
             StartTask(Fetch());
             return;
         }
-        p.SetInt("ReturnVisitor", 1);
-        p.SetInt("screenCounter", 1);
+        p.SetInt(PrefKeys.Int.ReturnVisitor, 1);
+        p.SetInt(PrefKeys.Int.ScreenCounter, 1);
     }
 
     public int RandomiserTip(int max) => Platform.Random.Range(0, max);
@@ -41,12 +41,12 @@ public abstract class PersonalTipFetch : Component
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs))
+        if (!Registered.Is(Prefs))
         {
             if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
             return;
         }
-        StartTask(Fetch(PluvoAccount.UserId(Prefs)));
+        StartTask(Fetch(Registered.UserId(Prefs)));
     }
 
     private IEnumerator Fetch(int user)

@@ -16,12 +16,12 @@ public sealed class allmytips : Component
 
     public override void Start()
     {
-        if (!PluvoAccount.Registered(Prefs))
+        if (!Registered.Is(Prefs))
         {
             if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
             return;
         }
-        dbuserid = PluvoAccount.UserId(Prefs);
+        dbuserid = Registered.UserId(Prefs);
         CallRegisterCoroutine();
     }
 

@@ -18,8 +18,8 @@ public sealed class justGetContent : Component
 
     public void getContent()
     {
-        if (!PluvoAccount.Registered(Prefs)) return;
-        DBuser = PluvoAccount.UserId(Prefs);
+        if (!Registered.Is(Prefs)) return;
+        DBuser = Registered.UserId(Prefs);
         StartTask(Fetch());
     }
 
@@ -44,7 +44,7 @@ public sealed class toggleContent : Component
 
     public void registerCheck()
     {
-        var registered = PluvoAccount.Registered(Prefs);
+        var registered = Registered.Is(Prefs);
         loggedon?.SetActive(registered);
         notloggedon?.SetActive(!registered);
     }

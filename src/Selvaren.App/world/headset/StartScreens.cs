@@ -1,4 +1,5 @@
 using Selvaren.App.Accounts;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 using Selvaren.Platform;
 
@@ -88,12 +89,12 @@ public sealed class ScreenDisplayLearning : Component
 
     public override void Start()
     {
-        switchToVr = Prefs.GetInt("SwitchtoVR");
-        if (dontShowToggle is not null) dontShowToggle.IsOn = Prefs.GetInt("SkipLearningScreenInt") == 1;
+        switchToVr = Prefs.GetInt(PrefKeys.Int.SwitchtoVR);
+        if (dontShowToggle is not null) dontShowToggle.IsOn = Prefs.GetInt(PrefKeys.Int.SkipLearningScreen) == 1;
     }
 
     public void onChangeDontShowLearning() =>
-        Prefs.SetInt("SkipLearningScreenInt", dontShowToggle is { IsOn: true } ? 1 : 0);
+        Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, dontShowToggle is { IsOn: true } ? 1 : 0);
 
     public void toSelvaren() => Scenes.LoadScene(switchToVr != 0 ? "everything" : "switchtoVR");
 }
@@ -105,19 +106,19 @@ public sealed class SetSkipVRSwitchScene : Component
 
     public override void Start()
     {
-        if (!Prefs.HasKey("switchtovr"))
+        if (!Prefs.HasKey(PrefKeys.Int.SwitchtovrLowerCase))
         {
             if (dontShowToggle is not null) dontShowToggle.IsOn = false;
             return;
         }
-        if (Prefs.GetInt("SwitchtoVR") != 0) return;
+        if (Prefs.GetInt(PrefKeys.Int.SwitchtoVR) != 0) return;
         Scenes.LoadScene("everything");
     }
 
     public void onChangeShowVRScreenDisplay(bool value)
     {
-        Prefs.SetInt("SwitchtoVR", dontShowToggle is { IsOn: true } ? 0 : 1);
-        if (Prefs.HasKey("dbuserid")) FindByType<updateuserdb>()?.callToUpdate();
+        Prefs.SetInt(PrefKeys.Int.SwitchtoVR, dontShowToggle is { IsOn: true } ? 0 : 1);
+        if (Registered.Is(Prefs)) FindByType<updateuserdb>()?.callToUpdate();
     }
 
     public void goToSelvaren() => Scenes.LoadScene("everything");
@@ -130,12 +131,12 @@ public sealed class skipscreen : Component
 {
     public override void Start()
     {
-        if (Prefs.HasKey("switchtovr") && Prefs.GetInt("SwitchtoVR") == 0) Scenes.LoadScene("everything");
+        if (Prefs.HasKey(PrefKeys.Int.SwitchtovrLowerCase) && Prefs.GetInt(PrefKeys.Int.SwitchtoVR) == 0) Scenes.LoadScene("everything");
     }
 }
 
 /// <summary>A button into the world that passes the switch screen unless it was switched off.</summary>
 public sealed class toSelvaren : Component
 {
-    public void Selvaren() => Scenes.LoadScene(Prefs.GetInt("SwitchtoVR") != 0 ? "everything" : "switchtoVR");
+    public void Selvaren() => Scenes.LoadScene(Prefs.GetInt(PrefKeys.Int.SwitchtoVR) != 0 ? "everything" : "switchtoVR");
 }

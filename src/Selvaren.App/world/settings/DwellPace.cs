@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 using Selvaren.Platform;
 
@@ -10,7 +11,6 @@ namespace Selvaren.App.World;
 /// </summary>
 public sealed class DwellPace
 {
-    public const string Key = "dwell-speed";
     public const float Slowest = 0.5f, Fastest = 2f;
 
     public float Speed { get; private set; } = 1f;
@@ -18,7 +18,7 @@ public sealed class DwellPace
     public static DwellPace Load(IPreferences prefs)
     {
         var pace = new DwellPace();
-        pace.Set(prefs.GetFloat(Key, 1f));
+        pace.Set(prefs.GetFloat(PrefKeys.Float.DwellSpeed, 1f));
         return pace;
     }
 
@@ -46,7 +46,7 @@ public sealed class DwellSpeedSetting : Component
         var pace = Runtime.TryGet<DwellPace>();
         if (pace is null) return;
         pace.Set(MathF.Round(value * 4) / 4);
-        Prefs.SetFloat(DwellPace.Key, pace.Speed);
+        Prefs.SetFloat(PrefKeys.Float.DwellSpeed, pace.Speed);
         Show(pace.Speed);
     }
 

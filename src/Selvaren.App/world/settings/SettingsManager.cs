@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 using Selvaren.Platform;
 
@@ -11,12 +12,12 @@ public enum Difficulty { Fast = 0, Faster = 1, Fastest = 2 }
 /// </summary>
 public sealed class SettingsManager : Component
 {
-    public const string MUSIC_VOLUME_PREF = "music-volume";
-    public const string SFX_VOLUME_PREF = "sound-volume";
-    public const string VO_VOLUME_PREF = "voice-volume";
-    public const string TIPS_PREF = "tips";
-    public const string BLOOM_PREF = "bloom";
-    public const string DIFFICULTY_PREF = "difficulty";
+    public const string MUSIC_VOLUME_PREF = PrefKeys.Float.MusicVolume;
+    public const string SFX_VOLUME_PREF = PrefKeys.Float.SoundVolume;
+    public const string VO_VOLUME_PREF = PrefKeys.Float.VoiceVolume;
+    public const string TIPS_PREF = PrefKeys.Int.Tips;
+    public const string BLOOM_PREF = PrefKeys.Int.Bloom;
+    public const string DIFFICULTY_PREF = PrefKeys.Int.Difficulty;
 
     public Slider? volumeSliderMusic, volumeSliderSound, volumeSliderVoice;
     public Toggle? enableTips, enableBloom;

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.World;
@@ -88,13 +89,13 @@ public sealed class MoveCameraandshowhide : TeleportSign
 
     protected override void Act()
     {
-        Prefs.SetInt("SkipLearningScreenInt", showTraining ? 0 : 1);
+        Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, showTraining ? 0 : 1);
         var rig = CameraPlacement.Rig(this, player);
         if (rig is null || TargetObject is null) return;
         rig.Position = TargetObject.Transform.Position;
         TargetObject.SetActive(true);
         if (childCamera) rig.SetParent(TargetObject.Transform, keepWorldPosition: true);
-        if (Prefs.GetInt("SkipLearningScreenInt") == 0)
+        if (Prefs.GetInt(PrefKeys.Int.SkipLearningScreen) == 0)
         {
             TrainingLevel?.SetActive(true);
             SmallSigns?.SetActive(false);

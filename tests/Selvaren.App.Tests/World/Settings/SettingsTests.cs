@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.World;
 using Selvaren.Engine;
 using Selvaren.Platform;
@@ -80,7 +81,7 @@ public class SettingsTests
         w.Prefs.SetInt("SkipLearningScreenInt", 1);
         w.Load("profile").Step();
         w.Get<Slider>("DwellSpeed").Value = slider;
-        Assert.Equal(kept, w.Prefs.GetFloat(DwellPace.Key));
+        Assert.Equal(kept, w.Prefs.GetFloat(PrefKeys.Float.DwellSpeed));
         w.Load("everything").Step();
         w.LookAt("SignVehicles").StepSeconds(seconds - 0.1f);
         Assert.NotEqual("VehiclesView", w.Object("Player").Transform.Parent?.Object.Name);
