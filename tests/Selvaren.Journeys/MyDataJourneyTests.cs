@@ -138,7 +138,7 @@ public sealed class MyDataJourneyTests : IDisposable
                 await ExecAsync(server, $"CREATE SCHEMA {schema}");
                 settings.PostgresConnectionString = new NpgsqlConnectionStringBuilder(server) { SearchPath = schema, MaxPoolSize = 4 }.ToString();
             }
-            return new Backend(await BackendHost.StartAsync(settings), schema);
+            return new Backend(await WhileServerFullAsync(() => BackendHost.StartAsync(settings)), schema);
         }
 
         public async Task RegisterOtherAsync(string name)
@@ -169,12 +169,28 @@ public sealed class MyDataJourneyTests : IDisposable
                 new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
         }
 
-        private static async Task ExecAsync(string connection, string statement)
+        private static Task ExecAsync(string connection, string statement) => WhileServerFullAsync(async () =>
         {
             await using var c = new NpgsqlConnection(connection);
             await c.OpenAsync();
             await using var cmd = new NpgsqlCommand(statement, c);
-            await cmd.ExecuteNonQueryAsync();
+            return await cmd.ExecuteNonQueryAsync();
+        });
+
+        /// <summary>The server is shared with other test runs; a moment with no connection slot free is waited out.</summary>
+        private static async Task<T> WhileServerFullAsync<T>(Func<Task<T>> start)
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    return await start();
+                }
+                catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.TooManyConnections && attempt < 40)
+                {
+                    await Task.Delay(250 * Math.Min(attempt, 4));
+                }
+            }
         }
 
         public async ValueTask DisposeAsync()
