@@ -44,11 +44,8 @@ public static class InstanceProof
     public static IEndpointRouteBuilder MapInstanceProof(this IEndpointRouteBuilder app, string dataDir)
     {
         var key = KeyFor(dataDir);
-        app.MapPost(Route, async (HttpContext http) =>
-        {
-            var form = await PostedForm.ReadAsync(http);
-            return TypedResults.Text(Answer(key, form.Text("challenge", MaxChallengeLength)));
-        }).DisableAntiforgery().ExcludeFromDescription();
+        app.MapPost(Route, (PostedForm form) => TypedResults.Text(Answer(key, form.Text("challenge", MaxChallengeLength))))
+            .DisableAntiforgery().ExcludeFromDescription();
         return app;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
 
@@ -22,7 +23,10 @@ public sealed class PostedForm
 
     private PostedForm(IFormCollection fields) => _fields = fields;
 
-    public static async Task<PostedForm> ReadAsync(HttpContext http)
+    /// <summary>Binds the form as a handler parameter; an unreadable or oversized one is a 400 before the handler runs.</summary>
+    public static async ValueTask<PostedForm?> BindAsync(HttpContext http, ParameterInfo parameter) => await ReadAsync(http);
+
+    private static async Task<PostedForm> ReadAsync(HttpContext http)
     {
         var request = http.Request;
         if (request.ContentLength > MaxBodyBytes)
@@ -52,6 +56,8 @@ public sealed class PostedForm
     }
 
     public bool Has(string name) => _fields.ContainsKey(name);
+
+    public bool IsEmpty => _fields.Count == 0;
 
     /// <summary>A required text field of at most <paramref name="maxLength"/> characters.</summary>
     public string Text(string name, int maxLength, bool allowEmpty = true)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
@@ -15,7 +16,7 @@ public static class RouteTable
 {
     public sealed record Field(string Name, bool Optional);
 
-    public sealed record Route(string Script, IReadOnlyList<Field> Fields)
+    public sealed record Route(string Script, IReadOnlyList<Field> Fields, EndpointMetadataCollection Metadata)
     {
         public IEnumerable<Field> UserFields => Fields.Where(f => NamesUser(f.Name));
         public override string ToString() => Script;
@@ -74,7 +75,7 @@ public static class RouteTable
                 .Where(e => e.RoutePattern.RawText?.StartsWith("/php_scripts/", StringComparison.Ordinal) == true)
                 .Select(e => new Route(e.RoutePattern.RawText!["/php_scripts/".Length..],
                     FieldsOf(e.Metadata.GetMetadata<IAcceptsMetadata>()?.RequestType
-                             ?? throw new InvalidOperationException($"{e.RoutePattern.RawText} documents no form"))))
+                             ?? throw new InvalidOperationException($"{e.RoutePattern.RawText} documents no form")), e.Metadata))
                 .OrderBy(r => r.Script, StringComparer.Ordinal).ToList();
         }
         finally

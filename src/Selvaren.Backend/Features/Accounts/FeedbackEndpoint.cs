@@ -16,20 +16,18 @@ public static class FeedbackEndpoint
 
     public static IEndpointRouteBuilder MapFeedback(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("feedback.php", Handle);
+        app.MapScript<Form>("feedback.php", Handle).AnonymousAsUserZero().Throttled();
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate,
+    private static async Task<ContentHttpResult> Handle(HttpContext http, PostedForm form, Store store,
         AttemptLimiter limiter, BackendSettings settings, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var body = form.Text("feedback", MaxLength);
         var type = form.Text("type", 32);
         if (!Types.Contains(type)) throw HttpFault.BadForm("unknown feedback type");
         var user = form.Int("user");
-        if (user != 0) await gate.RequireAsync(http, user);
-        else await limiter.CountAddressAsync("feedback", ClientAddress.Of(http), settings.AnonymousFeedbackPerAddressPerMinute);
+        if (user == 0) await limiter.CountAddressAsync("feedback", ClientAddress.Of(http), settings.AnonymousFeedbackPerAddressPerMinute);
 
         await store.WriteAsync(sql => sql.ExecAsync(
             "INSERT INTO feedback (user_id, type, body, created_at) VALUES (@user, @type, @body, @at)",

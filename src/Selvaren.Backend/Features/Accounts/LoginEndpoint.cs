@@ -19,14 +19,13 @@ public static class LoginEndpoint
 
     public static IEndpointRouteBuilder MapLogin(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("login.php", Handle);
+        app.MapScript<Form>("login.php", Handle).Throttled();
         return app;
     }
 
-    private static async Task<Results<ContentHttpResult, Ok<UserPreferences>>> Handle(HttpContext http, Store store,
+    private static async Task<Results<ContentHttpResult, Ok<UserPreferences>>> Handle(HttpContext http, PostedForm form, Store store,
         PasswordHasher hasher, AttemptLimiter limiter, SessionTokens tokens, ILoggerFactory logs)
     {
-        var form = await PostedForm.ReadAsync(http);
         var name = form.Text("c_username", Registration.MaxNameLength);
         var password = form.Text("c_password", Registration.MaxPasswordLength);
         await limiter.BeforeLogonAsync(name, ClientAddress.Of(http), http.RequestAborted);

@@ -17,14 +17,13 @@ public static class PasswordCodeResetEndpoint
 
     public static IEndpointRouteBuilder MapPasswordCodeReset(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("passwordcodereset.php", Handle);
+        app.MapScript<Form>("passwordcodereset.php", Handle).Throttled();
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, AttemptLimiter limiter,
+    private static async Task<ContentHttpResult> Handle(HttpContext http, PostedForm form, Store store, AttemptLimiter limiter,
         ResetCodes codes, ICodeMailer mailer, ILoggerFactory logs)
     {
-        var form = await PostedForm.ReadAsync(http);
         var email = form.Text("c_email", Registration.MaxEmailLength).Trim();
         var name = form.Text("c_username", Registration.MaxNameLength);
         await limiter.CountAsync("reset", name, ClientAddress.Of(http));

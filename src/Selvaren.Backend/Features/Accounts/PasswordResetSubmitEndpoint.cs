@@ -15,14 +15,13 @@ public static class PasswordResetSubmitEndpoint
 
     public static IEndpointRouteBuilder MapPasswordResetSubmit(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("passwordresetsubmit.php", Handle);
+        app.MapScript<Form>("passwordresetsubmit.php", Handle).Throttled();
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, ResetCodes codes,
+    private static async Task<ContentHttpResult> Handle(HttpContext http, PostedForm form, Store store, ResetCodes codes,
         PasswordHasher hasher, AttemptLimiter limiter, SessionTokens tokens, ILoggerFactory logs)
     {
-        var form = await PostedForm.ReadAsync(http);
         var code = form.Text("c_code", 32).Trim();
         var name = form.Text("c_username", Registration.MaxNameLength);
         var password = Registration.NewPassword(form, "c_password");

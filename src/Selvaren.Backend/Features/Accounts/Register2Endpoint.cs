@@ -32,15 +32,14 @@ public static class Register2Endpoint
 
     public static IEndpointRouteBuilder MapRegister2(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("register2.php", Handle);
+        app.MapScript<Form>("register2.php", Handle).Throttled();
         return app;
     }
 
-    private static async Task<Results<ContentHttpResult, Ok<UserData>>> Handle(HttpContext http, Store store,
+    private static async Task<Results<ContentHttpResult, Ok<UserData>>> Handle(HttpContext http, PostedForm form, Store store,
         PasswordHasher hasher, SessionTokens tokens, AttemptLimiter limiter, BackendSettings settings, TimeProvider time,
         ILoggerFactory logs)
     {
-        var form = await PostedForm.ReadAsync(http);
         var name = Registration.NewUserName(form, "c_username");
         var password = Registration.NewPassword(form, "c_password");
         var fname = Registration.PersonText(form, "c_fname", 100);

@@ -15,14 +15,12 @@ public static class UpdateUserEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var name = form.Text("fieldName", UserFields.MaxNameLength);
         if (!UserFields.IsValidName(name)) throw HttpFault.BadForm("fieldName is not a profile key");
         var value = form.OptionalText("fieldValue", UserFields.MaxValueLength);
         var user = form.Int("user");
-        await gate.RequireAsync(http, user);
 
         // A push without a value has nothing to keep.
         if (value is null) return TypedResults.Text("0");

@@ -15,13 +15,11 @@ public static class BehaviourFromHabitsEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var id = form.Int("behaviourid");
         if (id != 0) Behaviours.Checked(id);
-        await gate.RequireAsync(http, user);
 
         if (id == 0) return TypedResults.Text("0", "text/plain");
         await store.WriteForUserAsync(user, async sql =>

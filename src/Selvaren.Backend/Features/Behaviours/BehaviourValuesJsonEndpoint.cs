@@ -17,12 +17,10 @@ public static class BehaviourValuesJsonEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var choices = Parse(form.Text("cthearray", 16 * 1024));
-        await gate.RequireAsync(http, user);
 
         await store.WriteForUserAsync(user, async sql =>
         {

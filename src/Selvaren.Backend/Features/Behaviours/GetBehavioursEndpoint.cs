@@ -17,11 +17,9 @@ public static class GetBehavioursEndpoint
         return app;
     }
 
-    private static async Task<Ok<Reply>> Handle(HttpContext http, Store store, SessionGate gate)
+    private static async Task<Ok<Reply>> Handle(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("dbuserid");
-        await gate.RequireAsync(http, user);
         var ids = await store.ReadAsync(sql => Behaviours.ReadAsync(sql, user));
         return TypedResults.Ok(new Reply(ids.Select(id => new Record(id)).ToList()));
     }

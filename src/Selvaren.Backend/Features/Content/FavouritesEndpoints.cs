@@ -24,24 +24,18 @@ public static class FavouritesEndpoints
         return app;
     }
 
-    private static async Task<Results<ContentHttpResult, Ok<FavouriteList>>> One(HttpContext http, Store store, SessionGate gate)
+    private static async Task<Results<ContentHttpResult, Ok<FavouriteList>>> One(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var url = form.OptionalText("url", FilmVotes.MaxUrlLength);
-        await gate.RequireAsync(http, user);
         if (url is null) return TypedResults.Ok(await ListAsync(store, user));
         var kept = await store.ReadAsync(sql => sql.ScalarAsync(
             "SELECT COUNT(*) FROM favourites WHERE user_id = @user AND film_url = @url", ("user", (long)user), ("url", url)));
         return TypedResults.Text(Convert.ToInt64(kept) > 0 ? "1" : "0");
     }
 
-    private static async Task<Ok<FavouriteList>> All(HttpContext http, Store store, SessionGate gate)
-    {
-        var user = (await PostedForm.ReadAsync(http)).Int("userid");
-        await gate.RequireAsync(http, user);
-        return TypedResults.Ok(await ListAsync(store, user));
-    }
+    private static async Task<Ok<FavouriteList>> All(PostedForm form, Store store) =>
+        TypedResults.Ok(await ListAsync(store, form.Int("userid")));
 
     private static Task<FavouriteList> ListAsync(Store store, long user) =>
         store.ReadAsync(async sql => new FavouriteList(await sql.QueryAsync(

@@ -24,17 +24,17 @@ public static class FilmScoresEndpoints
     }
 
     /// <summary>The whole-number average of the tips given, skips left out; 0 before any tip.</summary>
-    private static async Task<Ok<AverageScore>> Average(HttpContext http, Store store)
+    private static async Task<Ok<AverageScore>> Average(PostedForm form, Store store)
     {
-        var url = (await PostedForm.ReadAsync(http)).Text("filmURL", FilmVotes.MaxUrlLength);
+        var url = form.Text("filmURL", FilmVotes.MaxUrlLength);
         var avg = await store.ReadAsync(sql => sql.ScalarAsync(
             "SELECT AVG(amount) FROM film_votes WHERE film_url = @url AND amount > 0", ("url", url)));
         return TypedResults.Ok(new AverageScore(avg is null ? 0 : (int)Math.Round(Convert.ToDouble(avg), MidpointRounding.ToEven)));
     }
 
-    private static async Task<Ok<List<VerdictCount>>> Stars(HttpContext http, Store store)
+    private static async Task<Ok<List<VerdictCount>>> Stars(PostedForm form, Store store)
     {
-        var url = (await PostedForm.ReadAsync(http)).Text("filmURL", FilmVotes.MaxUrlLength);
+        var url = form.Text("filmURL", FilmVotes.MaxUrlLength);
         var counts = await store.ReadAsync(sql => sql.QueryAsync(
             "SELECT verdict, COUNT(*) FROM film_votes WHERE film_url = @url GROUP BY verdict ORDER BY verdict",
             r => new VerdictCount(r.GetString(0), Convert.ToInt32(r.GetValue(1))), ("url", url)));

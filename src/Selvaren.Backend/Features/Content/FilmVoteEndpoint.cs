@@ -11,19 +11,17 @@ public static class FilmVoteEndpoint
 
     public static IEndpointRouteBuilder MapFilmVote(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("filmvote.php", Handle);
+        app.MapScript<Form>("filmvote.php", Handle).AnonymousAsUserZero();
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var tip = FilmVotes.ParseTip(form.Text("voteis", 16)) ?? throw HttpFault.BadForm("voteis is not a tip");
         var url = form.Text("filmid", FilmVotes.MaxUrlLength, allowEmpty: false);
         var user = form.Int("userid");
         // A device that has not registered is nobody: its tip is taken but counts for no film.
         if (user == 0) return TypedResults.Text("0");
-        await gate.RequireAsync(http, user);
         var at = time.GetUtcNow().ToUnixTimeSeconds();
         var counted = await store.WriteForUserAsync(user, sql => FilmVotes.CountOnceAsync(sql, user, url, tip, at));
         return TypedResults.Text(counted ? "1" : "0");

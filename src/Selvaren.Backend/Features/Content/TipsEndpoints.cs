@@ -33,12 +33,9 @@ public static class TipsEndpoints
         return app;
     }
 
-    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, Store store, SessionGate gate)
+    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
-        var user = form.Int("userid");
         var topic = form.OptionalInt("contenttype");
-        await gate.RequireAsync(http, user);
         var tips = await store.ReadAsync(sql => topic is { } t
             ? sql.QueryAsync("SELECT title, body FROM tips WHERE content_type = @type ORDER BY id",
                 r => new Tip(r.GetString(0), r.GetString(1)), ("type", t))
@@ -46,17 +43,15 @@ public static class TipsEndpoints
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
-    private static async Task<Ok<TipList>> Dashboard(HttpContext http, Store store)
+    // The form is bound only to hold the route to the rules of a form; it carries no field.
+    private static async Task<Ok<TipList>> Dashboard(PostedForm _, Store store)
     {
-        await PostedForm.ReadAsync(http);
         return TypedResults.Ok(new TipList(await store.ReadAsync(sql => sql.QueryAsync(
             "SELECT title, body FROM dashboard_tips ORDER BY id", r => new Tip(r.GetString(0), r.GetString(1))))));
     }
 
-    private static async Task<Ok<List<ContentItem>>> GetContent(HttpContext http, Store store, SessionGate gate)
+    private static async Task<Ok<List<ContentItem>>> GetContent(PostedForm form, Store store)
     {
-        var user = (await PostedForm.ReadAsync(http)).Int("userid");
-        await gate.RequireAsync(http, user);
         return TypedResults.Ok(await store.ReadAsync(sql => sql.QueryAsync(
             "SELECT title, description FROM content_items ORDER BY id LIMIT 1",
             r => new ContentItem(r.GetString(0), r.GetString(1)))));

@@ -17,24 +17,24 @@ public static class DrinkStatsEndpoints
 
     public static IEndpointRouteBuilder MapTrackedDays(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("trackeddays.php", async (HttpContext http, Store store, SessionGate gate) =>
-            TypedResults.Ok(new Days((await TrackedAsync(http, store, gate)).Count)));
+        app.MapScript<Form>("trackeddays.php", async (PostedForm form, Store store) =>
+            TypedResults.Ok(new Days((await TrackedAsync(form, store)).Count)));
         return app;
     }
 
     public static IEndpointRouteBuilder MapTotalUnits(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("totalunits.php", async (HttpContext http, Store store, SessionGate gate) =>
-            TypedResults.Ok(new Units(DrinkDays.Units((await TrackedAsync(http, store, gate)).Sum(d => d.UnitTenths)))));
+        app.MapScript<Form>("totalunits.php", async (PostedForm form, Store store) =>
+            TypedResults.Ok(new Units(DrinkDays.Units((await TrackedAsync(form, store)).Sum(d => d.UnitTenths)))));
         return app;
     }
 
     /// <summary>The day with most units, the later one on a tie; an empty array when nothing is tracked.</summary>
     public static IEndpointRouteBuilder MapWorstDrinkDay(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("worstdrinkday.php", async Task<Results<Ok<Worst>, ContentHttpResult>> (HttpContext http, Store store, SessionGate gate) =>
+        app.MapScript<Form>("worstdrinkday.php", async Task<Results<Ok<Worst>, ContentHttpResult>> (PostedForm form, Store store) =>
         {
-            var days = await TrackedAsync(http, store, gate);
+            var days = await TrackedAsync(form, store);
             if (days.Count == 0) return TypedResults.Text("[]", "application/json");
             var worst = days.OrderByDescending(d => d.UnitTenths).ThenByDescending(d => d.Day).First();
             return TypedResults.Ok(new Worst(worst.Day.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture), worst.WorstDrink));
@@ -44,17 +44,15 @@ public static class DrinkStatsEndpoints
 
     public static IEndpointRouteBuilder MapDrinkDays(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("drinkdays.php", async (HttpContext http, Store store, SessionGate gate) =>
-            TypedResults.Ok(new DayList((await TrackedAsync(http, store, gate)).Select(d => new Day(DrinkDays.Key(d.Day),
+        app.MapScript<Form>("drinkdays.php", async (PostedForm form, Store store) =>
+            TypedResults.Ok(new DayList((await TrackedAsync(form, store)).Select(d => new Day(DrinkDays.Key(d.Day),
                 d.Day.ToString("ddd dd/MM", CultureInfo.InvariantCulture), d.UnitTenths / 10.0)).ToList())));
         return app;
     }
 
-    private static async Task<List<TrackedDay>> TrackedAsync(HttpContext http, Store store, SessionGate gate)
+    private static Task<List<TrackedDay>> TrackedAsync(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
-        await gate.RequireAsync(http, user);
-        return await store.ReadAsync(sql => DrinkDays.TrackedAsync(sql, user));
+        return store.ReadAsync(sql => DrinkDays.TrackedAsync(sql, user));
     }
 }

@@ -16,19 +16,17 @@ public static class DrinkTrackerEndpoint
         return app;
     }
 
-    private static async Task<Ok<HabitValuesJsonEndpoint.Reward>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<Ok<Reward>> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var day = DrinkDays.Day(time, form.Int("daysago"));
         var counts = DrinkArrayText.Parse(form.Text("drinkArray", 16 * 1024));
-        await gate.RequireAsync(http, user);
 
         var reward = await store.WriteForUserAsync(user, async sql =>
         {
             await DrinkDays.PutAsync(sql, user, day, counts);
             return await HabitRewards.RewardAsync(sql, user, HabitRewards.Drinks);
         });
-        return TypedResults.Ok(new HabitValuesJsonEndpoint.Reward(reward));
+        return TypedResults.Ok(new Reward(reward));
     }
 }

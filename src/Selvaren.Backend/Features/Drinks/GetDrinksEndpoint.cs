@@ -17,12 +17,10 @@ public static class GetDrinksEndpoint
         return app;
     }
 
-    private static async Task<Results<Ok<Reply>, ContentHttpResult>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<Results<Ok<Reply>, ContentHttpResult>> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("dbuserid");
         var day = DrinkDays.Day(time, form.Int("whichday"));
-        await gate.RequireAsync(http, user);
 
         var counts = await store.ReadAsync(sql => DrinkDays.OfDayAsync(sql, user, day));
         if (counts.Count == 0) return TypedResults.Text("", "text/plain");

@@ -16,15 +16,13 @@ public static class BioDbEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         List<HabitAnswer> answers =
         [
             new(26, "value", form.Amount("age")), new(28, "value", form.Amount("height")), new(27, "value", form.Amount("weight")),
         ];
         var user = form.Int("user");
-        await gate.RequireAsync(http, user);
 
         var stored = await store.WriteForUserAsync(user, sql => HabitAnswers.PutAsync(sql, user, answers, time));
         return TypedResults.Text(stored.ToString(CultureInfo.InvariantCulture), "text/plain");

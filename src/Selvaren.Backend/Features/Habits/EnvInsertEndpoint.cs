@@ -23,14 +23,12 @@ public static class EnvInsertEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var answers = People.Select(p => new HabitAnswer(p.HabitId, "binary", form.Int(p.Field) is var v and (0 or 1)
             ? v
             : throw HttpFault.BadForm($"field {p.Field} must be 0 or 1"))).ToList();
-        await gate.RequireAsync(http, user);
 
         var stored = await store.WriteForUserAsync(user, sql => HabitAnswers.PutAsync(sql, user, answers, time));
         return TypedResults.Text(stored.ToString(CultureInfo.InvariantCulture), "text/plain");

@@ -3,6 +3,9 @@ using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Habits;
 
+/// <summary>The answer of a push that may pay: "1" while its category is still to be paid, else "0".</summary>
+public sealed record Reward(string reward);
+
 /// <summary>
 /// Which information category a push belongs to, and whether it is still to be paid. A category counts as
 /// paid once the user's ledger holds its "Earnt" entry, the same record paidout.php answers from, so the

@@ -16,12 +16,10 @@ public static class HabitValuesBoolEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var answers = HabitArrayText.Parse(form.Text("cthearray", HabitAnswers.MaxLength));
-        await gate.RequireAsync(http, user);
 
         var stored = await store.WriteForUserAsync(user, sql => HabitAnswers.PutAsync(sql, user, answers, time));
         return TypedResults.Text(stored.ToString(CultureInfo.InvariantCulture), "text/plain");

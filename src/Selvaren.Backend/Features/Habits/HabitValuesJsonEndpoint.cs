@@ -12,7 +12,6 @@ namespace Selvaren.Backend.Features.Habits;
 public static class HabitValuesJsonEndpoint
 {
     public sealed record Form(int user, string cthearray);
-    public sealed record Reward(string reward);
 
     public static IEndpointRouteBuilder MapHabitValuesJson(this IEndpointRouteBuilder app)
     {
@@ -20,13 +19,11 @@ public static class HabitValuesJsonEndpoint
         return app;
     }
 
-    private static async Task<Results<Ok<Reward>, ContentHttpResult>> Handle(HttpContext http, Store store,
-        SessionGate gate, TimeProvider time)
+    private static async Task<Results<Ok<Reward>, ContentHttpResult>> Handle(PostedForm form, Store store,
+        TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var answers = HabitPushText.Parse(form.Text("cthearray", HabitAnswers.MaxLength));
-        await gate.RequireAsync(http, user);
 
         var category = HabitRewards.CategoryOf(answers);
         var reward = await store.WriteForUserAsync(user, async sql =>

@@ -19,13 +19,12 @@ public static class GetPluvosEndpoint
 
     public static IEndpointRouteBuilder MapGetPluvos(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("getpluvos.php", Handle);
+        app.MapScript<Form>("getpluvos.php", Handle).SessionCheckedInQuery();
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionTokens tokens)
+    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, PostedForm form, Store store, SessionTokens tokens)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("userid");
         var hash = SessionGate.TokenHash(http, user);
         var rows = hash.Length == 0 ? [] : await store.ReadAsync(sql => sql.QueryAsync(OwnerAndTotals,

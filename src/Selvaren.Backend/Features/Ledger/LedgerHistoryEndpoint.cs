@@ -23,12 +23,10 @@ public static class LedgerHistoryEndpoint
         return app;
     }
 
-    private static async Task<Ok<Reply>> Handle(HttpContext http, Store store, SessionGate gate)
+    private static async Task<Ok<Reply>> Handle(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("userid");
         var before = form.OptionalLong("before");
-        await gate.RequireAsync(http, user);
 
         var entries = await store.ReadAsync(async sql =>
         {

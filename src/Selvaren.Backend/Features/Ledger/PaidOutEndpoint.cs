@@ -16,12 +16,10 @@ public static class PaidOutEndpoint
         return app;
     }
 
-    private static async Task<Ok<Reply>> Handle(HttpContext http, Store store, SessionGate gate)
+    private static async Task<Ok<Reply>> Handle(PostedForm form, Store store)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("userid");
         var category = form.Text("description", PluvoLedger.MaxDescriptionLength);
-        await gate.RequireAsync(http, user);
 
         var count = await store.ReadAsync(sql => sql.ScalarAsync(
             "SELECT COUNT(*) FROM ledger_entries WHERE user_id = @user AND type = @type AND description = @category",

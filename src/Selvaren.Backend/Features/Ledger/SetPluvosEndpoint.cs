@@ -8,24 +8,23 @@ namespace Selvaren.Backend.Features.Ledger;
 /// <summary>setpluvos.php and setgetpluvos.php: book one entry, answer the totals after it.</summary>
 public static class SetPluvosEndpoint
 {
-    public sealed record Form(string pluvoType, int pluvosValue, string description, int userid);
+    public sealed record Form(string pluvoType, int pluvosValue, string description, int? userid);
 
     public static IEndpointRouteBuilder MapSetPluvos(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("setpluvos.php", Handle);
+        app.MapScript<Form>("setpluvos.php", Handle).SessionCheckedInQuery();
         return app;
     }
 
     public static IEndpointRouteBuilder MapSetGetPluvos(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("setgetpluvos.php", Handle);
+        app.MapScript<Form>("setgetpluvos.php", Handle).SessionCheckedInQuery();
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
-        BackendSettings settings, SessionTokens tokens)
+    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, PostedForm form, Store store, SessionGate gate,
+        TimeProvider time, BackendSettings settings, SessionTokens tokens)
     {
-        var form = await PostedForm.ReadAsync(http);
         var type = PluvoLedger.ParseType(form.Text("pluvoType", 16));
         var amount = form.Amount("pluvosValue");
         var description = form.Text("description", PluvoLedger.MaxDescriptionLength);
@@ -37,6 +36,7 @@ public static class SetPluvosEndpoint
                 time.GetUtcNow().ToUnixTimeMilliseconds(), http.RequestAborted) is { } booked)
             return TypedResults.Ok(booked);
 
+        // Not booked in one trip (a PostgreSQL miss, or SQLite): the token is checked on its own first.
         await gate.RequireAsync(http, user);
         var totals = await store.WriteForUserAsync(user,
             sql => PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry));

@@ -15,16 +15,14 @@ public static class SetRegPluvosEndpoint
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
+    private static async Task<Ok<PluvoCounters>> Handle(PostedForm form, Store store, TimeProvider time,
         BackendSettings settings)
     {
-        var form = await PostedForm.ReadAsync(http);
         var earnt = form.Amount("pluvosEarnt");
         var spent = form.Amount("pluvosSpent");
         var bought = form.Amount("pluvosBought");
         var description = form.Text("description", PluvoLedger.MaxDescriptionLength);
         var user = form.Int("userid");
-        await gate.RequireAsync(http, user);
 
         var totals = await store.WriteForUserAsync(user, async sql =>
         {

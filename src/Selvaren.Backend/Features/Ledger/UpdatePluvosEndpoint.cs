@@ -7,7 +7,7 @@ namespace Selvaren.Backend.Features.Ledger;
 /// <summary>The device posts one counter's new total; the difference becomes an adjusting entry.</summary>
 public static class UpdatePluvosEndpoint
 {
-    public sealed record Form(int dbuserid, string description, int? pluvosBought, int? pluvosEarnt, int? pluvosSpent);
+    public sealed record Form(int? dbuserid, string description, int? pluvosBought, int? pluvosEarnt, int? pluvosSpent);
 
     private static readonly (string Field, string Type)[] Counters =
     [
@@ -22,15 +22,13 @@ public static class UpdatePluvosEndpoint
         return app;
     }
 
-    private static async Task<Ok<PluvoCounters>> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time,
+    private static async Task<Ok<PluvoCounters>> Handle(PostedForm form, Store store, TimeProvider time,
         BackendSettings settings)
     {
-        var form = await PostedForm.ReadAsync(http);
         var description = form.Text("description", PluvoLedger.MaxDescriptionLength);
         var changes = Counters.Where(c => form.Has(c.Field)).Select(c => (c.Type, Total: form.Amount(c.Field))).ToList();
-        // A post without dbuserid (a net value from an unregistered scene) names nobody.
-        var user = form.OptionalInt("dbuserid") ?? 0;
-        await gate.RequireAsync(http, user);
+        // A post without dbuserid (a net value from an unregistered scene) names nobody, and the filter refused it.
+        var user = form.Int("dbuserid");
 
         var totals = await store.WriteForUserAsync(user, async sql =>
         {

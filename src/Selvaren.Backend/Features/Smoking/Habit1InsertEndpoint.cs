@@ -25,12 +25,10 @@ public static class Habit1InsertEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(HttpContext http, Store store, SessionGate gate, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var columns = ColumnsOf(form);
-        await gate.RequireAsync(http, user);
 
         await store.WriteForUserAsync(user, async sql =>
         {
