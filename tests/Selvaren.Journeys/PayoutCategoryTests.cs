@@ -24,7 +24,7 @@ public sealed class PayoutCategoryTests
         foreach (var scene in SceneLibrary.FromFolder(TestWorld.RepoScenes).Scenes.Select(s => s.Name))
         {
             using var w = TestWorld.WithAppScenes(clock: new ManualClock());
-            w.Prefs.SetInt(PluvoAccount.UserIdKey, 7);
+            w.Prefs.SetInt(PrefKeys.Int.DbUserId, 7);
             var categories = new List<string>();
             w.Http.On(Endpoints.GetHabits, "").On(Endpoints.GetDrinks, "")
                 .On(Endpoints.HabitValuesJson, r =>

@@ -18,18 +18,16 @@ public static class DeleteAccountEndpoint
 
     public static IEndpointRouteBuilder MapDeleteAccount(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("deleteaccount.php", Handle);
+        app.MapScript<Form>("deleteaccount.php", Handle).Throttled();
         return app;
     }
 
-    private static async Task<Ok<Reply>> Handle(HttpContext http, Store store, SessionGate gate, PasswordHasher hasher,
+    // The group's filter has checked the session already, so a refused request changes nothing, not even a counter.
+    private static async Task<Ok<Reply>> Handle(HttpContext http, PostedForm form, Store store, PasswordHasher hasher,
         AttemptLimiter limiter, ILoggerFactory logs)
     {
-        var form = await PostedForm.ReadAsync(http);
         var user = form.Int("user");
         var password = form.Text("c_password", Registration.MaxPasswordLength);
-        // The session first: a refused request changes nothing, not even a counter.
-        await gate.RequireAsync(http, user);
         var account = await store.ReadAsync(sql => sql.QueryAsync("SELECT username, password_hash FROM users WHERE id = @user",
             r => (Name: r.GetString(0), Hash: r.GetString(1)), ("user", user)));
         if (account.Count == 0) throw HttpFault.NoSession(tokenSent: true);
