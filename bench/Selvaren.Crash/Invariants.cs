@@ -28,6 +28,7 @@ internal static partial class Invariants
         if (keys is not null) CheckKeys(keys, problems);
         CheckFile(Path.Combine(dataDir, "files", VersionedFile[1..]), ref lastVersion, problems);
         CheckToken(Path.Combine(dataDir, "session.token"), problems);
+        ScheduleWrites.Check(dataDir, problems);
         return problems;
     }
 

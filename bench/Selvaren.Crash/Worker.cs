@@ -8,7 +8,7 @@ namespace Selvaren.Crash;
 /// <summary>
 /// The headless app runtime on a real data folder, cycling through the writes that must survive a kill:
 /// the full reset, first launch, logon's restore (with its session token), ledger counters with a JSON file,
-/// and the route every sign writes.
+/// the route every sign writes and the notification schedule.
 /// Only the HTTP boundary is scripted. It prints each phase as it enters it.
 /// </summary>
 internal static class Worker
@@ -28,7 +28,8 @@ internal static class Worker
         });
         var settings = new AppSettings { backendBaseUrl = "https://backend.test", developmentBaseUrl = "https://dev.test" };
         var w = TestWorld.WithAppScenes(dataDir, settings, http);
-        var swept = ((DataFolder)w.Platform.Files).RemovedStaleTemps + ((FileSessionTokenStore)w.Platform.Tokens).RemovedStaleTemps;
+        var swept = ((DataFolder)w.Platform.Files).RemovedStaleTemps + ((FileSessionTokenStore)w.Platform.Tokens).RemovedStaleTemps
+            + ScheduleWrites.Swept(w);
         var version = Invariants.FileVersion(w.Platform.Files) + 1;
         Console.WriteLine($"ready {swept}");
         while (true)
@@ -53,6 +54,8 @@ internal static class Worker
             var signs = w.Runtime.Scene!.CreateObject("route signs");
             for (var n = RouteSigns.FirstGeneration; n < RouteSigns.FirstGeneration + 4 * RouteSigns.All.Length; n++)
                 RouteSigns.For(n).Act(signs, n);
+            Phase(ScheduleWrites.Phase);
+            for (var i = 0; i < 4; i++) ScheduleWrites.Round(w);
         }
     }
 

@@ -18,6 +18,7 @@ public static class SelvarenApp
         runtime.Register(new World.ViewComfort(runtime));
         runtime.Register(World.DwellPace.Load(platform.Prefs));
         World.StoredVolumes.Apply(platform.Prefs, platform.Audio.Levels);
+        Reminders.ReminderKeeper.Place(runtime);
         return runtime;
     }
 }

@@ -24,13 +24,26 @@ public sealed class AppHost : IAsyncDisposable
     public string DataDir { get; }
     public PlatformServices Platform { get; }
 
-    public static AppSettings ReadSettings(IEnumerable<string> settingArgs)
+    public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+
+    public const string UsualSettings = "The app runs with its usual settings and leaves the file as it is.";
+
+    public static AppSettings ReadSettings(IEnumerable<string> settingArgs) => ReadSettings(settingArgs, SettingsFile, out _);
+
+    /// <param name="unreadable">Why the settings file could not be read, when it could not: the run goes on without it.</param>
+    public static AppSettings ReadSettings(IEnumerable<string> settingArgs, string settingsFile, out string? unreadable)
     {
-        var config = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-            .AddEnvironmentVariables("SELVAREN_")
-            .AddCommandLine(settingArgs.ToArray())
-            .Build();
+        unreadable = null;
+        IConfigurationRoot config;
+        try
+        {
+            config = Configuration(settingArgs, settingsFile);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            unreadable = e.GetBaseException().Message;
+            config = Configuration(settingArgs, null);
+        }
         var settings = new AppSettings();
         config.Bind(settings);
         foreach (var (name, url) in new[] { ("backendBaseUrl", settings.backendBaseUrl), ("developmentBaseUrl", settings.developmentBaseUrl) })
@@ -39,6 +52,13 @@ public sealed class AppHost : IAsyncDisposable
                 throw new ArgumentException($"{name} must be an http or https address, not '{url}'.");
         }
         return settings;
+    }
+
+    private static IConfigurationRoot Configuration(IEnumerable<string> settingArgs, string? settingsFile)
+    {
+        var builder = new ConfigurationBuilder();
+        if (settingsFile is not null) builder.AddJsonFile(settingsFile, optional: true);
+        return builder.AddEnvironmentVariables("SELVAREN_").AddCommandLine(settingArgs.ToArray()).Build();
     }
 
     /// <summary>The user's private folder: the --data-dir, else XDG data home.</summary>
@@ -55,11 +75,14 @@ public sealed class AppHost : IAsyncDisposable
     /// <param name="audio">The sound device for window runs; headless runs stay silent.</param>
     public static AppHost Create(AppOptions options, Func<IDiagnosticLog, IAudioDevice>? audio = null)
     {
-        var settings = ReadSettings(options.SettingArgs);
+        var settings = ReadSettings(options.SettingArgs, SettingsFile, out var unreadable);
         var dataDir = ResolveDataDir(options.DataDir);
         PrivatePaths.Folder(dataDir);
         var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
         var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
+        // The file belongs to the installation, not to the person's data: it is left where it is.
+        if (unreadable is not null)
+            platform.Damaged.PassOver(SettingsFile, "the settings file beside the program", unreadable, UsualSettings);
         return new AppHost(settings, dataDir, platform);
     }
 
@@ -67,7 +90,7 @@ public sealed class AppHost : IAsyncDisposable
     public async Task StartEmbeddedBackendAsync()
     {
         if (!Settings.UsesEmbeddedBackend) return;
-        backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault);
+        backend = await EmbeddedBackend.StartAsync(Settings, Path.Combine(DataDir, "backend"), Platform.Log, AppSettings.LoopbackDefault, Platform.Damaged);
         // Its port may differ from the last run's; without this a registered user would be logged off.
         Platform.Tokens.FollowEmbeddedBackend(new Uri(Settings.backendBaseUrl));
     }

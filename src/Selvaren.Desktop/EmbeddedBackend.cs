@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Selvaren.App.Core;
 using Selvaren.Backend;
@@ -16,13 +17,23 @@ public static class EmbeddedBackend
     public const string AnyFreePort = "http://127.0.0.1:0";
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
 
-    /// <returns>The backend this process hosts, or null when it uses the proven one already on <paramref name="url"/>.</returns>
-    public static async Task<WebApplication?> StartAsync(AppSettings settings, string backendDir, IDiagnosticLog log, string url)
+    /// <summary>What the embedded store holds, in the person's words, when it has to be set aside.</summary>
+    public const string StoreWhat = "your account data on this device";
+    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+
+    /// <returns>
+    /// The backend this process hosts, or null when it uses the proven one already on <paramref name="url"/>, or when
+    /// its own store fails to open and is left as it is (the person is told).
+    /// </returns>
+    /// <param name="damaged">Where a store that cannot be used is set aside before the backend starts on a fresh one.</param>
+    public static async Task<WebApplication?> StartAsync(AppSettings settings, string backendDir, IDiagnosticLog log, string url,
+        DamagedFiles? damaged = null)
     {
+        damaged ??= new DamagedFiles(log);
         try
         {
-            var app = await BackendHost.StartAsync(For(url, backendDir));
-            log.Log($"Embedded backend serves {url} (data in {backendDir}).");
+            var app = await StartOnAsync(url, backendDir, damaged);
+            if (app is not null) log.Log($"Embedded backend serves {url} (data in {backendDir}).");
             return app;
         }
         catch (IOException taken)
@@ -32,7 +43,8 @@ public static class EmbeddedBackend
                 log.Log($"Using this app's backend that already serves {url} for the same data folder.");
                 return null;
             }
-            var app = await BackendHost.StartAsync(For(AnyFreePort, backendDir));
+            var app = await StartOnAsync(AnyFreePort, backendDir, damaged);
+            if (app is null) return null;
             var actual = app.Urls.First().TrimEnd('/');
             foreach (var (get, set) in new (Func<string>, Action<string>)[]
                      {
@@ -44,6 +56,50 @@ public static class EmbeddedBackend
             return app;
         }
     }
+
+    /// <summary>
+    /// The store is checked as the backend opens it at start (its schema brought up to date); one that is no
+    /// database, is corrupt or is a database of another kind that the schema cannot take is set aside, and the
+    /// backend starts once more. This backend's own store that its schema update fails on is the person's: it is
+    /// left as it is and the app runs without the backend.
+    /// </summary>
+    private static async Task<WebApplication?> StartOnAsync(string url, string backendDir, DamagedFiles damaged)
+    {
+        var store = StoreFile(backendDir);
+        try
+        {
+            return await BackendHost.StartAsync(For(url, backendDir));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase && File.Exists(store)
+                                         || e.SqliteErrorCode is SqliteError && IsAnotherKind(store))
+        {
+            damaged.SetAside(store, StoreWhat, e.Message, "-wal", "-shm");
+            return await BackendHost.StartAsync(For(url, backendDir));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteError && File.Exists(store))
+        {
+            damaged.PassOver(store, StoreWhat, e.Message, NotHosted);
+            return null;
+        }
+    }
+
+    public const string NotHosted = "The app runs without its account service this time and leaves the file as it is.";
+
+    /// <summary>
+    /// A schema error is the store's fault only when the store was never this backend's: one that has its
+    /// schema versions is the person's own, and a migration that fails on it must not move it aside.
+    /// </summary>
+    private static bool IsAnotherKind(string file)
+    {
+        if (!File.Exists(file)) return false;
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'schema_version';";
+        return (long)query.ExecuteScalar()! == 0;
+    }
+
+    public static string StoreFile(string backendDir) => Path.Combine(backendDir, Backend.Storage.Dialect.SqliteFile);
 
     private static BackendSettings For(string url, string backendDir) => new()
     {

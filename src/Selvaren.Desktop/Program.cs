@@ -44,6 +44,8 @@ await using var host = created;
 if (options.PrefEdits.Count > 0) PrefEdit.ApplyAll(host.Platform.Prefs, options.PrefEdits);
 if (options.PrintPrefs || options.PrefEdits.Count > 0)
 {
+    // These runs have no screen: a store found damaged as it opened is told on the terminal.
+    if (host.Platform.Damaged.TakeNotice() is { } notice) Console.Error.WriteLine(notice);
     if (!options.PrintPrefs) return 0;
     foreach (var e in host.Platform.Prefs.Entries())
         Console.WriteLine($"{e.Key}\t{e.Type.ToString().ToLowerInvariant()}\t{e.Value}");
@@ -77,11 +79,18 @@ int Stopped()
 
 if (options.Headless)
 {
-    // A fixed 60 Hz step, the same the window aims for.
+    // A fixed 60 Hz step, the same the window aims for. Without a window, what its status line would show is printed.
+    var (shown, version) = ("", runtime.Status.Version);
     for (var i = 0; i < options.Frames!.Value; i++)
     {
         if (signals.Requested) return Stopped();
         runtime.Step(1f / 60f);
+        if (runtime.Status.Version == version) continue;
+        version = runtime.Status.Version;
+        var status = runtime.Status.Kind is StatusKind.None ? "" : $"status {runtime.Status.Kind.ToString().ToLowerInvariant()}: {runtime.Status.Message}";
+        if (status == shown) continue;
+        shown = status;
+        if (status.Length > 0) Console.WriteLine(status);
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
     return 0;

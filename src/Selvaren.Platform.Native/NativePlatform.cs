@@ -21,12 +21,14 @@ public static class NativePlatform
             log ??= new DiagnosticLog(Path.Combine(root, "diagnostic.log"), echoToStderr: false, clock);
             var banner = new InAppBanner(clock);
             if (findSessionBus && DBusNotificationPresenter.SessionAddress is { } bus) desktopNotifications ??= new DBusNotificationPresenter(bus);
-            var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"));
+            var damaged = new DamagedFiles(log, clock);
+            var tokens = new FileSessionTokenStore(Path.Combine(root, "session.token"), damaged);
             audio ??= new SilentAudioDevice();
             return new PlatformServices
             {
-                Prefs = new SqlitePreferences(Path.Combine(root, "prefs.sqlite")),
-                Files = new DataFolder(Path.Combine(root, "files")),
+                Damaged = damaged,
+                Prefs = new SqlitePreferences(Path.Combine(root, "prefs.sqlite"), damaged),
+                Files = new DataFolder(Path.Combine(root, "files"), damaged),
                 Http = new FormHttpClient(tokens, handler),
                 Tokens = tokens,
                 Json = JsonMapper.Shared,
@@ -38,7 +40,7 @@ public static class NativePlatform
                 Video = video ?? new VlcVideoService(log, silent: audio is SilentAudioDevice),
                 Banner = banner,
                 Notifications = new LocalNotifications(Path.Combine(root, "notifications.json"), clock,
-                    new DesktopOrBanner(desktopNotifications, banner), log),
+                    new DesktopOrBanner(desktopNotifications, banner), log, damaged),
             };
         }
     }

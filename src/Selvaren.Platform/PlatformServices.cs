@@ -18,4 +18,6 @@ public sealed class PlatformServices
     public required IVideoService Video { get; init; }
     public IXrRuntime Xr { get; init; } = new StereoXrRuntime();
     public IScreenSettings Screen { get; init; } = new ScreenSettings();
+    /// <summary>Files and stores found unusable and set aside in this run; the screen tells the person once.</summary>
+    public DamagedFiles Damaged { get; init; } = new();
 }

@@ -42,6 +42,27 @@ public class SmokingProfileTests
     }
 
     [Theory, MemberData(nameof(Stores_))]
+    public async Task What_a_sender_saves_is_what_the_consultation_reloads_from_the_habit_records(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var ann = await backend.RegisterAsync("smoker06");
+        const string Answers = "SELECT habit_id, label, amount FROM habit_answers WHERE user_id = @u ORDER BY habit_id";
+
+        await backend.PostTextAsync("habit1insert.php", ann.Token, Sliders(ann, 20, 12, 3));
+        Assert.Equal(["16|value|20", "17|value|3", "18|value|12"], await backend.RowsAsync(Answers, ("u", ann.Id)));
+
+        // The stage screen's "no" answers, sent beside the table's columns, reach the records only.
+        await backend.PostTextAsync("habit1insert.php", ann.Token, [.. QuitStage(ann, 1, 0, 0, 0, 0), ("nrtno", "1"), ("ttfcmore", "1")]);
+        Assert.Equal(["16|value|20", "17|value|3", "18|value|12", "19|binary|0", "20|binary|1", "21|binary|0", "22|binary|0",
+            "23|binary|1", "24|binary|0", "25|binary|1"], await backend.RowsAsync(Answers, ("u", ann.Id)));
+        Assert.Equal(["20|12|3|1|0|0|0|0"], await backend.RowsAsync(Row, ("u", ann.Id)));
+
+        using var bad = await backend.PostAsync("habit1insert.php", ann.Token, [.. QuitStage(ann, 1, 0, 0, 0, 0), ("nrtno", "2")]);
+        Assert.Equal(400, (int)bad.StatusCode);
+        Assert.Contains("23|binary|1", await backend.RowsAsync(Answers, ("u", ann.Id)));
+    }
+
+    [Theory, MemberData(nameof(Stores_))]
     public async Task Another_users_token_or_none_is_refused_and_writes_nothing(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

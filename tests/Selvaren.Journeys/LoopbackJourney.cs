@@ -32,7 +32,7 @@ public abstract class LoopbackJourney : IAsyncLifetime
     }
 
     /// <summary>From the dashboard through the register screen, as a person fills it in, to the welcome.</summary>
-    protected static TestWorld RegisterOnScreen(TestWorld w, string name, string password, string birthYear,
+    public static TestWorld RegisterOnScreen(TestWorld w, string name, string password, string birthYear,
         string firstName, string lastName, string email)
     {
         w.Press("ToRegister").StepUntilScene("register").Step();

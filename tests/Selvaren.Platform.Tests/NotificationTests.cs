@@ -54,6 +54,36 @@ public class NotificationTests
     }
 
     [Fact]
+    public void Cancelling_one_by_id_leaves_the_others_and_holds_across_a_restart()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        var shown = new ShownList();
+        var app = Open(temp, clock, shown);
+        app.RegisterChannel(Channel);
+        var first = app.Schedule("channel_id", "A", "first", clock.UtcNow.AddMinutes(1));
+        var kept = app.Schedule("channel_id", "B", "kept", clock.UtcNow.AddMinutes(2));
+        var later = app.Schedule("channel_id", "C", "later", clock.UtcNow.AddMinutes(3));
+        clock.Advance(TimeSpan.FromMinutes(1));
+        app.Poll();
+        app.Poll();
+        Assert.Equal(["A: first"], shown.Shown);
+
+        app.Cancel(first);
+        app.Cancel(later);
+        app.Cancel(999);
+        Assert.Equal([1u], shown.Closed);
+        Assert.Equal((NotificationStatus.Unknown, NotificationStatus.Scheduled, NotificationStatus.Unknown),
+            (app.Status(first), app.Status(kept), app.Status(later)));
+
+        clock.Advance(TimeSpan.FromMinutes(5));
+        var next = new ShownList();
+        app = Open(temp, clock, next);
+        app.Poll();
+        Assert.Equal(["B: kept"], next.Shown);
+    }
+
+    [Fact]
     public void Cancelling_withdraws_shown_ones_and_cancel_all_also_forgets_pending_ones()
     {
         using var temp = new TempFolder();
@@ -87,7 +117,7 @@ public class NotificationTests
         Assert.Equal(0, app.Schedule("nobody", "A", "B", DateTime.UtcNow));
         app.RegisterChannel(Channel);
         Assert.NotEqual(0, app.Schedule("channel_id", "A", "B", DateTime.UtcNow));
-        Assert.True(File.Exists(temp.File("notifications.json.damaged")));
+        Assert.True(Directory.GetFiles(temp.Path, "notifications.json.damaged-*").Length == 1);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public sealed class TestWorld : IDisposable
             Banner = platform.Banner,
             Xr = platform.Xr,
             Screen = platform.Screen,
+            Damaged = platform.Damaged,
             Video = platform.Video,
             Notifications = notifications(platform.Notifications),
         };

@@ -128,10 +128,7 @@ public sealed class GoToRegister : Component
 
     private void retrieveDataFromJson(int earntWithBonus)
     {
-        if (!Platform.Files.Exists(UserInfoFile)) return;
-        var mapped = CustomParser.FromJson<UserData>(Platform.Files.ReadText(UserInfoFile));
-        if (!mapped.success || !Registered.IsUserId(mapped.json.User_id)) return;
-        var user = mapped.json;
+        if (Platform.Files.ReadRecord<UserData>(UserInfoFile, Risk.DBPluvos.UserInfoWhat) is not { } user || !Registered.IsUserId(user.User_id)) return;
         // The balance carries the bonus at once; Earnt follows at the next ledger fetch.
         pluvosBalance = earntWithBonus + pluvosBought - pluvosSpent;
         Prefs.WriteTogether(batch => batch

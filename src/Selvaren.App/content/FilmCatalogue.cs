@@ -29,7 +29,7 @@ public sealed class FilmCatalogue
     private readonly Dictionary<string, Entry> byLink;
 
     public FilmCatalogue(IEnumerable<Entry> films) =>
-        byLink = films.GroupBy(f => f.link.Trim(), StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        byLink = films.Where(f => f is not null).GroupBy(f => f.link.Trim(), StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
 
     public IReadOnlyCollection<Entry> Films => byLink.Values;
 

@@ -55,6 +55,14 @@ public static class PrefKeys
         public const string Difficulty = "difficulty";
         public const string Tips = "tips";
         public const string Bloom = "bloom";
+
+        /// <summary>Reminders the person chose (1: on), and the drinks reminder's time in minutes after local midnight.</summary>
+        public const string ReminderDrinks = "reminderDrinks";
+        public const string ReminderDrinksTime = "reminderDrinksTime";
+        public const string ReminderMilestones = "reminderMilestones";
+        /// <summary>The notification id of each reminder's pending notice, written together with its time below.</summary>
+        public const string ReminderDrinksId = "reminderDrinksId";
+        public const string ReminderMilestoneId = "reminderMilestoneId";
     }
 
     /// <summary>Float keys.</summary>
@@ -86,5 +94,9 @@ public static class PrefKeys
         /// <summary>The CT appointment as decimal text of a 64-bit date code.</summary>
         public const string CTstartpoint = "CTstartpoint";
         public const string SetCat = "setCat";
+
+        /// <summary>When each reminder's pending notice falls due, as decimal UTC ticks.</summary>
+        public const string ReminderDrinksAt = "reminderDrinksAt";
+        public const string ReminderMilestoneAt = "reminderMilestoneAt";
     }
 }

@@ -10,6 +10,7 @@ namespace Selvaren.App.Records;
 public class Bio : Component
 {
     public const string BioFile = "/Bio.json";
+    public const string What = "your age, height and weight";
 
     public Slider? TheAge, TheWeight, TheHeight;
     public Label? Textage, Textweight, Textheight, TextBMI;
@@ -31,13 +32,7 @@ public class Bio : Component
             Show();
             return;
         }
-        BioRecord stored;
-        try { stored = JsonMapper.Shared.FromJson<BioRecord>(Platform.Files.ReadText(BioFile)); }
-        catch (JsonMapException e)
-        {
-            Log($"{BioFile} could not be read: {e.Message}");
-            return;
-        }
+        if (Platform.Files.ReadRecord<BioRecord>(BioFile, What) is not { } stored) return;
         // Each set raises the slider's change event, which rewrites the file as a move would.
         if (TheAge is not null) TheAge.Value = stored.age;
         if (TheWeight is not null) TheWeight.Value = stored.weight;

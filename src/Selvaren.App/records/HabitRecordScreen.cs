@@ -63,7 +63,14 @@ public abstract class HabitRecordScreen : Component
             foreach (var row in rows)
                 if (row.Id == record.Habit_ID) row.Apply(record);
         }
+        Loaded(list);
     }
+
+    /// <summary>After the controls took the backend's records.</summary>
+    protected virtual void Loaded(IReadOnlyList<habitinfo?> records) { }
+
+    /// <summary>Just before a push, with the controls as they will be sent.</summary>
+    protected virtual void Pushing() { }
 
     /// <summary>Copies every control into its form value, keeps the next scene where one is given, pushes.</summary>
     protected void Submit(string? nextScene = null)
@@ -77,7 +84,11 @@ public abstract class HabitRecordScreen : Component
         pushhabits();
     }
 
-    public void pushhabits() => StartTask(Push());
+    public void pushhabits()
+    {
+        Pushing();
+        StartTask(Push());
+    }
 
     /// <summary>The push text of the rows with the form values taken at the last submit.</summary>
     protected string PushText()

@@ -22,18 +22,10 @@ public sealed class reasons_old : Component
 
     public override void Start()
     {
-        if (!Platform.Files.Exists(ReasonsFile)) return;
-        try
-        {
-            var stored = JsonMapper.Shared.FromJson<ReasonsRecord>(Platform.Files.ReadText(ReasonsFile));
-            if (Cost is not null) Cost.Value = stored.cost;
-            if (Control is not null) Control.Value = stored.control;
-            if (MedAdvice is not null) MedAdvice.IsOn = stored.docadvice;
-        }
-        catch (JsonMapException e)
-        {
-            Log($"{ReasonsFile} could not be read: {e.Message}");
-        }
+        if (Platform.Files.ReadRecord<ReasonsRecord>(ReasonsFile, "your reasons for quitting") is not { } stored) return;
+        if (Cost is not null) Cost.Value = stored.cost;
+        if (Control is not null) Control.Value = stored.control;
+        if (MedAdvice is not null) MedAdvice.IsOn = stored.docadvice;
     }
 
     public override void Update(float deltaTime)

@@ -29,13 +29,7 @@ public sealed class updateDB : Component
 
     private IEnumerator Send(int user)
     {
-        BioWhole bio;
-        try { bio = JsonMapper.Shared.FromJson<BioWhole>(Platform.Files.ReadText(Bio.BioFile)); }
-        catch (JsonMapException e)
-        {
-            Log($"{Bio.BioFile} could not be read: {e.Message}");
-            yield break;
-        }
+        if (Platform.Files.ReadRecord<BioWhole>(Bio.BioFile, Bio.What) is not { } bio) yield break;
         // A fractional value in the file goes to its nearest whole number, as the record screens send sliders.
         var form = new Form().Add("age", HabitNumbers.ToInt(bio.age)).Add("height", HabitNumbers.ToInt(bio.height))
             .Add("weight", HabitNumbers.ToInt(bio.weight)).Add("user", user);

@@ -21,6 +21,8 @@ public sealed class Coefficient : Component
 
     /// <summary>Raised after the percentage is stored, for the profile's explanation.</summary>
     public event Action<Coefficient>? Scored;
+    /// <summary>True once a figure is shown, for a listener that starts after it.</summary>
+    public bool IsScored { get; private set; }
 
     public override void Start()
     {
@@ -38,7 +40,26 @@ public sealed class Coefficient : Component
             Scenes.LoadScene("habitsdb");
             return;
         }
+        // Where the figure is only shown, the profile this device holds gives it before the health check.
+        if (!sendToConsultation && SmokingProfileStore.Read(Platform.Files, Platform.Log) is { } profile)
+        {
+            TakeProfile(profile);
+            var shown = RiskScore.Rounded(RiskScore.Percent(profile.WholeTotal()));
+            Show(shown.ToString("0", CultureInfo.InvariantCulture));
+            IsScored = true;
+            Scored?.Invoke(this);
+            return;
+        }
         Show("TBC");
+    }
+
+    private void TakeProfile(habit1 p)
+    {
+        Cigsperday = HabitNumbers.ToInt(p.JSONcigsPerDay);
+        QuitAttempts = HabitNumbers.ToInt(p.JSONpreviousQuits);
+        YearsSmoked = HabitNumbers.ToInt(p.JSONyearsSmoked);
+        (Quitting, Prequit, NotStarted) = (p.JSONnodate ? 1 : 0, p.JSONprequit ? 1 : 0, p.JSONquitting ? 1 : 0);
+        (NRT, TTFCLess, TTFCMore) = (p.JSONnrt ? 1 : 0, p.JSONttfcless ? 1 : 0, p.JSONttfcmore ? 1 : 0);
     }
 
     public void getHabits() => StartTask(Fetch());
@@ -69,6 +90,9 @@ public sealed class Coefficient : Component
                 case 25: TTFCMore = yes; break;
             }
         }
+        // The backend's answers are the profile's: the device copy follows them.
+        var profile = SmokingProfileStore.ReadOrNew(Platform.Files, Platform.Log);
+        if (SmokingAnswers.TakeRecords(profile, records.data)) SmokingProfileStore.Write(Platform.Files, profile);
         calculateCoefficient();
     }
 
@@ -78,6 +102,7 @@ public sealed class Coefficient : Component
         var percent = RiskScore.Rounded(RiskScore.Percent(JC));
         Prefs.SetFloat(PrefKeys.Float.JCP, percent);
         Show(percent.ToString("0", CultureInfo.InvariantCulture));
+        IsScored = true;
         Scored?.Invoke(this);
         FindByType<syncfromdb>()?.firstFunction();
     }

@@ -40,6 +40,8 @@ public sealed class androidiosNotification : GazeTarget
             n.CancelAll();
             n.Schedule(Channel.Id, Title, Text, fireAt);
         }
+        // Cancelling everything above also took the person's own reminders: they are scheduled again at once.
+        Reminders.ReminderKeeper.Changed(Runtime);
         if (btnText is not null) btnText.text = "Notification set";
         Prefs.SetInt(PrefKeys.Int.NotificationSent, 1);
     }

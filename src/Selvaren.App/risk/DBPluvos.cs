@@ -6,12 +6,14 @@ using Selvaren.Platform;
 namespace Selvaren.App.Risk;
 
 /// <summary>
-/// The profile panel: the user's name, the risk percentage of the local smoking profile, and a display
+/// The profile panel: the user's name, the risk percentage of the smoking profile (scored as the consultation
+/// scores it, so one person has one risk), and a display
 /// total of the Pluvos the information on this device is worth; both figures go into "/userinfo.json".
 /// </summary>
 public sealed class DBPluvos : Component
 {
     public const string UserInfoFile = "/userinfo.json";
+    public const string UserInfoWhat = "your profile details";
 
     /// <summary>Information files and what each is worth, in the order they are counted.</summary>
     public static readonly (string File, int Pluvos)[] InformationFiles =
@@ -46,7 +48,7 @@ public sealed class DBPluvos : Component
         var who = new userinfo();
         if (files.Exists(UserInfoFile))
         {
-            if (!TryRead<userinfo>(UserInfoFile, out var read)) return;
+            if (!TryRead<userinfo>(UserInfoFile, "your profile details", out var read)) return;
             who = read;
             who.Username ??= "";
             who.Fname ??= "";
@@ -58,10 +60,10 @@ public sealed class DBPluvos : Component
 
         if (files.Exists(habit1.File))
         {
-            if (!TryRead<habit1>(habit1.File, out var p)) return;
+            if (!TryRead<habit1>(habit1.File, habit1.What, out var p)) return;
             (Cigsperday, YearsSmoked, QuitAttempts) = (p.JSONcigsPerDay, p.JSONyearsSmoked, p.JSONpreviousQuits);
             (NRT, Prequit, Quitting, NotStarted, TTFCLess) = (p.JSONnrt, p.JSONprequit, p.JSONquitting, p.JSONnodate, p.JSONttfcless);
-            JC = RiskScore.Percent(p.FileTotal());
+            JC = RiskScore.Percent(p.WholeTotal());
             Set(textJC, Rounded(JC));
         }
 
@@ -78,15 +80,16 @@ public sealed class DBPluvos : Component
 
     private static string Rounded(float percent) => RiskScore.Rounded(percent).ToString("0", CultureInfo.InvariantCulture);
 
-    /// <summary>Unreadable content stops the routine where the read fails, as a missing file does not.</summary>
-    private bool TryRead<T>(string file, out T record) where T : new()
+    /// <summary>Unreadable content stops the routine where the read fails, as a missing file does not; the file is set aside.</summary>
+    private bool TryRead<T>(string file, string what, out T record) where T : class, new()
     {
         try
         {
-            record = JsonMapper.Shared.FromJson<T>(Platform.Files.ReadText(file));
-            return true;
+            var read = Platform.Files.ReadRecord<T>(file, what);
+            record = read ?? new T();
+            return read is not null;
         }
-        catch (Exception e) when (e is JsonMapException or IOException)
+        catch (IOException e)
         {
             Log($"{file} unreadable: {e.Message}");
             record = new T();

@@ -16,7 +16,9 @@ public sealed class RiskExplainer : Component
         Set(lower, "");
         Set(heaviness, "");
         coefficient ??= FindByType<Coefficient>();
-        if (coefficient is not null) coefficient.Scored += Explain;
+        if (coefficient is null) return;
+        coefficient.Scored += Explain;
+        if (coefficient.IsScored) Explain(coefficient);
     }
 
     private void Explain(Coefficient c)

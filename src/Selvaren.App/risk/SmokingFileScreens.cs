@@ -7,20 +7,22 @@ using Selvaren.Platform;
 
 namespace Selvaren.App.Risk;
 
-/// <summary>The slider screen of the local smoking profile: numbers from the sliders, answers kept as loaded.</summary>
+/// <summary>
+/// The slider screen of the smoking profile on this device: numbers from the sliders, every other answer kept.
+/// Saving also sends the profile when the person is registered, so the backend's copy never falls behind.
+/// </summary>
 public sealed class InsertHabits : Component
 {
     public Slider? smokes, years, attempts;
     public Label? smokesText, yearsText, attemptsText;
-    private habit1 kept = new();
 
     public override void Start()
     {
-        var file = habit1.Read(Platform.Files, Platform.Log);
-        kept = file ?? new habit1();
-        Set(smokes, file?.JSONcigsPerDay ?? 15);
-        Set(years, file?.JSONyearsSmoked ?? 10);
-        Set(attempts, file?.JSONpreviousQuits ?? 3);
+        // Without a profile the sliders keep the scene's values, the same starting answers as the consultation's.
+        if (SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
+        Set(smokes, p.JSONcigsPerDay);
+        Set(years, p.JSONyearsSmoked);
+        Set(attempts, p.JSONpreviousQuits);
     }
 
     public override void Update(float deltaTime)
@@ -32,10 +34,24 @@ public sealed class InsertHabits : Component
 
     public void updateJsonFile()
     {
-        kept.JSONcigsPerDay = smokes?.Value ?? 0;
-        kept.JSONyearsSmoked = years?.Value ?? 0;
-        kept.JSONpreviousQuits = attempts?.Value ?? 0;
-        Platform.Files.WriteText(habit1.File, JsonMapper.Shared.ToJson(kept));
+        var p = SmokingProfileStore.Change(Platform.Files, Platform.Log, p =>
+        {
+            p.JSONcigsPerDay = smokes?.Value ?? 0;
+            p.JSONyearsSmoked = years?.Value ?? 0;
+            p.JSONpreviousQuits = attempts?.Value ?? 0;
+        });
+        StartTask(SaveAndGo(p));
+    }
+
+    private IEnumerator SaveAndGo(habit1 p)
+    {
+        if (Registered.Is(Prefs))
+        {
+            var request = Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, Registered.UserId(Prefs)));
+            yield return request;
+            if (request.Failed) yield break;
+        }
+        Runtime.Status.Confirm(SmokingProfileForm.Saved);
         Scenes.LoadScene(SmokingTableScreen.NextScene);
     }
 
@@ -54,29 +70,23 @@ public sealed class InsertHabits : Component
     }
 }
 
-/// <summary>Sends the local smoking profile to the backend's smoking-profile table.</summary>
+/// <summary>Sends the smoking profile to the backend's smoking-profile table.</summary>
 public class dbhabitsinsert : Component
 {
     public void CallRegisterCoroutine()
     {
         if (!Registered.Is(Prefs)) return;
-        if (habit1.Read(Platform.Files, Platform.Log) is not { } p) return;
+        if (SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
         StartTask(Send(p));
     }
 
     private IEnumerator Send(habit1 p)
     {
-        // Fractions in the file go to the nearest whole number, halves to even, as the sliders' numbers do.
-        var form = new Form()
-            .Add("cigsPerDay", Records.HabitNumbers.ToInt(p.JSONcigsPerDay))
-            .Add("yearsSmoked", Records.HabitNumbers.ToInt(p.JSONyearsSmoked))
-            .Add("previousQuits", Records.HabitNumbers.ToInt(p.JSONpreviousQuits))
-            .Add("prequit", p.JSONprequit).Add("quitting", p.JSONquitting).Add("nodate", p.JSONnodate)
-            .Add("ttfcless", p.JSONttfcless).Add("nrt", p.JSONnrt)
-            .Add("user", Registered.UserId(Prefs));
-        var request = Backend.Post(this, Endpoints.Habit1Insert, form);
+        var request = Backend.Post(this, Endpoints.Habit1Insert, SmokingProfileForm.Of(p, Registered.UserId(Prefs)));
         yield return request;
-        if (!request.Failed) Log($"{Endpoints.Habit1Insert} answered: {request.Text}");
+        if (request.Failed) yield break;
+        Log($"{Endpoints.Habit1Insert} answered: {request.Text}");
+        Runtime.Status.Confirm(SmokingProfileForm.Sent);
     }
 }
 
@@ -94,7 +104,7 @@ public sealed class tips_welcome : Component
 
     public override void Start()
     {
-        if (textnrt is null || habit1.Read(Platform.Files, Platform.Log) is not { } p) return;
+        if (textnrt is null || SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
         textnrt.text = p.JSONnrt ? UsesNrt : p.JSONttfcless ? Heavy : Lighter;
     }
 }

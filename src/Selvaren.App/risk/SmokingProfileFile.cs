@@ -2,10 +2,14 @@ using Selvaren.Platform;
 
 namespace Selvaren.App.Risk;
 
-/// <summary>The local smoking profile "/habit1.json"; member order is the file's key order.</summary>
+/// <summary>
+/// The person's one smoking profile on this device, "/habit1.json"; member order is the file's key order.
+/// The keys after <c>JSONnodate</c> came later: a file without them reads as no answer and no quit date.
+/// </summary>
 public sealed class habit1
 {
     public const string File = "/habit1.json";
+    public const string What = "your smoking profile";
 
     public float JSONcigsPerDay;
     public float JSONpreviousQuits;
@@ -15,21 +19,32 @@ public sealed class habit1
     public bool JSONprequit;
     public bool JSONquitting;
     public bool JSONnodate;
+    public bool JSONnrtno;
+    public bool JSONttfcmore;
+    /// <summary>The moment the person stopped, as a UTC round-trip text; empty when they have not said.</summary>
+    public string JSONquitAt = "";
+    /// <summary>The local day they plan to stop on, yyyy-MM-dd; empty when there is none.</summary>
+    public string JSONplanDate = "";
+    /// <summary>The last slip, as a UTC round-trip text; empty when there was none since stopping.</summary>
+    public string JSONslipAt = "";
+    public float JSONpackPrice;
+    public int JSONpackSize = 20;
 
     /// <summary>The file's content, or null when it is missing or does not read as the profile.</summary>
     public static habit1? Read(IDataFolder files, IDiagnosticLog log)
     {
-        if (!files.Exists(File)) return null;
         try
         {
-            return JsonMapper.Shared.FromJson<habit1>(files.ReadText(File));
+            return files.ReadRecord<habit1>(File, What);
         }
-        catch (Exception e) when (e is JsonMapException or IOException)
+        catch (IOException e)
         {
             log.Log($"{File} unreadable: {e.Message}");
             return null;
         }
     }
 
-    public float FileTotal() => RiskScore.FractionalTotal(JSONnrt, JSONcigsPerDay, JSONyearsSmoked, JSONttfcless, JSONpreviousQuits);
+    /// <summary>The points of the risk table on the answers as the backend keeps them: whole numbers, ⌊attempts ÷ 2⌋.</summary>
+    public int WholeTotal() => RiskScore.WholeTotal(JSONnrt, Records.HabitNumbers.ToInt(JSONcigsPerDay),
+        Records.HabitNumbers.ToInt(JSONyearsSmoked), JSONttfcless, Records.HabitNumbers.ToInt(JSONpreviousQuits));
 }

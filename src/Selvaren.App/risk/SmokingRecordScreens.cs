@@ -6,7 +6,7 @@ using static Selvaren.App.Records.HabitRow;
 namespace Selvaren.App.Risk;
 
 /// <summary>The three numbers of the smoking consultation, as habit records 16 to 18.</summary>
-public sealed class habits1 : HabitRecordScreen
+public sealed class habits1 : SmokingRecordScreen
 {
     public Slider? cigsperday, previousAttempts, yearsSmoked;
     public Label? cigsforform, attemptsforform, yearsforform;
@@ -34,7 +34,7 @@ public static class SliderLabel
 }
 
 /// <summary>The seven yes/no answers of the smoking consultation, as habit records 19 to 25.</summary>
-public sealed class InsertHabits1 : HabitRecordScreen
+public sealed class InsertHabits1 : SmokingRecordScreen
 {
     public Toggle? quitnow, undecided, prequit, NRT, NRTno, TTFCunder, TTFCover;
     public int undecidedID = 19, prequitID = 20, quitnowID = 21, NRTID = 22, NRTnoIDs = 23, TTFCunderID = 24, TTFCoverID = 25;

@@ -10,7 +10,7 @@ namespace Selvaren.App.Risk;
 /// Screens that load from the habit records but save to the backend's smoking-profile table: the form
 /// goes twice, whatever the first reply, and the second success moves on to "habits1db".
 /// </summary>
-public abstract class SmokingTableScreen : HabitRecordScreen
+public abstract class SmokingTableScreen : SmokingRecordScreen
 {
     public const string NextScene = "habits1db";
 
@@ -37,7 +37,16 @@ public sealed class DBInsertHabits1 : SmokingTableScreen
     public Toggle? nodate, prequit, quitting, nrtYes, nrtNo, ttfcmore, ttfcless;
     private int takenNodate, takenPrequit, takenQuitting, takenNrt, takenNoNrt, takenTtfcMore, takenTtfcLess;
 
-    protected override IReadOnlyList<HabitRow> Rows() => [T(nodate, 19), T(prequit, 20), T(quitting, 21)];
+    // Every answer of the screen reloads, not only the quit stage, so a second visit shows what was saved.
+    protected override IReadOnlyList<HabitRow> Rows() =>
+        [T(nodate, 19), T(prequit, 20), T(quitting, 21), T(nrtYes, 22), T(nrtNo, 23), T(ttfcless, 24), T(ttfcmore, 25)];
+
+    protected override void Taken()
+    {
+        QuitStage();
+        OnChangeNRT();
+        Timetetofirstyes();
+    }
 
     public void QuitStage()
     {
@@ -60,7 +69,8 @@ public sealed class DBInsertHabits1 : SmokingTableScreen
 
     protected override Form ProfileForm() => new Form()
         .Add("screen", "2").Add("user", DBuser).Add("prequit", takenPrequit).Add("quitting", takenQuitting)
-        .Add("nodate", takenNodate).Add("ttfcless", takenTtfcLess).Add("nrt", takenNrt);
+        .Add("nodate", takenNodate).Add("ttfcless", takenTtfcLess).Add("nrt", takenNrt)
+        .Add("nrtno", takenNoNrt).Add("ttfcmore", takenTtfcMore);
 
     private static int On(Toggle? t) => t is { IsOn: true } ? 1 : 0;
 }

@@ -57,7 +57,7 @@ public sealed class setCTdate : Component, ICtScanPanel
     public static string WaitingText(TimeSpan span) =>
         "You will be able to go for your CT Scan in: " + span.Days.ToString("00", CultureInfo.InvariantCulture) + " days and "
         + span.Hours.ToString("00", CultureInfo.InvariantCulture)
-        + " hours. If you want to receive a notification on your phone, please choose the button above. You will not receive any other notifications. Genuinely, we haven't programmed any!";
+        + " hours. If you want a notification when the scanner is ready, choose the button above. Other reminders (your drinks, quit milestones) come only if you turn them on in My profile.";
 
     private void Show(string text)
     {

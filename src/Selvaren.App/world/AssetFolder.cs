@@ -26,7 +26,12 @@ public static class AssetFolder
         why = null;
         var root = Locate();
         if (root is null) { why = "no assets folder found beside the program or above it"; return null; }
-        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative)) { why = $"'{relative}' is not a path inside the assets folder"; return null; }
+        // A NUL or another character no file name can hold would make the path calls throw.
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.AsSpan().ContainsAny(Path.GetInvalidPathChars()))
+        {
+            why = $"'{relative.Replace('\0', ' ')}' is not a path inside the assets folder";
+            return null;
+        }
         var full = Path.GetFullPath(Path.Combine(root, relative));
         var inside = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(inside, StringComparison.Ordinal)) { why = $"'{relative}' is outside the assets folder"; return null; }

@@ -37,11 +37,14 @@ public abstract class Dialect : IAsyncDisposable
     /// <summary>Closes pooled connections when the host stops.</summary>
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>The SQLite store's file in the data folder.</summary>
+    public const string SqliteFile = "selvaren.db";
+
     public static Dialect For(BackendSettings settings)
     {
         if (settings.PostgresConnectionString is { } pg)
             return new PostgresDialect(PostgresDialect.WithPoolSize(pg, settings.PostgresPoolSize));
-        var file = Path.Combine(settings.DataDir, "selvaren.db");
+        var file = Path.Combine(settings.DataDir, SqliteFile);
         PrivateFiles.SecureDatabase(file);
         return new SqliteDialect(file);
     }

@@ -41,7 +41,7 @@ public static class ContentStamp
             case Label l: h.Add(l.text); h.Add(l.color); h.Add(l.bold); h.Add(l.align); break;
             case Button b: h.Add(b.text); h.Add(b.interactable); h.Add(b.normalColor); h.Add(b.Pressed); break;
             case Toggle t: h.Add(t.text); h.Add(t.isOn); h.Add(t.interactable); break;
-            case Slider s: h.Add(s.value); h.Add(s.interactable); break;
+            case Slider s: h.Add(s.value); h.Add(s.valueText); h.Add(s.interactable); break;
             case InputField f: h.Add(f.Text); h.Add(f.placeholder); h.Add(f.interactable); break;
             case Dropdown d: h.Add(d.value); h.Add(d.SelectedText); h.Add(d.interactable); break;
             case Image img: h.Add(img.color); h.Add(img.fillAmount); break;

@@ -43,7 +43,8 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
         var knob = new Vector2(track.X + track.W * share, cy);
         Raylib.DrawCircleV(knob, active ? 13 : 11, accent);
         Raylib.DrawCircleV(knob, active ? 9 : 7, Palette.FieldFill);
-        var text = s.wholeNumbers ? s.value.ToString("0", CultureInfo.InvariantCulture) : s.value.ToString("0.##", CultureInfo.InvariantCulture);
+        var text = s.valueText.Length > 0 ? s.valueText
+            : s.wholeNumbers ? s.value.ToString("0", CultureInfo.InvariantCulture) : s.value.ToString("0.##", CultureInfo.InvariantCulture);
         fonts.Draw(text, new Vector2(track.Right + 14, r.Y + (r.H - s.fontSize) / 2), s.fontSize, false, Palette.Text);
     }
 

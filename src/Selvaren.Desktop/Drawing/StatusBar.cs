@@ -17,6 +17,7 @@ public sealed class StatusBar(FontBook fonts, WrapCache wraps)
     private const float SideInset = 12;
     private static readonly Color FailureFill = new(176, 38, 38, 235);
     private static readonly Color ConfirmationFill = new(34, 122, 68, 235);
+    private static readonly Color NoticeFill = new(38, 76, 140, 235);
 
     /// <summary>The lines <paramref name="message"/> takes across a strip <paramref name="width"/> wide.</summary>
     public static List<string> Lines(WrapCache wraps, string message, float width) =>
@@ -37,7 +38,12 @@ public sealed class StatusBar(FontBook fonts, WrapCache wraps)
         var h = HeightFor(status, column.W);
         if (h == 0) return;
         var r = new UiRect(column.X, windowHeight - h, column.W, h);
-        Raylib.DrawRectangleRec(UiPainter.Rect(r), status.Kind == StatusKind.Failure ? FailureFill : ConfirmationFill);
+        Raylib.DrawRectangleRec(UiPainter.Rect(r), status.Kind switch
+        {
+            StatusKind.Failure => FailureFill,
+            StatusKind.Notice => NoticeFill,
+            _ => ConfirmationFill,
+        });
         var lines = Lines(wraps, status.Message, column.W);
         var lineHeight = wraps.Measure.LineHeight(FontSize);
         var y = r.Y + (r.H - lines.Count * lineHeight) / 2;

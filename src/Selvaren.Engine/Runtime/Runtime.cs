@@ -66,6 +66,7 @@ public sealed class Runtime
         Components.FrameStep(Time.DeltaTime);
         Tasks.StepAll(endOfFrame: false);
         Tasks.StepAll(endOfFrame: true);
+        if (Platform.Damaged.TakeNotice() is { } notice) Status.Notify(notice);
         Status.Update(deltaTime);
         Components.Compact();
         Platform.Notifications.Poll();

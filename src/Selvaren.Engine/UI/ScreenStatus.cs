@@ -8,18 +8,20 @@ public interface ITrackedRequest
     string? FailureText { get; }
 }
 
-public enum StatusKind { None, Failure, Confirmation }
+public enum StatusKind { None, Failure, Confirmation, Notice }
 
 /// <summary>
 /// What the person is told about the requests of the screen in front of them: busy while one is out
 /// (the screen's submit button shows it and ignores presses), a short failure once one fails, a short
-/// confirmation a component asks for. A later success clears a failure; a new screen drops the old
+/// confirmation a component asks for, a notice the app gives of its own (a damaged file set aside). A later success clears a failure; a new screen drops the old
 /// screen's failure and busy state, but a fresh confirmation stays and a request still out reports how it ended.
 /// </summary>
 public sealed class ScreenStatus
 {
     /// <summary>Seconds a confirmation stays up.</summary>
     public const float ConfirmationSeconds = 4;
+    /// <summary>Seconds a notice stays up: longer, since it says something the person did not ask about.</summary>
+    public const float NoticeSeconds = 12;
     private readonly List<ITrackedRequest> inFlight = new();
     /// <summary>Requests an earlier screen sent: they report how they ended but keep no button busy.</summary>
     private readonly List<ITrackedRequest> carried = new();
@@ -40,6 +42,8 @@ public sealed class ScreenStatus
 
     public void Confirm(string text) => Show(StatusKind.Confirmation, text);
 
+    public void Notify(string text) => Show(StatusKind.Notice, text);
+
     public void Clear() => Show(StatusKind.None, "");
 
     private float shownFor;
@@ -49,9 +53,9 @@ public sealed class ScreenStatus
     {
         Settle(inFlight);
         Settle(carried);
-        if (Kind != StatusKind.Confirmation) return;
+        if (Kind is not (StatusKind.Confirmation or StatusKind.Notice)) return;
         shownFor += dt;
-        if (shownFor >= ConfirmationSeconds) Clear();
+        if (shownFor >= (Kind == StatusKind.Notice ? NoticeSeconds : ConfirmationSeconds)) Clear();
     }
 
     internal void SceneChanged()

@@ -56,6 +56,8 @@ public sealed class Slider : ValueControl<float>
     public float maxValue = 1;
     public bool wholeNumbers;
     public bool interactable = true;
+    /// <summary>What is shown beside the track instead of the number, for a value that means something else (a time of day).</summary>
+    public string valueText = "";
     /// <summary>
     /// Kept as given and clamped when read, so a scene file may set it before or after the range.
     /// </summary>

@@ -16,35 +16,26 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private readonly SqliteCommand deleteAll;
     private bool disposed;
 
-    public SqlitePreferences(string filePath)
+    /// <param name="damaged">Where a store that cannot be used is set aside; by default a rule that only moves it.</param>
+    public SqlitePreferences(string filePath, DamagedFiles? damaged = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         var fullPath = System.IO.Path.GetFullPath(filePath);
         var folder = System.IO.Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder)) PrivatePaths.Folder(folder);
-        // SQLite gives its -wal and -shm files the mode of the database file, so that one is made first.
-        PrivatePaths.EnsureFile(fullPath);
-
         FilePath = fullPath;
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        Opened store;
+        try
         {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        // FULL: the WAL is synced at every commit, so a write that returned survives a crash.
-        Execute("PRAGMA synchronous=FULL;");
-        PrivatePaths.CloseUp(fullPath + "-wal");
-        PrivatePaths.CloseUp(fullPath + "-shm");
-        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL);");
-
-        upsert = Prepare("INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "
-            + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;", "$key", "$type", "$value");
-        deleteOne = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
-        deleteAll = Prepare("DELETE FROM prefs;");
-        LoadCache();
+            store = PrefsFile.Open(fullPath, cache);
+        }
+        catch (PrefsFile.DamagedException e)
+        {
+            (damaged ?? new DamagedFiles()).SetAside(fullPath, "your settings", e.Message, "-wal", "-shm");
+            cache.Clear();
+            store = PrefsFile.Open(fullPath, cache);
+        }
+        (connection, upsert, deleteOne, deleteAll) = store;
     }
 
     public string FilePath { get; }
@@ -190,33 +181,6 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             case PreferenceBatch.Kind.Delete: cache.Remove(step.Key); break;
             default: cache.Clear(); break;
         }
-    }
-
-    private void LoadCache()
-    {
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT key, type, value FROM prefs;";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
-        {
-            if (PreferenceSlot.TryParse(reader.GetInt64(1), reader.GetString(2), out var slot))
-                cache[reader.GetString(0)] = slot;
-        }
-    }
-
-    private SqliteCommand Prepare(string sql, params string[] parameterNames)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameterNames) command.Parameters.Add(new SqliteParameter(name, null));
-        return command;
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);

@@ -10,15 +10,26 @@ public interface IDataFolder
     string ReadText(string name);
     void WriteText(string name, string text);
     void Delete(string name);
+
+    /// <summary>
+    /// The file's record, or null when it is missing or cannot be read as one; a file that cannot is set
+    /// aside by the damaged-file rule, so the next read finds it missing and the next write starts afresh.
+    /// </summary>
+    /// <param name="what">What the file holds, in the person's words: "your smoking profile".</param>
+    T? ReadRecord<T>(string name, string what) where T : class, new();
 }
 
 public sealed class DataFolder : IDataFolder
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    public DataFolder(string path)
+    private readonly DamagedFiles damaged;
+
+    /// <param name="damaged">Where a file that cannot be used is set aside; by default a rule that only moves it.</param>
+    public DataFolder(string path, DamagedFiles? damaged = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        this.damaged = damaged ?? new DamagedFiles();
         Path = PrivatePaths.Folder(path);
         // Writes cut short by a kill leave their temporary files; nothing else will ever take them away.
         RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path);
@@ -48,6 +59,21 @@ public sealed class DataFolder : IDataFolder
     }
 
     public void Delete(string name) => File.Delete(Resolve(name));
+
+    public T? ReadRecord<T>(string name, string what) where T : class, new()
+    {
+        var path = Resolve(name);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonMapper.Shared.FromJson<T>(File.ReadAllText(path, Utf8));
+        }
+        catch (JsonMapException e)
+        {
+            damaged.SetAside(path, what, e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Maps a name to a file directly inside the folder; anything that could leave it is refused.</summary>
     private string Resolve(string name)

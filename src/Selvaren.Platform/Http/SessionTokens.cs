@@ -38,11 +38,14 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
     private string? origin;
     private string? token;
 
-    public FileSessionTokenStore(string filePath)
+    public const string LogOnAgain = "Please log on again to use your account.";
+
+    /// <param name="damaged">Where a file that cannot be used goes; by default a rule that only removes it.</param>
+    public FileSessionTokenStore(string filePath, DamagedFiles? damaged = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         this.filePath = Path.GetFullPath(filePath);
-        Load();
+        Load(damaged ?? new DamagedFiles());
     }
 
     /// <summary>How many temporary files of killed token writes the start removed.</summary>
@@ -92,15 +95,26 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
 
     public override string ToString() => $"session token file {filePath}";
 
-    private void Load()
+    private void Load(DamagedFiles damaged)
     {
         RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(filePath)!, filePath);
         if (!File.Exists(filePath)) return;
         // A file left readable by others (copied in, or from an old version) is closed up before use.
         PrivatePaths.CloseUp(filePath);
         var lines = File.ReadAllLines(filePath, Encoding.UTF8);
-        if (lines.Length < 2 || lines[0].Length == 0 || lines[1].Length == 0) return;
-        origin = lines[0];
-        token = lines[1];
+        if (lines is [var from, var held] && IsOrigin(from) && IsToken(held))
+        {
+            origin = from;
+            token = held;
+            return;
+        }
+        // The token is a secret: a damaged file is not kept, and only its shape is logged.
+        damaged.Discard(filePath, "your saved sign-in", $"{lines.Length} lines, not an origin and a token", LogOnAgain);
     }
+
+    private static bool IsOrigin(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && SessionOrigin.Of(uri) == text;
+
+    private static bool IsToken(string text) =>
+        !string.IsNullOrWhiteSpace(text) && !text.Any(c => char.IsControl(c) || c == '\uFFFD');
 }

@@ -24,6 +24,9 @@ public interface INotifications
     /// <summary>Withdraws the notifications on display and forgets the pending ones.</summary>
     void CancelAll();
 
+    /// <summary>Withdraws one notification, pending or on display; an unknown id changes nothing.</summary>
+    void Cancel(int id);
+
     /// <summary>Delivers what has fallen due; called once a frame, cheap when nothing is due.</summary>
     void Poll();
 }

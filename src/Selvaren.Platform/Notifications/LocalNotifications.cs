@@ -21,15 +21,21 @@ public sealed class LocalNotifications : INotifications
     private int arrivals;
     private long nextDueTicks;
 
-    public LocalNotifications(string path, IClock clock, INotificationPresenter presenter, IDiagnosticLog log)
+    /// <param name="damaged">Where a file that cannot be used is set aside; by default a rule that logs here.</param>
+    public LocalNotifications(string path, IClock clock, INotificationPresenter presenter, IDiagnosticLog log, DamagedFiles? damaged = null)
     {
-        this.path = path;
+        this.path = Path.GetFullPath(path);
         this.clock = clock;
         this.presenter = presenter;
         this.log = log;
-        state = NotificationState.Load(path, log);
+        // Writes cut short by a kill leave their temporary files; nothing else will ever take them away.
+        RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(this.path)!, this.path);
+        state = NotificationState.Load(this.path, damaged ?? new DamagedFiles(log, clock));
         RefreshNextDue();
     }
+
+    /// <summary>How many temporary files of killed writes the start removed.</summary>
+    public int RemovedStaleTemps { get; }
 
     public void RegisterChannel(NotificationChannel channel)
     {
@@ -69,6 +75,21 @@ public sealed class LocalNotifications : INotifications
     {
         state.Pending.Clear();
         CancelAllDisplayed();
+        RefreshNextDue();
+    }
+
+    public void Cancel(int id)
+    {
+        TakeArrivedHandles();
+        var removed = state.Pending.RemoveAll(p => p.Id == id);
+        var shown = state.Shown.FindIndex(s => s.Id == id);
+        if (shown >= 0)
+        {
+            if (state.Shown[shown].Handle != 0) Close(state.Shown[shown].Handle);
+            state.Shown.RemoveAt(shown);
+        }
+        if (removed == 0 && shown < 0) return;
+        Save();
         RefreshNextDue();
     }
 

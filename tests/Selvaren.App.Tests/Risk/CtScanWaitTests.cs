@@ -1,3 +1,5 @@
+using Selvaren.App.Core;
+using Selvaren.App.Reminders;
 using Selvaren.App.Risk;
 using Selvaren.App.Tests.World;
 using Selvaren.Platform;
@@ -89,7 +91,27 @@ public class CtScanWaitTests
         public NotificationStatus Status(int id) { var s = real.Status(id); Calls.Add($"status {s}"); return s; }
         public void CancelAllDisplayed() { Calls.Add("cancel shown"); real.CancelAllDisplayed(); }
         public void CancelAll() { Calls.Add("cancel all"); real.CancelAll(); }
+        public void Cancel(int id) { Calls.Add($"cancel {id}"); real.Cancel(id); }
         public void Poll() => real.Poll();
+    }
+
+    [Fact]
+    public void Asking_for_the_scanner_notification_keeps_the_reminders_the_person_chose()
+    {
+        var clock = new ManualClock();
+        using var w = TestWorld.WithAppScenes(clock: clock);
+        w.Prefs.SetInt(PrefKeys.Int.ReminderDrinks, 1);
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=2;habitsdone=1");
+        w.Load("everything").Step();
+        var before = w.Prefs.GetInt(PrefKeys.Int.ReminderDrinksId);
+        Assert.Equal(NotificationStatus.Scheduled, w.Platform.Notifications.Status(before));
+
+        w.LookAt("ctNotify").StepSeconds(3.1f);
+        Assert.Equal(1, w.Prefs.GetInt(PrefKeys.Int.NotificationSent));
+        var after = w.Prefs.GetInt(PrefKeys.Int.ReminderDrinksId);
+        Assert.Equal(NotificationStatus.Scheduled, w.Platform.Notifications.Status(after));
+        Assert.Equal(ReminderPlan.Drinks(ReminderSettings.Read(w.Prefs), clock.UtcNow, TimeZoneInfo.Local)!.AtUtc.Ticks.ToString(),
+            w.Prefs.GetString(PrefKeys.Text.ReminderDrinksAt));
     }
 
     [Fact]

@@ -12,17 +12,17 @@ public class RiskCoefficientTests
 {
     public static TheoryData<bool, int, int, bool, int, int, int> Answers => new()
     {
-        // NRT, a day, years, within 30 min, attempts -> from the records (JCP), from the device file
+        // NRT, a day, years, within 30 min, attempts -> from the records (JCP), from the device's copy, uncompleted
         { false, 40, 15, true, 0, 100, 100 },
-        { true, 3, 2, false, 3, 14, 13 },
-        { false, 10, 5, false, 1, 60, 59 },
+        { true, 3, 2, false, 3, 14, 14 },
+        { false, 10, 5, false, 1, 60, 60 },
         { true, 4, 0, false, 20, -14, -14 },
         { false, 0, 0, false, 0, 43, 43 },
-        { true, 9, 7, true, 5, 29, 27 },
+        { true, 9, 7, true, 5, 29, 29 },
     };
 
     [Theory, MemberData(nameof(Answers))]
-    public void Both_computations_score_the_same_answers_by_their_own_arithmetic(bool nrt, int cigs, int years, bool ttfc,
+    public void The_records_and_the_device_s_copy_of_the_same_answers_give_one_risk(bool nrt, int cigs, int years, bool ttfc,
         int quits, int fromRecords, int fromFile)
     {
         using var w = TestWorld.WithAppScenes().Registered(7);
@@ -36,9 +36,15 @@ public class RiskCoefficientTests
 
         Assert.Equal(fromRecords, w.Prefs.GetFloat("JCP"));
         Assert.Equal(fromRecords.ToString(CultureInfo.InvariantCulture), w.Text("JCtext"));
-        Assert.Equal(fromFile.ToString(CultureInfo.InvariantCulture), w.Text("textJC"));
         Assert.StartsWith($"Your answers add up to", w.Text("RiskBreakdown"));
         Assert.Contains($"a risk of {fromRecords}%", w.Text("RiskBreakdown"));
+
+        // Before the health check the profile shows the same figure from the device's copy, and JCP stays 0.
+        w.Prefs.DeleteKey("habitsdone");
+        w.Load("profile").Settle();
+        Assert.Equal(fromFile.ToString(CultureInfo.InvariantCulture), w.Text("JCtext"));
+        Assert.Contains($"a risk of {fromFile}%", w.Text("RiskBreakdown"));
+        Assert.Equal(0f, w.Prefs.GetFloat("JCP"));
     }
 
     private static string Json(bool b) => b ? "true" : "false";
@@ -80,7 +86,7 @@ public class RiskCoefficientTests
     }
 
     [Fact]
-    public void The_profile_panel_counts_the_information_files_and_keeps_both_figures_in_userinfo()
+    public void The_profile_panel_counts_the_information_files_and_keeps_the_one_risk_in_userinfo()
     {
         using var w = TestWorld.WithAppScenes();
         w.Platform.Files.WriteText(DBPluvos.UserInfoFile, "{\"User_id\":\"7\",\"Username\":\"annabel\",\"Fname\":\"\"}");
@@ -89,7 +95,7 @@ public class RiskCoefficientTests
 
         Assert.Equal("annabel", w.Text("textUsername"));
         Assert.Equal("7000", w.Text("textPluvos"));
-        Assert.Equal("{\"User_id\":\"7\",\"Username\":\"annabel\",\"Fname\":\"\",\"JSONJC\":12.857143,\"JSONPluvos\":7000}",
+        Assert.Equal("{\"User_id\":\"7\",\"Username\":\"annabel\",\"Fname\":\"\",\"JSONJC\":14.285715,\"JSONPluvos\":7000}",
             w.Platform.Files.ReadText(DBPluvos.UserInfoFile));
     }
 

@@ -80,31 +80,34 @@ public class SmokingScreensTests
         var posts = w.Http.To(Endpoints.Habit1Insert).ToList();
         Assert.Equal(2, posts.Count);
         Assert.All(posts, p => Assert.Equal(
-            [("screen", "2"), ("user", "7"), ("prequit", "0"), ("quitting", "1"), ("nodate", "0"), ("ttfcless", "0"), ("nrt", "0")], p.Fields));
+            [("screen", "2"), ("user", "7"), ("prequit", "0"), ("quitting", "1"), ("nodate", "0"), ("ttfcless", "0"), ("nrt", "0"),
+             ("nrtno", "0"), ("ttfcmore", "0")], p.Fields));
         Assert.Equal(scene, w.SceneName);
     }
 
     [Fact]
-    public void The_device_profile_starts_at_fifteen_ten_and_three_and_keeps_the_answers_it_loaded()
+    public void The_device_profile_starts_where_the_consultation_starts_and_keeps_the_answers_it_did_not_show()
     {
         using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.Habit1Insert, "Smoking profile saved");
         w.Load("smokingprofile").Step(2);
-        Assert.Equal((15f, 10f, 3f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
-        Assert.Equal("15", w.Text("smokesText"));
+        Assert.Equal((10f, 5f, 0f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
+        Assert.Equal("10", w.Text("smokesText"));
         w.Get<Slider>("smokes").Value = 22;
-        w.Press("Save").Step();
-        Assert.Equal("{\"JSONcigsPerDay\":22,\"JSONpreviousQuits\":3,\"JSONyearsSmoked\":10,\"JSONttfcless\":false,\"JSONnrt\":false,\"JSONprequit\":false,\"JSONquitting\":false,\"JSONnodate\":false}",
+        w.Press("Save").Settle();
+        Assert.StartsWith("{\"JSONcigsPerDay\":22,\"JSONpreviousQuits\":0,\"JSONyearsSmoked\":5,\"JSONttfcless\":false,\"JSONnrt\":false,\"JSONprequit\":false,\"JSONquitting\":false,\"JSONnodate\":false,",
             w.Platform.Files.ReadText(habit1.File));
+        // Saving also sends it, so the backend's copy the consultation reloads is the same profile.
+        Assert.Equal("22", w.Http.Single(Endpoints.Habit1Insert).Field("cigsPerDay"));
         Assert.Equal("habits1db", w.SceneName);
 
         w.Platform.Files.WriteText(habit1.File, "{\"JSONcigsPerDay\":7.5,\"JSONpreviousQuits\":2,\"JSONyearsSmoked\":4,\"JSONttfcless\":true,\"JSONnrt\":false,\"JSONprequit\":true,\"JSONquitting\":false,\"JSONnodate\":false}");
-        w.Http.On(Endpoints.Habit1Insert, "Smoking profile saved");
         w.Load("smokingprofile").Step(2);
         Assert.Equal(tips_welcome.Heavy, w.Text("textnrt"));
         w.Press("Send").Settle();
         Assert.Equal([("cigsPerDay", "8"), ("yearsSmoked", "4"), ("previousQuits", "2"), ("prequit", "1"), ("quitting", "0"), ("nodate", "0"),
-            ("ttfcless", "1"), ("nrt", "0"), ("user", "7")], w.Http.Single(Endpoints.Habit1Insert).Fields);
-        w.Press("Save").Step();
+            ("ttfcless", "1"), ("nrt", "0"), ("user", "7"), ("nrtno", "0"), ("ttfcmore", "0")], w.Http.To(Endpoints.Habit1Insert).Last().Fields);
+        w.Press("Save").Settle();
         Assert.Contains("\"JSONttfcless\":true,\"JSONnrt\":false,\"JSONprequit\":true", w.Platform.Files.ReadText(habit1.File));
     }
 
@@ -133,25 +136,108 @@ public class SmokingScreensTests
     }
 }
 
-public class SmokingNotesTests
+/// <summary>One person, one smoking profile: whatever screen takes an answer, every other screen shows it.</summary>
+public class OneSmokingProfileTests
 {
-    [Fact]
-    public void The_notes_file_mirrors_the_controls_and_comes_back_on_the_next_visit()
+    private static TestWorld Person()
     {
-        using var w = TestWorld.WithAppScenes();
-        w.Load("smokingnotes").Step(2);
-        Assert.StartsWith("{\"ttfcless\":false,\"ttfcmore\":false,\"nrt\":false,\"prequit\":false,\"quitting\":false,\"nodate\":false,\"cigsPerDay\":10,",
-            w.Platform.Files.ReadText(saveFile.File));
-        w.Get<Slider>("smokes").Value = 25;
-        w.SetToggle("TTFCless", true).SetToggle("nrt", true).Step();
-        Assert.Equal("25", w.Text("textCigValue"));
-        Assert.Equal("{\"ttfcless\":true,\"ttfcmore\":false,\"nrt\":true,\"prequit\":false,\"quitting\":false,\"nodate\":false,\"cigsPerDay\":25,\"previousQuits\":0,\"yearsSmoked\":5,\"learning\":false,\"stacy\":false,\"goodXray\":false,\"badXray\":false,\"goodCTscan\":false,\"badCTscan\":false,\"ctScan\":false,\"badge\":\"Orange\",\"score\":0,\"level\":\"learning\",\"jeopardyCoefficient\":0}",
-            w.Platform.Files.ReadText(saveFile.File));
+        var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetHabits, "{\"data\":[]}").On(Endpoints.HabitValuesJson, "{\"reward\":\"0\"}")
+            .On(Endpoints.Habit1Insert, "Smoking profile saved");
+        return w;
+    }
 
-        w.Load("dashboard").Step().Load("smokingnotes").Step(2);
-        Assert.Equal(25f, w.Get<Slider>("smokes").Value);
+    [Fact]
+    public void The_consultation_s_answers_are_the_ones_every_other_smoking_screen_and_the_risk_show()
+    {
+        using var w = Person();
+        w.Load("habitsdb").Settle();
+        w.Get<Slider>("cigsperday").Value = 12;
+        w.Get<Slider>("yearsSmoked").Value = 6;
+        w.Get<Slider>("previousAttempts").Value = 3;
+        w.SetToggle("prequit", true).SetToggle("NRTno", true).SetToggle("TTFCunder", true);
+        w.Press("Submit").Settle();
+
+        w.Load("smokingprofile").Step(2);
+        Assert.Equal((12f, 6f, 3f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
+        Assert.Equal(tips_welcome.Heavy, w.Text("textnrt"));
+
+        w.Load("smokingstage").Settle();
+        Assert.Equal([false, true, false, false, true, true, false],
+            new[] { "quitting", "prequit", "nodate", "nrtYes", "nrtNo", "ttfcless", "ttfcmore" }.Select(t => w.Get<Toggle>(t).IsOn));
+
+        w.Load("smokingnotes").Step(2);
+        Assert.Equal(12f, w.Get<Slider>("smokes").Value);
         Assert.True(w.Get<Toggle>("TTFCless").IsOn);
-        Assert.True(w.Get<Toggle>("nrt").IsOn);
-        Assert.False(w.Get<Toggle>("TTFCmore").IsOn);
+        Assert.False(w.Get<Toggle>("nrt").IsOn);
+
+        // No NRT +10, 12 a day +4, 6 years +4, within 30 minutes +5, three attempts -1: 22 of 35, one figure.
+        w.Load("profile").Settle();
+        Assert.Equal("63", w.Text("JCtext"));
+        Assert.Null(w.Runtime.FindByName("textJC", includeHidden: true));
+    }
+
+    [Fact]
+    public void An_answer_changed_on_the_stage_screen_reloads_there_and_reaches_the_consultation()
+    {
+        using var w = Person();
+        w.Load("smokingstage").Settle();
+        w.SetToggle("quitting", true).SetToggle("nrtYes", true).SetToggle("ttfcmore", true);
+        w.Press("Submit").Settle();
+        Assert.Equal("habits1db", w.SceneName);
+        Assert.All(w.Http.To(Endpoints.Habit1Insert), p => Assert.Equal(("1", "1", "0", "1"),
+            (p.Field("quitting"), p.Field("nrt"), p.Field("ttfcless"), p.Field("ttfcmore"))));
+
+        w.Load("smokingstage").Settle();
+        Assert.True(w.Get<Toggle>("quitting").IsOn);
+        Assert.True(w.Get<Toggle>("nrtYes").IsOn);
+        Assert.True(w.Get<Toggle>("ttfcmore").IsOn);
+        w.Load("habitsdb").Settle();
+        Assert.True(w.Get<Toggle>("quitnow").IsOn);
+        Assert.True(w.Get<Toggle>("NRT").IsOn);
+        Assert.True(w.Get<Toggle>("TTFCover").IsOn);
+    }
+
+    [Fact]
+    public void The_backend_s_records_win_over_an_older_copy_on_the_device()
+    {
+        using var w = Person();
+        w.Platform.Files.WriteText(habit1.File, "{\"JSONcigsPerDay\":15,\"JSONpreviousQuits\":3,\"JSONyearsSmoked\":10}");
+        w.Http.On(Endpoints.GetHabits, RecordWorld.Records((16, 10, 0), (17, 0, 0), (18, 5, 0), (24, 0, 1)));
+        w.Load("habitsdb").Settle();
+        Assert.Equal(10f, w.Get<Slider>("cigsperday").Value);
+
+        w.Load("smokingprofile").Step(2);
+        Assert.Equal((10f, 5f, 0f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
+        Assert.Equal(tips_welcome.Heavy, w.Text("textnrt"));
+    }
+
+    [Fact]
+    public void The_older_notes_file_still_loads_and_a_change_in_the_notes_goes_to_the_profile_and_the_backend_once()
+    {
+        using var w = Person();
+        w.Platform.Files.WriteText(saveFile.File, "{\"ttfcless\":true,\"ttfcmore\":false,\"nrt\":false,\"prequit\":false,\"quitting\":true,\"nodate\":false,\"cigsPerDay\":18,\"previousQuits\":1,\"yearsSmoked\":9,\"learning\":false,\"badge\":\"Orange\",\"score\":0,\"level\":\"learning\",\"jeopardyCoefficient\":0}");
+        w.Load("smokingnotes").Step(2);
+        Assert.Equal(18f, w.Get<Slider>("smokes").Value);
+        Assert.True(w.Get<Toggle>("quitting").IsOn);
+        Assert.False(w.Platform.Files.Exists(habit1.File));
+
+        for (var v = 19; v <= 25; v++) w.Get<Slider>("smokes").Value = v;
+        w.Step();
+        w.SetToggle("nrt", true).Step();
+        Assert.Empty(w.Http.To(Endpoints.Habit1Insert));
+        w.StepSeconds(Habits.SendAfter + 0.1f).StepUntil(() => w.Http.To(Endpoints.Habit1Insert).Any(), "the notes to be sent").StepUntilQuiet();
+        var sent = w.Http.Single(Endpoints.Habit1Insert);
+        Assert.Equal(("25", "1", "1", "9"), (sent.Field("cigsPerDay"), sent.Field("nrt"), sent.Field("quitting"), sent.Field("yearsSmoked")));
+        Assert.Contains("\"JSONcigsPerDay\":25", w.Platform.Files.ReadText(habit1.File));
+
+        w.Load("smokingprofile").Step(2);
+        Assert.Equal(tips_welcome.UsesNrt, w.Text("textnrt"));
+        // A change made just before leaving is sent as the screen closes.
+        w.Load("smokingnotes").Step(2);
+        w.Get<Slider>("years").Value = 11;
+        w.Step().Load("dashboard").Step();
+        w.StepUntil(() => w.Http.To(Endpoints.Habit1Insert).Count() == 2, "the last change to be sent");
+        Assert.Equal("11", w.Http.To(Endpoints.Habit1Insert).Last().Field("yearsSmoked"));
     }
 }

@@ -21,21 +21,9 @@ public static class StartScreenFiles
         public bool jsonDontShowLearning;
     }
 
-    /// <summary>The file's record, or null when it is absent or unreadable (logged).</summary>
-    public static T? Read<T>(Component c, string file) where T : class, new()
-    {
-        var files = c.Platform.Files;
-        if (!files.Exists(file)) return null;
-        try
-        {
-            return c.Platform.Json.FromJson<T>(files.ReadText(file));
-        }
-        catch (JsonMapException e)
-        {
-            c.Log($"{file} could not be read: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>The file's record, or null when it is absent or unreadable (set aside).</summary>
+    public static T? Read<T>(Component c, string file) where T : class, new() =>
+        c.Platform.Files.ReadRecord<T>(file, "your start screen choices");
 }
 
 /// <summary>Skips the switch-to-VR screen when the person said not to show it.</summary>

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Selvaren.App.Risk;
+
+public enum QuitStage { NotSet, Planned, Quit }
+
+/// <summary>A milestone of the timeline with the moment it falls on and whether that has passed.</summary>
+public sealed record MilestoneState(QuitMilestone Milestone, DateTime ReachedUtc, bool Reached);
+
+/// <summary>
+/// How far the person has come since quitting, or how long until their quit day, at one moment. Days and
+/// the timeline count from the last slip; cigarettes not smoked and money saved count from the quit moment,
+/// so a slip keeps what was gained.
+/// </summary>
+public sealed class QuitProgress
+{
+    public QuitStage Stage { get; private init; }
+    public DateTime? QuitUtc { get; private init; }
+    public DateTime? SmokeFreeSinceUtc { get; private init; }
+    public DateOnly? PlanDay { get; private init; }
+    public int DaysSmokeFree { get; private init; }
+    /// <summary>Local days until the plan day; 0 on the day itself, below 0 once it has passed.</summary>
+    public int DaysToQuitDay { get; private init; }
+    public int CigarettesNotSmoked { get; private init; }
+    /// <summary>Null until a pack price is set.</summary>
+    public decimal? MoneySaved { get; private init; }
+    public IReadOnlyList<MilestoneState> Timeline { get; private init; } = [];
+    public MilestoneState? Next => Timeline.FirstOrDefault(m => !m.Reached);
+    public int Reached => Timeline.Count(m => m.Reached);
+
+    public static QuitProgress Of(habit1 profile, DateTime nowUtc, TimeZoneInfo zone)
+    {
+        var quit = QuitDates.QuitAt(profile);
+        if (quit is { } q && q <= nowUtc)
+        {
+            var slip = QuitDates.SlipAt(profile);
+            var since = slip is { } s && s > q && s <= nowUtc ? s : q;
+            var cigarettes = (int)Math.Floor(Math.Max(0, profile.JSONcigsPerDay) * LocalClock.Days(q, nowUtc, zone));
+            return new QuitProgress
+            {
+                Stage = QuitStage.Quit,
+                QuitUtc = q,
+                SmokeFreeSinceUtc = since,
+                DaysSmokeFree = LocalClock.WholeDays(since, nowUtc, zone),
+                CigarettesNotSmoked = cigarettes,
+                MoneySaved = Money(profile, cigarettes),
+                Timeline = QuitMilestones.All.Select(m => m.ReachedUtc(since, zone)).Zip(QuitMilestones.All,
+                    (at, m) => new MilestoneState(m, at, at <= nowUtc)).ToList(),
+            };
+        }
+        var plan = QuitDates.PlanDay(profile) ?? (quit is { } later ? DateOnly.FromDateTime(LocalClock.ToLocal(later, zone)) : null);
+        if (plan is not { } day) return new QuitProgress();
+        var today = DateOnly.FromDateTime(LocalClock.ToLocal(nowUtc, zone));
+        return new QuitProgress { Stage = QuitStage.Planned, PlanDay = day, DaysToQuitDay = day.DayNumber - today.DayNumber };
+    }
+
+    private static decimal? Money(habit1 profile, int cigarettes)
+    {
+        if (profile.JSONpackPrice <= 0 || profile.JSONpackSize <= 0) return null;
+        return Math.Round((decimal)profile.JSONpackPrice * cigarettes / profile.JSONpackSize, 2, MidpointRounding.AwayFromZero);
+    }
+
+    /// <summary>The money in the person's own currency format.</summary>
+    public string MoneyText(CultureInfo culture) => MoneySaved is { } m ? Money(m, culture) : "";
+
+    /// <summary>A system with no currency of its own (the invariant "¤") gets the plain amount.</summary>
+    public static string Money(decimal amount, CultureInfo culture) =>
+        culture.NumberFormat.CurrencySymbol == "\u00a4" ? amount.ToString("N2", culture) : amount.ToString("C", culture);
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Selvaren.Platform;
+
+/// <summary>
+/// The one rule for a file or store that cannot be used: it is moved aside beside the original under a
+/// name the person can find ("prefs.sqlite.damaged-20261225-233714"), the reason is logged, and the
+/// person is told once in plain words. The reader then starts with a fresh one. Nothing the person entered
+/// is deleted; only a damaged secret, which they never typed, is removed rather than kept.
+/// </summary>
+public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = null)
+{
+    public const string Marker = ".damaged-";
+    private readonly object gate = new();
+    private readonly List<(string What, string? Copy, string? Afterwards)> untold = new();
+    private readonly List<string> kept = new();
+    private readonly IClock clock = clock ?? new SystemClock();
+    private int pending;
+
+    /// <summary>What was set aside in this run, as full paths of the copies kept.</summary>
+    public IReadOnlyList<string> KeptCopies
+    {
+        get { lock (gate) return kept.ToArray(); }
+    }
+
+    /// <summary>
+    /// Moves <paramref name="path"/> aside (and each companion file, such as a store's write-ahead log,
+    /// beside the copy with the same ending) and answers the copy's full path.
+    /// </summary>
+    /// <param name="what">What the file holds, in the person's words: "your settings".</param>
+    /// <param name="companions">Suffixes of files that belong to it, moved with it when present ("-wal").</param>
+    public string SetAside(string path, string what, string why, params string[] companions)
+    {
+        var copy = FreeName(path);
+        File.Move(path, copy);
+        PrivatePaths.CloseUp(copy);
+        foreach (var suffix in companions)
+        {
+            if (!File.Exists(path + suffix)) continue;
+            File.Move(path + suffix, copy + suffix, overwrite: true);
+            PrivatePaths.CloseUp(copy + suffix);
+        }
+        log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); kept as {copy}, starting with a fresh one.");
+        Tell((what, copy, null));
+        lock (gate) kept.Add(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// For a file that holds a secret: it is removed rather than kept, since a copy would outlive a log-out.
+    /// </summary>
+    public void Discard(string path, string what, string why, string afterwards)
+    {
+        File.Delete(path);
+        log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); removed.");
+        Tell((what, null, afterwards));
+    }
+
+    /// <summary>For a file the app does not own, such as its settings beside the program: it is left as it is and the app runs without it.</summary>
+    public void PassOver(string path, string what, string why, string afterwards)
+    {
+        log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); left as it is, running without it.");
+        Tell((what, null, afterwards));
+    }
+
+    /// <summary>What the person has not been told yet, as one text, or null; each text is handed out once.</summary>
+    public string? TakeNotice()
+    {
+        if (Volatile.Read(ref pending) == 0) return null;
+        lock (gate)
+        {
+            pending = 0;
+            if (untold.Count == 0) return null;
+            var text = Describe(untold);
+            untold.Clear();
+            return text;
+        }
+    }
+
+    /// <summary>One short text however many were found: what could not be read, where the copies are, what to do.</summary>
+    private static string Describe(List<(string What, string? Copy, string? Afterwards)> found)
+    {
+        var copies = found.Where(f => f.Copy is not null).Select(f => f.Copy!).ToList();
+        var text = Capital(Listed(found.Select(f => f.What).Distinct())) + (copies.Count > 0 ? " could not be read, so the app started afresh." : " could not be read.");
+        if (copies.Count > 0)
+        {
+            var places = copies.GroupBy(Path.GetDirectoryName).Select(g => Listed(g.Select(Path.GetFileName)!) + " in " + g.Key);
+            text += (copies.Count == 1 ? " The old file is kept as " : " The old files are kept as ") + Listed(places) + ".";
+        }
+        foreach (var afterwards in found.Select(f => f.Afterwards).OfType<string>().Distinct()) text += " " + afterwards;
+        return text;
+    }
+
+    private static string Listed(IEnumerable<string?> items)
+    {
+        var list = items.OfType<string>().ToList();
+        return list.Count <= 1 ? string.Concat(list) : string.Join(", ", list[..^1]) + " and " + list[^1];
+    }
+
+    private void Tell((string What, string? Copy, string? Afterwards) found)
+    {
+        lock (gate)
+        {
+            untold.Add(found);
+            pending = 1;
+        }
+    }
+
+    private string FreeName(string path)
+    {
+        var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = path + Marker + stamp;
+        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++) name = path + Marker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    private static string Capital(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
+}
