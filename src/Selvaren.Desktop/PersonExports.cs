@@ -12,7 +12,7 @@ public static class PersonExports
         foreach (var (path, make) in new (string?, Func<string, Task<string?>>)[]
                  {
                      (options.ExportData, p => Exports.DataJsonAsync(host.Platform, host.Settings, p)),
-                     (options.SummaryPdf, p => Exports.SummaryPdfAsync(host.Platform, host.Settings, p)),
+                     (options.SummaryPdf, p => Exports.SummaryPdfAsync(host.Platform, host.Settings, p, TimeZoneInfo.Local)),
                  })
         {
             if (path is null) continue;

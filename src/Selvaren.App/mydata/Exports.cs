@@ -21,25 +21,34 @@ public static class Exports
         return outcome.Failure ?? ExportFile.Write(path, PersonalData.Bytes(outcome.Document!), ".json");
     }
 
-    public static async Task<string?> SummaryPdfAsync(PlatformServices platform, AppSettings settings, string path)
+    public static async Task<string?> SummaryPdfAsync(PlatformServices platform, AppSettings settings, string path, TimeZoneInfo zone)
     {
         if (ExportFile.Check(path, ".pdf") is { } refusal) return refusal;
         // What the device keeps is read before the first wait, on the caller's thread.
-        var profile = habit1.Read(platform.Files, platform.Log);
+        var profile = SmokingProfileStore.Read(platform.Files, platform.Log);
         var goal = DrinkGuidelineReport.GoalOf(platform.Prefs);
         JsonNode? backend = null;
         List<DrinkDay>? drinks = null;
         if (Registered.Is(platform.Prefs))
         {
-            var asked = (PersonalData.AskAsync(platform, settings, Endpoints.ExportData), PersonalData.AskAsync(platform, settings, Endpoints.DrinkDays));
+            var asked = (PersonalData.AskAsync(platform, settings, Endpoints.ExportData),
+                PersonalData.AskAsync(platform, settings, Endpoints.DrinkDays),
+                PersonalData.AskAsync(platform, settings, Endpoints.GetHabits, "dbuserid"));
             var export = await asked.Item1.ConfigureAwait(false);
             var days = await asked.Item2.ConfigureAwait(false);
-            if ((export.Failure ?? days.Failure) is { } failure) return failure;
+            var habits = await asked.Item3.ConfigureAwait(false);
+            if ((export.Failure ?? days.Failure ?? habits.Failure) is { } failure) return failure;
             backend = export.Node;
             drinks = DrinkDaysOf(days.Node);
+            // The backend's records are the profile a second device has too, as the smoking screens read it.
+            if (RecordsOf(habits.Node) is { Count: > 0 } records)
+            {
+                profile ??= new habit1();
+                SmokingAnswers.TakeRecords(profile, records);
+            }
         }
         var now = platform.Clock.UtcNow;
-        var facts = SummaryFacts.Build(profile, backend, drinks, DrinkWeeks.LocalDay(now, TimeZoneInfo.Local), goal, now);
+        var facts = SummaryFacts.Build(profile, backend, drinks, goal, now, zone);
         byte[] pdf;
         try
         {
@@ -50,6 +59,18 @@ public static class Exports
             return e.Message;
         }
         return ExportFile.Write(path, pdf, ".pdf");
+    }
+
+    private static List<habitinfo?> RecordsOf(JsonNode? reply)
+    {
+        try
+        {
+            return reply is null ? [] : JsonMapper.Shared.FromJson<UserHabits>(reply.ToJsonString()).data?.Cast<habitinfo?>().ToList() ?? [];
+        }
+        catch (JsonMapException)
+        {
+            return [];
+        }
     }
 
     /// <summary>drinkdays.php's days; one that is not a date is left out.</summary>

@@ -24,7 +24,7 @@ public sealed class MyDataScreen : Component
 
     public override void Start()
     {
-        var today = DrinkWeeks.LocalDay(Platform.Clock.UtcNow, TimeZoneInfo.Local);
+        var today = DrinkWeeks.LocalDay(Platform.Clock.UtcNow, LocalZone.Of(Runtime));
         if (jsonPath is not null && jsonPath.Text.Length == 0) jsonPath.Text = ExportPaths.Suggested(today, ".json");
         if (pdfPath is not null && pdfPath.Text.Length == 0) pdfPath.Text = ExportPaths.Suggested(today, ".pdf");
     }
@@ -32,7 +32,7 @@ public sealed class MyDataScreen : Component
     public void SaveJson() => Run(saveJson, jsonOutcome, jsonPath, p => Exports.DataJsonAsync(Platform, Runtime.Get<AppSettings>(), p),
         failure => JsonFailure = failure, "Saved everything to");
 
-    public void SavePdf() => Run(savePdf, pdfOutcome, pdfPath, p => Exports.SummaryPdfAsync(Platform, Runtime.Get<AppSettings>(), p),
+    public void SavePdf() => Run(savePdf, pdfOutcome, pdfPath, p => Exports.SummaryPdfAsync(Platform, Runtime.Get<AppSettings>(), p, LocalZone.Of(Runtime)),
         failure => PdfFailure = failure, "Saved the summary to");
 
     private void Run(Button? button, Label? outcome, InputField? field, Func<string, Task<string?>> make, Action<string> done, string saved)

@@ -40,11 +40,12 @@ public static class PersonalData
     }
 
     /// <summary>One session-checked question about the person; its JSON, or why it could not be had.</summary>
-    public static async Task<(JsonNode? Node, string? Failure)> AskAsync(PlatformServices platform, AppSettings settings, string endpoint)
+    public static async Task<(JsonNode? Node, string? Failure)> AskAsync(PlatformServices platform, AppSettings settings, string endpoint,
+        string userField = "user")
     {
         var user = Registered.UserId(platform.Prefs);
         var reply = await platform.Http.PostAsync(settings.backendBaseUrl.TrimEnd('/') + endpoint,
-            new Form().Add("user", user).Fields).ConfigureAwait(false);
+            new Form().Add(userField, user).Fields).ConfigureAwait(false);
         if (reply.SessionEnded) return (null, "Your session has ended, so the backend gave nothing and nothing was written. Log on again and retry.");
         if (reply.Failed) return (null, $"The backend could not be asked ({reply.Error}), so nothing was written.");
         try

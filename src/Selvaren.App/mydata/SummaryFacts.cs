@@ -23,13 +23,13 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
     public const string NoProfile = "No smoking profile recorded.";
     public const string QuitNotRecorded = "No quit date recorded.";
 
-    public static SummaryFacts Build(habit1? profile, JsonNode? backend, IReadOnlyList<DrinkDay>? drinks, DateOnly today, int? goal,
-        DateTime madeUtc)
+    public static SummaryFacts Build(habit1? profile, JsonNode? backend, IReadOnlyList<DrinkDay>? drinks, int? goal,
+        DateTime madeUtc, TimeZoneInfo zone)
     {
         var sections = new List<SummarySection> { Smoking(profile) };
         sections.AddRange(Risk(profile));
-        sections.Add(new SummarySection("Quit progress", [QuitNotRecorded]));
-        var weeks = new DrinkWeeks(drinks ?? [], today);
+        sections.Add(Quit(profile, madeUtc, zone));
+        var weeks = new DrinkWeeks(drinks ?? [], DrinkWeeks.LocalDay(madeUtc, zone));
         sections.Add(Drinks(weeks, drinks, goal));
         return new SummaryFacts(PersonOf(backend), madeUtc.ToString("d MMMM yyyy, HH:mm 'UTC'", CultureInfo.InvariantCulture),
             sections, weeks.Weeks(DrinkGuidelineReport.WeeksShown), DrinkGuidelineReport.Lines(goal));
@@ -66,6 +66,21 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
         yield return new SummarySection("Risk and the answers that drive it",
             RiskWords.Breakdown(p.JSONnrt, cigs, (int)p.JSONyearsSmoked, p.JSONttfcless, (int)p.JSONpreviousQuits).Split('\n'));
         yield return new SummarySection("Dependence estimate", [RiskWords.HeavinessText(cigs, p.JSONttfcless)]);
+    }
+
+    /// <summary>The screen's own words for the progress, with the next milestone rather than the whole timeline.</summary>
+    private static SummarySection Quit(habit1? p, DateTime nowUtc, TimeZoneInfo zone)
+    {
+        if (p is null) return new SummarySection("Quit progress", [QuitNotRecorded]);
+        var q = QuitProgress.Of(p, nowUtc, zone);
+        if (q.Stage == QuitStage.NotSet) return new SummarySection("Quit progress", [QuitNotRecorded]);
+        var text = QuitProgressText.Of(q, p, nowUtc, zone);
+        var lines = new[] { text.Headline, text.Since, text.Cigarettes, q.Stage == QuitStage.Quit ? text.Money : "" }
+            .Where(l => l.Length > 0).ToList();
+        if (q.Stage == QuitStage.Quit)
+            lines.Add(Invariant($"Health milestones reached: {q.Reached} of {q.Timeline.Count}")
+                      + (q.Next is { } next ? $"; next: {next.Milestone.After}, {next.Milestone.Text}" : "."));
+        return new SummarySection("Quit progress", lines);
     }
 
     private static SummarySection Drinks(DrinkWeeks w, IReadOnlyList<DrinkDay>? drinks, int? goal)

@@ -42,7 +42,7 @@ public sealed class DrinkGuidelineReport : Component
         if (days is not null) days.Loaded -= OnLoaded;
     }
 
-    private DateOnly Today() => DrinkWeeks.LocalDay(Platform.Clock.UtcNow, TimeZoneInfo.Local);
+    private DateOnly Today() => DrinkWeeks.LocalDay(Platform.Clock.UtcNow, LocalZone.Of(Runtime));
 
     private void OnLoaded(IReadOnlyList<drinkdaysChart.trackedday> tracked)
     {

@@ -22,7 +22,8 @@ public sealed class MyDataScreenTests : IDisposable
         w.Prefs.SetInt("pluvosBalance", 1234);
         w.Platform.Files.WriteText("/habit1.json", """{"JSONcigsPerDay":15,"JSONyearsSmoked":12,"JSONttfcless":true}""");
         w.Platform.Tokens.Save(new Uri(w.Settings.backendBaseUrl), "secret-session-token");
-        w.Http.On(Endpoints.ExportData, Export).On(Endpoints.DrinkDays, Days);
+        w.Http.On(Endpoints.ExportData, Export).On(Endpoints.DrinkDays, Days)
+            .On(Endpoints.GetHabits, """{"data":[{"Habit_ID":16,"amount":22,"yesorno":false}]}""");
         backend?.Invoke(w.Http);
         w.Load("mydata").Settle();
         return w;
@@ -97,25 +98,38 @@ public sealed class MyDataScreenTests : IDisposable
         Assert.Equal("%PDF-"u8.ToArray(), bytes[..5]);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(System.Text.Encoding.Latin1.GetString(bytes), @"/Type\s*/Page\b"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
-        Assert.All(w.Http.Requests, r => Assert.Equal([("user", "6")], r.Fields));
+        // Only the person's own records were asked for.
+        Assert.All(w.Http.Requests, r => Assert.Equal("6", Assert.Single(r.Fields).Value));
+        Assert.Equal(3, w.Http.Requests.Count);
     }
 
+    private static readonly TimeZoneInfo Berlin = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+
     [Fact]
-    public void The_summary_says_who_it_is_for_and_what_drives_the_risk()
+    public void The_summary_says_who_it_is_for_what_drives_the_risk_and_how_far_quitting_has_come()
     {
-        var profile = new Selvaren.App.Risk.habit1 { JSONcigsPerDay = 15, JSONyearsSmoked = 12, JSONpreviousQuits = 2, JSONttfcless = true, JSONprequit = true };
+        var now = new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+        var profile = new Selvaren.App.Risk.habit1 { JSONcigsPerDay = 15, JSONyearsSmoked = 12, JSONpreviousQuits = 2, JSONttfcless = true, JSONquitting = true };
+        Selvaren.App.Risk.QuitDates.SetQuit(profile, new DateOnly(2026, 2, 20), now, Berlin);
         var facts = SummaryFacts.Build(profile, JsonDocument.Parse(Export).RootElement.Deserialize<System.Text.Json.Nodes.JsonNode>(),
-            [new(new DateOnly(2026, 3, 1), 4)], new DateOnly(2026, 3, 2), 10, new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc));
+            [new(new DateOnly(2026, 3, 1), 4)], 10, now, Berlin);
 
         Assert.Equal("Rhea Cord, born 1990", facts.Person);
         var text = string.Join("\n", facts.Sections.SelectMany(s => s.Lines.Prepend("# " + s.Heading)));
         Assert.Contains("Your answers add up to 24 of 35 points, a risk of 69%:", text);
         Assert.Contains("- 15 cigarettes a day: +4", text);
         Assert.Contains("Heaviness of Smoking Index: about 3 to 4 of 6.", text);
-        Assert.Contains("# Quit progress\n" + SummaryFacts.QuitNotRecorded, text);
-        Assert.Contains("Thinking about quitting", text);
+        Assert.Contains("Trying to quit now", text);
+        Assert.Contains("# Quit progress\n10 days smoke-free", text);
+        Assert.Contains("cigarettes not smoked", text);
+        Assert.Contains("Health milestones reached:", text);
+        // Sunday 1 March is the last day of the week before Monday 2 March.
         Assert.Equal([4f, 0f], facts.Weeks.TakeLast(2).Select(b => b.Value));
         Assert.Equal([14f, 10f], facts.Lines.Select(l => l.Value));
+
+        var none = SummaryFacts.Build(null, null, null, null, now, Berlin);
+        Assert.Equal(["No account on this device", SummaryFacts.NoProfile, SummaryFacts.QuitNotRecorded],
+            new[] { none.Person, none.Sections[0].Lines[0], none.Sections[1].Lines[0] });
     }
 
     // A password goes only over https (or to this machine).
