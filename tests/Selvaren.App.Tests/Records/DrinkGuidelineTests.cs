@@ -130,4 +130,19 @@ public class DrinkGuidelineTests
         Assert.Equal(("", ""), (w.Text("WeekUnits"), w.Text("Verdict")));
         Assert.Empty(w.Get<BarChart>("GuidelineChart").Bars);
     }
+
+    [Fact]
+    public void Half_past_midnight_on_a_summer_Monday_is_a_new_week_in_the_person_s_zone()
+    {
+        // 22:30 UTC on Sunday 14 June is 00:30 on Monday 15 June in Berlin.
+        var clock = new ManualClock(new DateTime(2026, 6, 14, 22, 30, 0, DateTimeKind.Utc));
+        using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
+        w.Runtime.Register(new LocalZone(TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin")));
+        w.Http.On(Endpoints.DrinkDays, $$"""{"data":[{{Day(D(6, 14), 5)}},{{Day(D(6, 15), 2)}}]}""");
+        foreach (var e in new[] { Endpoints.TrackedDays, Endpoints.TotalUnits, Endpoints.WorstDrinkDay }) w.Http.On(e, "[]");
+        w.Load("drinkreport").Settle();
+
+        Assert.Equal(("This week so far: 2 units", "Alcohol-free days this week: 0 of 1 so far"), (w.Text("WeekUnits"), w.Text("FreeDays")));
+        Assert.Equal([("08/06", 5f), ("15/06", 2f)], w.Get<BarChart>("GuidelineChart").Bars.TakeLast(2).Select(b => (b.Label, b.Value)));
+    }
 }
