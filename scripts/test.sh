@@ -4,7 +4,11 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 command -v dotnet >/dev/null || { echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2; exit 1; }
 bash scripts/packages.sh --tests
-export SELVAREN_TEST_PG="${SELVAREN_TEST_PG:-$(bash scripts/postgres.sh)}"
+# A server that cannot be started stops the run here: without one the PostgreSQL cases would only be skipped.
+if [ -z "${SELVAREN_TEST_PG:-}" ]; then
+  SELVAREN_TEST_PG=$(bash scripts/postgres.sh) || { echo "PostgreSQL could not be started for the tests." >&2; exit 1; }
+fi
+export SELVAREN_TEST_PG
 # A private sound server with a silent sink, so raylib's real audio path plays in the tests.
 sound=$(mktemp -d)
 trap 'kill "$(cat "$sound/pid" 2>/dev/null)" 2>/dev/null || true; rm -rf "$sound"' EXIT

@@ -7,7 +7,7 @@ public class AccountTests
 {
     public static TheoryData<StoreKind> Stores_ => Stores.All;
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Registration_answers_one_object_for_both_screens_and_a_session(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -26,7 +26,7 @@ public class AccountTests
         Assert.Matches("^[0-9a-f]{64}$", BackendFactory.TokenOf(response));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_taken_name_gets_the_status_text_from_either_form(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -38,7 +38,7 @@ public class AccountTests
             Forms.GoToRegister("takenname", "another-pass", "b@example.org", 0, 0, 0)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Logon_restores_the_settings_registration_sent(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -70,7 +70,7 @@ public class AccountTests
         ("music-volume", 200), ("sound-volume", 200), ("HideTraining", 200), ("creditsGiven", 200),
         ("dbuserid", 400), ("no-such-key", 400), ("introscreen", 400), ("IntroScreen'; --", 400));
 
-    [Theory, MemberData(nameof(Names))]
+    [SkippableTheory, MemberData(nameof(Names))]
     public async Task Every_key_the_app_stores_is_accepted_and_nothing_else(StoreKind kind, (string Field, int Status) push)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -81,7 +81,7 @@ public class AccountTests
         Assert.Equal(push.Status == 200, (await backend.DumpStoreAsync()).Contains(push.Field));
     }
 
-    [Theory, MemberData(nameof(Pushes))]
+    [SkippableTheory, MemberData(nameof(Pushes))]
     public async Task A_pushed_profile_value_comes_back_at_the_next_logon(StoreKind kind,
         (string Field, string Value, string Expected) push)
     {
@@ -94,7 +94,7 @@ public class AccountTests
         Assert.Contains(push.Expected, login);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_development_push_without_a_value_keeps_nothing(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -109,7 +109,7 @@ public class AccountTests
     public static TheoryData<StoreKind, (string User, bool WithToken, int Status)> FeedbackSenders => Stores.Cross(
         ("0", false, 200), ("self", true, 200), ("self", false, 401));
 
-    [Theory, MemberData(nameof(FeedbackSenders))]
+    [SkippableTheory, MemberData(nameof(FeedbackSenders))]
     public async Task Feedback_works_unregistered_and_otherwise_needs_the_session(StoreKind kind,
         (string User, bool WithToken, int Status) sender)
     {
@@ -121,7 +121,7 @@ public class AccountTests
         Assert.Equal(sender.Status == 200, (await backend.DumpStoreAsync()).Contains("More films please"));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_avatar_link_is_kept_and_anything_else_is_refused(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

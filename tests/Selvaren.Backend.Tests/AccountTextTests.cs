@@ -14,7 +14,7 @@ public class AccountTextTests
         ("victimxx ", "400"), (" victimxx", "400"), ("victim\u200Bxx", "400"), ("\u202Evictimxx", "400"),
         ("victim\u2060xx", "400"), ("victim\nxx", "400"), ("victim\txx", "400"), ("victim\u2028xx", "400"));
 
-    [Theory, MemberData(nameof(LookAlikes))]
+    [SkippableTheory, MemberData(nameof(LookAlikes))]
     public async Task A_look_alike_of_a_taken_name_is_no_second_account(StoreKind kind, (string Name, string Answer) c)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -31,7 +31,7 @@ public class AccountTextTests
                 Forms.Login(c.Name, BackendFactory.Password)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_full_width_name_is_kept_in_its_plain_form(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -48,7 +48,7 @@ public class AccountTextTests
         ("ok@example.org", "Ada\r\nBcc: evil@example.net", false), ("ok@example.org", "A\u200Eda", false),
         ("  ok@example.org ", "Ada", true), ("o'k+tag@sub.example.org", "Zoë", true));
 
-    [Theory, MemberData(nameof(Addresses))]
+    [SkippableTheory, MemberData(nameof(Addresses))]
     public async Task An_e_mail_is_one_plain_address_and_a_first_name_has_no_hidden_characters(StoreKind kind,
         (string Email, string FirstName, bool Kept) c)
     {
@@ -58,7 +58,7 @@ public class AccountTextTests
         Assert.Equal(c.Kept, (await backend.DumpStoreAsync()).Contains("mailuser1"));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_reset_mail_goes_to_one_address_and_names_the_account_by_number_only(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -30,7 +30,7 @@ public class AuthorizationMatrixTests
         Assert.Equal(Public.Order(), unnamed.Order());
     }
 
-    [Theory, MemberData(nameof(UserRoutes))]
+    [SkippableTheory, MemberData(nameof(UserRoutes))]
     public async Task Another_users_data_is_never_read_or_changed(StoreKind kind, string script)
     {
         var route = RouteTable.Named(script);

@@ -12,7 +12,7 @@ public class BehaviourAndDrinkTests
         (await b.PostJsonAsync("getBehaviours.php", s.Token, ("dbuserid", s.IdText))).GetProperty("data").EnumerateArray()
         .Select(e => e.GetProperty("BehaviourType_ID").GetInt32()).ToArray();
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_choice_screen_sets_every_behaviour_on_or_off_and_a_flag_adds_one(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -41,7 +41,7 @@ public class BehaviourAndDrinkTests
     private static string Ago(BackendFactory b, int days, string format) =>
         DateOnly.FromDateTime(b.Clock.GetLocalNow().DateTime).AddDays(-days).ToString(format, CultureInfo.InvariantCulture);
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Two_recorded_days_give_their_counts_units_worst_day_and_chart_days(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -78,12 +78,68 @@ public class BehaviourAndDrinkTests
         Assert.Equal("{\"reward\":\"0\"}", await TrackAsync(backend, user, 0, DayRecord((1, "0"))));
     }
 
+    public static TheoryData<StoreKind, (int Id, double Units, string Name)> Kinds => Stores.Cross(
+        (1, 3.0, "Pint of strong beer or cider (5.2%)"), (2, 1.7, "Bottle of strong beer (330 ml, 5%)"),
+        (3, 2.0, "Pint of ordinary beer or cider (3.6%)"), (4, 1.3, "Bottle of ordinary beer (330 ml, 4%)"),
+        (5, 2.1, "Glass of wine (175 ml, 12%)"), (6, 1.0, "Shot of spirits (25 ml, 40%)"), (7, 1.0, "Liqueur (50 ml, 20%)"));
+
+    [SkippableTheory, MemberData(nameof(Kinds))]
+    public async Task Every_drink_kind_counts_its_own_units_and_names_the_heaviest_day(StoreKind kind, (int Id, double Units, string Name) drink)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("kinds001");
+        Task<JsonElement> Ask(string script) => backend.PostJsonAsync(script, user.Token, ("user", user.IdText));
+
+        await TrackAsync(backend, user, 0, DayRecord((drink.Id, "5")));
+
+        var day = Assert.Single((await Ask("drinkdays.php")).GetProperty("data").EnumerateArray());
+        Assert.Equal(5 * drink.Units, day.GetProperty("units").GetDouble(), 6);
+        Assert.Equal((int)Math.Round(5 * drink.Units, MidpointRounding.AwayFromZero), (await Ask("totalunits.php")).GetProperty("totalunits").GetInt32());
+        Assert.Equal(drink.Name, (await Ask("worstdrinkday.php")).GetProperty("drink").GetString());
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Two_days_with_the_same_units_give_the_later_one_as_the_heaviest(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var user = await backend.RegisterAsync("tie00001");
+        await TrackAsync(backend, user, 3, DayRecord((6, "2")));  // two shots, 2.0
+        await TrackAsync(backend, user, 1, DayRecord((3, "1")));  // one ordinary pint, 2.0
+        await TrackAsync(backend, user, 2, DayRecord((7, "1")));  // lighter day between them
+
+        var worst = await backend.PostJsonAsync("worstdrinkday.php", user.Token, ("user", user.IdText));
+        Assert.Equal((Ago(backend, 1, "dd/MM/yyyy"), "Pint of ordinary beer or cider (3.6%)"),
+            (worst.GetProperty("dateofdrink").GetString(), worst.GetProperty("drink").GetString()));
+    }
+
+    // The backend's clock stands at 23:40 local on 2 March (already 3 March in UTC), then moves past local midnight.
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task A_count_is_dated_by_the_local_day_on_both_sides_of_midnight(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        backend.Clock.Advance(new DateTimeOffset(2026, 3, 3, 3, 10, 0, TimeSpan.Zero) - backend.Clock.GetUtcNow());
+        var user = await backend.RegisterAsync("evening01");
+        Task<JsonElement> Chart() => backend.PostJsonAsync("drinkdays.php", user.Token, ("user", user.IdText));
+        Task<string> Day(int ago) => backend.PostTextAsync("getdrinks.php", user.Token, ("dbuserid", user.IdText), ("whichday", $"{ago}"));
+
+        await TrackAsync(backend, user, 0, DayRecord((5, "2")));
+        Assert.Equal("2026-03-02", Assert.Single((await Chart()).GetProperty("data").EnumerateArray()).GetProperty("day").GetString());
+        Assert.NotEqual("", await Day(0));
+
+        backend.Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.Equal("", await Day(0));
+        Assert.NotEqual("", await Day(1));
+        await TrackAsync(backend, user, 0, DayRecord((6, "1")));
+        Assert.Equal(["2026-03-02", "2026-03-03"],
+            (await Chart()).GetProperty("data").EnumerateArray().Select(d => d.GetProperty("day").GetString()));
+    }
+
     public static TheoryData<StoreKind, (string Array, string DaysAgo)> BadRecords => Stores.Cross(
         (DayRecord((1, "-1")), "0"), (DayRecord((1, "2.5")), "0"), (DayRecord((1, "")), "0"), (DayRecord((1, "101")), "0"),
         (DayRecord((99, "1")), "0"), (DayRecord((1, "1")), "8"), (DayRecord((1, "1")), "-1"), ("[]", "0"), ("{\"data1\":[{}]}", "0"),
         ("{\"data1\":[{\"Drink_ID\":\"1\",\"amount\":1}]}", "0"));
 
-    [Theory, MemberData(nameof(BadRecords))]
+    [SkippableTheory, MemberData(nameof(BadRecords))]
     public async Task A_drink_record_that_breaks_a_rule_is_refused_and_stores_nothing(StoreKind kind, (string Array, string DaysAgo) bad)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

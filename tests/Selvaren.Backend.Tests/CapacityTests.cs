@@ -7,10 +7,10 @@ namespace Selvaren.Backend.Tests;
 
 public class CapacityTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task An_exhausted_pool_answers_503_with_retry_after_and_recovers()
     {
-        if (Stores.PostgresConnectionString is null) return;
+        Stores.RequirePostgres();
         await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres, s => s.PostgresConnectionString =
             new NpgsqlConnectionStringBuilder(s.PostgresConnectionString) { MaxPoolSize = 1, Timeout = 1 }.ToString());
         var user = await backend.RegisterAsync("crowded1");
@@ -38,7 +38,7 @@ public class CapacityTests
         { "Host=db;MaxPoolSize=7;No Reset On Close=false", 7, false },
     };
 
-    [Theory, MemberData(nameof(Tunings))]
+    [SkippableTheory, MemberData(nameof(Tunings))]
     public void The_pool_size_setting_applies_unless_the_connection_string_names_one(string given, int pool, bool noReset)
     {
         var applied = new NpgsqlConnectionStringBuilder(PostgresDialect.WithPoolSize(given, 20));

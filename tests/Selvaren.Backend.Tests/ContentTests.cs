@@ -24,7 +24,7 @@ public class ContentTests
     private static async Task<int> AverageAsync(BackendFactory backend, string film) =>
         (await backend.PostJsonAsync("filmaveragescores.php", null, ("filmURL", film))).GetProperty("score").GetInt32();
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Votes_count_once_per_user_and_film_and_make_the_average_and_the_verdicts(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -45,7 +45,7 @@ public class ContentTests
         Assert.Equal(500, await AverageAsync(backend, Other));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_1500_tip_keeps_the_film_as_a_favourite_in_both_favourite_routes(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -64,7 +64,40 @@ public class ContentTests
         Assert.Equal(Film, Assert.Single(all.GetProperty("data").EnumerateArray()).GetProperty("URL").GetString());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task A_film_another_user_kept_is_no_favourite_of_mine(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var keeper = await backend.RegisterAsync("keeper02");
+        var me = await backend.RegisterAsync("watcher2");
+        await VoteAsync(backend, keeper, "1500");
+        await VoteAsync(backend, me, "1000");
+
+        Assert.Equal("1", await backend.PostTextAsync("userfavess.php", keeper.Token, ("user", keeper.IdText), ("url", Film)));
+        Assert.Equal("0", await backend.PostTextAsync("userfavess.php", me.Token, ("user", me.IdText), ("url", Film)));
+        Assert.Empty((await backend.PostJsonAsync("userfavess.php", me.Token, ("user", me.IdText))).GetProperty("data").EnumerateArray());
+        Assert.Empty((await backend.PostJsonAsync("alluserfavess.php", me.Token, ("userid", me.IdText))).GetProperty("data").EnumerateArray());
+    }
+
+    // Averages with a remainder: the score is the nearest whole number, not the part before the point.
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task The_average_tip_is_rounded_to_the_nearest_whole_number(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var voters = new List<Session>();
+        for (var i = 0; i < 3; i++) voters.Add(await backend.RegisterAsync($"round{i:000}"));
+        await VoteAsync(backend, voters[0], "1500");
+        await VoteAsync(backend, voters[1], "250");
+        Assert.Equal(875, await AverageAsync(backend, Film));
+        await VoteAsync(backend, voters[2], "250");
+        Assert.Equal(667, await AverageAsync(backend, Film)); // 2000 / 3 = 666.67
+        await VoteAsync(backend, voters[0], "100", Other);
+        await VoteAsync(backend, voters[1], "250", Other);
+        await VoteAsync(backend, voters[2], "500", Other);
+        Assert.Equal(283, await AverageAsync(backend, Other)); // 850 / 3 = 283.33
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Personal_tips_follow_the_topic_and_say_0_results_for_none_dashboard_tips_and_content_are_seeded(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -88,7 +121,7 @@ public class ContentTests
         ("filmvote.php", "userid"), ("userfavess.php", "user"), ("alluserfavess.php", "userid"),
         ("allmytips.php", "userid"), ("getcontent.php", "userid"));
 
-    [Theory, MemberData(nameof(UserRoutes))]
+    [SkippableTheory, MemberData(nameof(UserRoutes))]
     public async Task A_user_route_refuses_another_users_session(StoreKind kind, (string Script, string Field) route)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -100,7 +133,7 @@ public class ContentTests
         Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task An_unregistered_vote_counts_for_no_film_and_a_made_up_tip_is_refused(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -7,7 +7,7 @@ public class DurabilityTests
 {
     public static TheoryData<StoreKind> Stores_ => Stores.All;
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task No_acknowledged_entry_is_lost_when_the_backend_is_killed_during_writes(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

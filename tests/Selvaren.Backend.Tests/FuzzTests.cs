@@ -14,7 +14,7 @@ public class FuzzTests
 
     private sealed record Case(string Name, HttpContent Content, bool MustBe400);
 
-    [Theory, MemberData(nameof(Routes))]
+    [SkippableTheory, MemberData(nameof(Routes))]
     public async Task A_malformed_request_gets_a_4xx_and_never_a_5xx(StoreKind kind, string script)
     {
         var route = RouteTable.Named(script);

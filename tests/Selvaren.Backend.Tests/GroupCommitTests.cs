@@ -9,7 +9,7 @@ public class GroupCommitTests
 {
     public static TheoryData<StoreKind> Stores_ => Stores.All;
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Concurrent_posts_for_the_same_and_other_users_each_answer_their_own_totals(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -47,10 +47,10 @@ public class GroupCommitTests
         Assert.Empty(await TotalsAudit.RunAsync(backend.Store));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_failing_statement_costs_the_others_in_its_batch_only_a_retry()
     {
-        if (Stores.PostgresConnectionString is null) return;
+        Stores.RequirePostgres();
         await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres, s => s.PostgresWriteBatches = 1);
         var holder = await backend.RegisterAsync("holder01", earnt: 0);
         var first = await backend.RegisterAsync("batch001", earnt: 0);
@@ -79,10 +79,10 @@ public class GroupCommitTests
         Assert.Empty(await TotalsAudit.RunAsync(backend.Store));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_statement_cancelled_while_it_waits_is_left_out_and_its_batch_commits()
     {
-        if (Stores.PostgresConnectionString is null) return;
+        Stores.RequirePostgres();
         await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres, s => s.PostgresWriteBatches = 1);
         var holder = await backend.RegisterAsync("holder02", earnt: 0);
         var user = await backend.RegisterAsync("leaver01", earnt: 0);
@@ -107,10 +107,10 @@ public class GroupCommitTests
             "SELECT type, description FROM ledger_entries WHERE user_id = @u ORDER BY id", ("u", user.Id)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_queue_goes_out_oldest_first_in_batches_of_at_most_the_batch_size()
     {
-        if (Stores.PostgresConnectionString is null) return;
+        Stores.RequirePostgres();
         await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres,
             s => (s.PostgresWriteBatches, s.PostgresWriteBatchSize) = (1, 2));
         var holder = await backend.RegisterAsync("holder03", earnt: 0);
@@ -132,7 +132,7 @@ public class GroupCommitTests
             "GROUP BY xmin::text ORDER BY MIN(id)", ("u", user.Id)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(20, 16, 16)]
     [InlineData(5, 16, 5)]
     [InlineData(20, 0, 1)]

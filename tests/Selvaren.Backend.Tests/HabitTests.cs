@@ -30,7 +30,7 @@ public class HabitTests
             e.GetProperty("amount").GetInt32(), e.GetProperty("yesorno").GetInt32())).ToList();
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_push_replaces_each_answer_and_the_fetch_gives_one_current_answer_per_id(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -46,7 +46,7 @@ public class HabitTests
         Assert.Equal([(50, "binary", 1, 1)], await FetchAsync(backend, bob));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Health_answers_the_count_and_the_other_categories_reward_until_their_earning_is_booked(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -79,7 +79,7 @@ public class HabitTests
         "{\"data1\":[{\"Habit_ID\":50,\"label\":\"value\"}]}",
         "{\"data1\":[{\"Habit_ID\":50,\"label\":\"value\",\"amount\":99999999999}]}");
 
-    [Theory, MemberData(nameof(BadPushes))]
+    [SkippableTheory, MemberData(nameof(BadPushes))]
     public async Task A_push_text_that_is_not_a_list_of_answers_is_refused_and_stores_nothing(StoreKind kind, string text)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -90,7 +90,7 @@ public class HabitTests
         Assert.Empty(await FetchAsync(backend, user));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_three_other_writers_store_the_same_answers_the_fetch_gives_back(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -118,7 +118,7 @@ public class HabitTests
         ArrayText((35, 1), (34, 0)).Replace("34", "system('id')"), ArrayText((35, 1), (34, 0)).Replace("35", "-35"),
         ArrayText((35, 1), (34, 0)).Replace("35", "1234567890"));
 
-    [Theory, MemberData(nameof(BadArrayTexts))]
+    [SkippableTheory, MemberData(nameof(BadArrayTexts))]
     public async Task An_array_text_not_of_the_exact_form_is_refused_and_stores_nothing(StoreKind kind, string text)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -129,7 +129,7 @@ public class HabitTests
         Assert.Empty(await FetchAsync(backend, user));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_thousand_mutated_array_texts_are_all_refused_with_400(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -14,7 +14,7 @@ public class HostingTests
         "getpluvos", "setpluvos", "setgetpluvos", "setregpluvos", "updatePluvos", "paidout", "ledgerhistory",
     ];
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Port_0_binds_a_real_port_with_health_and_the_route_document(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -34,7 +34,7 @@ public class HostingTests
         Assert.Equal(["pluvoType", "pluvosValue", "description", "userid"], fields);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_restart_on_the_same_store_keeps_the_accounts(StoreKind kind)
     {
         string dataDir;
@@ -65,7 +65,7 @@ public class HostingTests
         ("localhost", 200), ("127.0.0.1", 200), ("LOCALHOST", 200), ("attacker.example", 400),
         ("127.0.0.1.nip.io", 400), ("localhost.attacker.example", 400));
 
-    [Theory, MemberData(nameof(Hosts))]
+    [SkippableTheory, MemberData(nameof(Hosts))]
     public async Task On_a_loopback_address_only_loopback_host_names_are_answered(StoreKind kind,
         (string Host, int Status) c)
     {
@@ -83,7 +83,7 @@ public class HostingTests
         Assert.Equal(c.Status == 200, (await response.Content.ReadAsStringAsync()).Contains("pluvosEarnt"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("http://127.0.0.1:5180", true)]
     [InlineData("http://localhost:5180;http://[::1]:5180", true)]
     [InlineData("http://0.0.0.0:5180", false)]
@@ -92,7 +92,7 @@ public class HostingTests
     public void Host_names_are_checked_only_when_every_address_is_loopback(string urls, bool loopback) =>
         Assert.Equal(loopback, NetworkEdge.LoopbackOnly(urls));
 
-    [Theory, MemberData(nameof(Stores_)), UnsupportedOSPlatform("windows")]
+    [SkippableTheory, MemberData(nameof(Stores_)), UnsupportedOSPlatform("windows")]
     public async Task The_data_folder_database_and_mails_are_private_to_the_user(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -141,7 +141,7 @@ public class HostingTests
     public void Trusted_proxies_are_named_one_address_at_a_time() =>
         Assert.Equal(["10.0.0.2", "::1"], CommandLine.Parse(["--trusted-proxy", "10.0.0.2", "--trusted-proxy", "::1"], null)!.TrustedProxies);
 
-    [Theory, MemberData(nameof(CommandLines))]
+    [SkippableTheory, MemberData(nameof(CommandLines))]
     public void The_command_line_picks_address_folder_and_store(string[] args, string? env, string? expected)
     {
         var settings = CommandLine.Parse(args, env);

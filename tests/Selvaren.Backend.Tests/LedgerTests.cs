@@ -17,7 +17,7 @@ public class LedgerTests
     private static async Task<JsonElement> TotalsAsync(BackendFactory backend, Session user) =>
         await backend.PostJsonAsync("getpluvos.php", user.Token, ("userid", user.IdText));
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Getpluvos_answers_one_bare_object_with_both_key_sets(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -32,7 +32,7 @@ public class LedgerTests
     public static TheoryData<StoreKind, (string Type, int Amount, int Earnt, int Bought, int Spent)> Entries =>
         Stores.Cross(("Earnt", 300, 1300, 0, 0), ("Spent", 250, 1000, 0, 250), ("Bought", 500, 1000, 500, 0));
 
-    [Theory, MemberData(nameof(Entries))]
+    [SkippableTheory, MemberData(nameof(Entries))]
     public async Task Setgetpluvos_books_the_entry_and_answers_the_totals_after_it(StoreKind kind,
         (string Type, int Amount, int Earnt, int Bought, int Spent) entry)
     {
@@ -47,7 +47,7 @@ public class LedgerTests
 
     public static TheoryData<StoreKind, string> Setters => Stores.Cross("setpluvos.php", "setgetpluvos.php");
 
-    [Theory, MemberData(nameof(Setters))]
+    [SkippableTheory, MemberData(nameof(Setters))]
     public async Task The_same_earning_pays_once_and_paidout_answers_from_it(StoreKind kind, string script)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -65,7 +65,7 @@ public class LedgerTests
         Assert.Equal((2000L, 0L, 200L), Short(await TotalsAsync(backend, user)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_registration_payout_after_registering_does_not_carry_the_counters_twice(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -76,7 +76,7 @@ public class LedgerTests
         Assert.Equal((15000L, 0L, 0L), Short(reply));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Setregpluvos_totals_become_adjusting_entries_that_pay_once(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -101,7 +101,7 @@ public class LedgerTests
         Stores.Cross(("pluvosSpent", 400, 900, 0, 400), ("pluvosEarnt", 1200, 1200, 0, 100),
             ("pluvosBought", 50, 900, 50, 100));
 
-    [Theory, MemberData(nameof(Counters))]
+    [SkippableTheory, MemberData(nameof(Counters))]
     public async Task UpdatePluvos_turns_a_new_counter_total_into_an_entry(StoreKind kind,
         (string Field, int Total, int Earnt, int Bought, int Spent) c)
     {
@@ -113,7 +113,7 @@ public class LedgerTests
         Assert.Equal(((long)c.Earnt, (long)c.Bought, (long)c.Spent), Short(await TotalsAsync(backend, user)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_net_value_post_without_a_user_books_nothing(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -124,7 +124,7 @@ public class LedgerTests
         Assert.Equal((900L, 0L, 0L), Short(await TotalsAsync(backend, user)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Fifty_concurrent_posts_for_one_user_lose_no_entry(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -151,7 +151,24 @@ public class LedgerTests
             .Sum(e => e.GetProperty("amount").GetInt64()));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    // At 23:40 local on 2 March it is 03:10 on 3 March in UTC; the history carries the UTC instant, which the app
+    // shows in the person's zone, before and after local midnight alike.
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task History_dates_are_the_utc_instant_on_both_sides_of_local_midnight(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        backend.Clock.Advance(new DateTimeOffset(2026, 3, 3, 3, 10, 0, TimeSpan.Zero) - backend.Clock.GetUtcNow());
+        var user = await backend.RegisterAsync("nightowl", earnt: 0);
+        await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 30, "Evening", user));
+        backend.Clock.Advance(TimeSpan.FromMinutes(30));
+        await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Spent", 5, "After midnight", user));
+
+        var dates = (await backend.PostJsonAsync("ledgerhistory.php", user.Token, ("userid", user.IdText)))
+            .GetProperty("data").EnumerateArray().Select(e => (e.GetProperty("description").GetString(), e.GetProperty("date").GetString()));
+        Assert.Equal([("After midnight", "2026-03-03T03:40:00Z"), ("Evening", "2026-03-03T03:10:00Z")], dates);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_same_earning_posted_at_once_many_times_pays_once_and_every_post_is_answered(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -167,7 +184,7 @@ public class LedgerTests
         Assert.Empty(await Selvaren.Backend.Features.Ledger.TotalsAudit.RunAsync(backend.Store));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Concurrent_new_totals_adjust_once_not_once_each(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -179,7 +196,7 @@ public class LedgerTests
         Assert.Equal((9000L, 0L, 5000L), Short(await TotalsAsync(backend, user)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Ledger_history_lists_the_users_entries_newest_first(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -202,7 +219,7 @@ public class LedgerTests
             reply);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Ledger_history_pages_back_from_the_oldest_entry_shown_while_totals_count_all(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -247,7 +264,7 @@ public class LedgerTests
         ("setregpluvos.php", [("pluvosEarnt", "0"), ("pluvosSpent", "200000"), ("pluvosBought", "0"), ("description", "r")], "at most 100000"),
         ("register2.php", [], "at most 100000"));
 
-    [Theory, MemberData(nameof(Oversized))]
+    [SkippableTheory, MemberData(nameof(Oversized))]
     public async Task An_entry_above_the_bound_is_refused_and_books_nothing(StoreKind kind,
         (string Script, (string, string)[] Fields, string Rule) c)
     {
@@ -266,7 +283,7 @@ public class LedgerTests
         else Assert.Equal(before, await backend.DumpStoreAsync());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Entries_within_the_bound_stop_before_the_totals_leave_their_range(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = int.MaxValue);
@@ -279,7 +296,7 @@ public class LedgerTests
         Assert.Equal((int.MaxValue - 10L, 0L, 0L), Short(await TotalsAsync(backend, user)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Entries_racing_for_the_last_room_in_the_range_never_take_the_totals_past_it(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = int.MaxValue);

@@ -19,7 +19,7 @@ public class LedgerTotalsTests
         ConfigureLogging = _ => { },
     };
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Kept_totals_equal_the_entries_after_every_kind_of_ledger_write(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -52,7 +52,7 @@ public class LedgerTotalsTests
         Assert.Contains("Totals differ from the entries for 1 of 2 users.", output.ToString());
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_store_from_before_kept_totals_gets_them_summed_once_at_start(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.DataDir += "-old");
@@ -74,5 +74,63 @@ public class LedgerTotalsTests
         var output = new StringWriter();
         Assert.Equal(0, await TotalsCheck.RunAsync(SameStore(backend), output));
         Assert.Equal("Totals match the entries for all 1 users.", output.ToString().Trim());
+    }
+}
+
+/// <summary>
+/// On PostgreSQL the common post is booked by one statement, everything else by the general path: the same rule
+/// written twice. One table of posts goes through each, for two users alike, and each step must end at the same totals.
+/// </summary>
+public class LedgerBookingTwinTests
+{
+    private static readonly (string Type, long Amount, string Description)[] Posts =
+    [
+        ("Earnt", 500, "Walking"),
+        ("Earnt", 300, "Walking"),          // paid already: skipped
+        ("Spent", 50, "Walking"),           // only an earning is paid once; spending under its name books
+        ("Spent", 120, "Film tip"),
+        ("Spent", 120, "Film tip"),         // spending twice books twice
+        ("Bought", 1000, "Shop"),
+        ("Earnt", 250, "Drinks"),
+        ("Bought", int.MaxValue - 2050, "Shop"),
+        ("Earnt", 1000, "Over the range"),  // the totals would leave the 32-bit range: refused
+        ("Spent", 10, "Film tip"),          // the three totals at exactly the top of the range: booked
+    ];
+
+    [SkippableFact]
+    public async Task The_one_statement_and_the_general_path_give_the_same_totals_for_one_table_of_posts()
+    {
+        Stores.RequirePostgres();
+        await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres, s => s.MaxLedgerEntry = int.MaxValue);
+        Assert.True(backend.Store.TakesStatementWrites);
+        var viaStatement = await backend.RegisterAsync("onetrip1", earnt: 0);
+        var viaGeneral = await backend.RegisterAsync("general1", earnt: 0);
+        var hash = Security.SessionTokens.HashOf(viaStatement.Token);
+        var store = backend.Store;
+
+        foreach (var (type, amount, description) in Posts)
+        {
+            var now = backend.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+            var before = await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaGeneral.Id));
+            var statement = await OneTripBooking.TryAsync(store, hash, now, viaStatement.Id, type, amount, description, now, default);
+            PluvoCounters? general;
+            try
+            {
+                general = await store.WriteForUserAsync(viaGeneral.Id,
+                    sql => PluvoLedger.BookAsync(sql, viaGeneral.Id, type, amount, description, backend.Clock, int.MaxValue));
+            }
+            catch (Http.HttpFault)
+            {
+                general = null;
+            }
+            // What the statement leaves undone, the general path skips or refuses; what it books, the general path books alike.
+            if (statement is null) Assert.True(general is null || general == before, $"{type} {amount} {description}: {general}");
+            else Assert.Equal(general, statement);
+            Assert.Equal(await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaGeneral.Id)),
+                await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaStatement.Id)));
+        }
+        Assert.Equal(PluvoCounters.From(750, int.MaxValue - 1050, 300),
+            await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaStatement.Id)));
+        Assert.Empty(await TotalsAudit.RunAsync(store));
     }
 }

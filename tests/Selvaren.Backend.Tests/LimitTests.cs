@@ -9,7 +9,7 @@ public class LimitTests
     public static TheoryData<StoreKind> Stores_ => Stores.All;
     private const string Wrong = "Your username or password is incorrect. Please try again";
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Failures_from_many_addresses_slow_the_owner_down_but_never_lock_them_out(StoreKind kind)
     {
         var step = TimeSpan.FromMilliseconds(40);
@@ -35,7 +35,7 @@ public class LimitTests
 
     public static TheoryData<StoreKind, string> Untrusted => Stores.Cross("none", "10.9.9.9");
 
-    [Theory, MemberData(nameof(Untrusted))]
+    [SkippableTheory, MemberData(nameof(Untrusted))]
     public async Task A_forwarded_address_from_an_untrusted_peer_is_ignored(StoreKind kind, string proxy)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s =>
@@ -51,7 +51,7 @@ public class LimitTests
         Assert.Equal(429, (int)(await backend.PostFromAsync("10.0.0.99", "login.php", null, Forms.Login("spoofedx", "guess-y"))).StatusCode);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Registrations_from_one_address_are_limited_and_a_taken_name_still_says_so(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.RegistrationsPerAddressPerMinute = 3);
@@ -68,7 +68,7 @@ public class LimitTests
         await backend.RegisterAsync("fourthone");
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Anonymous_feedback_is_limited_per_address_and_capped_in_length(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.AnonymousFeedbackPerAddressPerMinute = 2);

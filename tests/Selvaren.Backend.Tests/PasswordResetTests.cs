@@ -26,7 +26,7 @@ public class PasswordResetTests
     public static TheoryData<StoreKind, (string Email, string Name)> Strangers => Stores.Cross(
         ("other@example.org", "forgetful"), ("forgetful@example.org", "nosuchuser"));
 
-    [Theory, MemberData(nameof(Strangers))]
+    [SkippableTheory, MemberData(nameof(Strangers))]
     public async Task A_name_and_address_that_do_not_match_get_0_and_no_mail(StoreKind kind,
         (string Email, string Name) stranger)
     {
@@ -38,7 +38,7 @@ public class PasswordResetTests
         Assert.False(Directory.Exists(backend.Outbox) && Directory.GetFiles(backend.Outbox).Length > 0);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_code_sets_the_password_once_and_logs_the_user_on(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -60,7 +60,7 @@ public class PasswordResetTests
 
     public static TheoryData<StoreKind, (int Minutes, string Outcome)> Ages => Stores.Cross((9, "accepted"), (10, "0"));
 
-    [Theory, MemberData(nameof(Ages))]
+    [SkippableTheory, MemberData(nameof(Ages))]
     public async Task The_code_lapses_after_ten_minutes(StoreKind kind, (int Minutes, string Outcome) age)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -72,7 +72,7 @@ public class PasswordResetTests
 
     public static TheoryData<StoreKind, (int WrongTries, bool RightCodeWorks)> Tries => Stores.Cross((4, true), (5, false));
 
-    [Theory, MemberData(nameof(Tries))]
+    [SkippableTheory, MemberData(nameof(Tries))]
     public async Task Five_wrong_tries_end_the_code(StoreKind kind, (int WrongTries, bool RightCodeWorks) tries)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -83,7 +83,7 @@ public class PasswordResetTests
         Assert.Equal(tries.RightCodeWorks ? user.IdText : "0", await SubmitAsync(backend, code));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_mail_that_cannot_be_sent_answers_4(StoreKind kind)
     {
         // A port that was free a moment ago: nothing listens there, so SMTP fails at once.
@@ -99,7 +99,7 @@ public class PasswordResetTests
         Assert.DoesNotContain("Reset code sent", backend.Logs.All);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_new_request_replaces_the_old_code(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -111,7 +111,7 @@ public class PasswordResetTests
         Assert.Equal("0", await SubmitAsync(backend, first));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task A_refused_submit_does_the_same_work_whether_or_not_a_code_is_open(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -39,7 +39,7 @@ public class SafetyTests
 
     public static TheoryData<StoreKind, string> Routes => Stores.Cross(NamedUserRoutes.Select(r => r.Script).ToArray());
 
-    [Theory, MemberData(nameof(Routes))]
+    [SkippableTheory, MemberData(nameof(Routes))]
     public async Task A_named_user_is_served_only_with_that_users_session(StoreKind kind, string script)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -56,7 +56,7 @@ public class SafetyTests
         Assert.Equal(200, (int)(await backend.PostAsync(script, alice.Token, For(alice))).StatusCode);
     }
 
-    [Theory, MemberData(nameof(Routes))]
+    [SkippableTheory, MemberData(nameof(Routes))]
     public async Task User_0_reads_and_writes_nobodys_data(StoreKind kind, string script)
     {
         if (script == "feedback.php") return; // anonymous feedback is allowed and names nobody
@@ -68,7 +68,7 @@ public class SafetyTests
         Assert.Equal(403, (int)(await backend.PostAsync(script, alice.Token, fields)).StatusCode);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task An_expired_session_is_refused(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -79,7 +79,7 @@ public class SafetyTests
         await Refusals.AssertSessionEndedAsync(backend.PostAsync("getpluvos.php", alice.Token, ("userid", alice.IdText)), Refusals.InvalidToken);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_21st_wrong_password_in_a_minute_is_refused_with_429(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -98,7 +98,7 @@ public class SafetyTests
 
     public static TheoryData<StoreKind, string> LimitedScripts => Stores.Cross("login.php", "passwordcodereset.php", "passwordresetsubmit.php");
 
-    [Theory, MemberData(nameof(LimitedScripts))]
+    [SkippableTheory, MemberData(nameof(LimitedScripts))]
     public async Task One_address_trying_many_names_is_limited_too(StoreKind kind, string script)
     {
         await using var backend = await BackendFactory.StartAsync(kind, s => s.AttemptsPerAddressPerMinute = 5);
@@ -113,7 +113,7 @@ public class SafetyTests
         Assert.Equal(429, (int)(await backend.PostAsync(script, null, Form(99))).StatusCode);
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Passwords_codes_and_tokens_are_kept_out_of_the_store_and_the_logs(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -145,7 +145,7 @@ public class SafetyTests
         "json body", "oversized", "not a number", "missing field", "field twice", "unknown type", "negative amount",
         "short password");
 
-    [Theory, MemberData(nameof(Malformed))]
+    [SkippableTheory, MemberData(nameof(Malformed))]
     public async Task A_malformed_or_oversized_form_gets_400(StoreKind kind, string fault)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -185,7 +185,7 @@ public class SafetyTests
     private static StringContent Form(string body) =>
         new(body, Encoding.UTF8, "application/x-www-form-urlencoded");
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Every_secret_hash_has_its_own_random_salt(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -22,7 +22,7 @@ public class SmokingProfileTests
         [("cigsPerDay", $"{cigs}"), ("yearsSmoked", $"{years}"), ("previousQuits", $"{quits}"), ("prequit", $"{prequit}"),
             ("quitting", $"{quitting}"), ("nodate", $"{nodate}"), ("ttfcless", $"{ttfc}"), ("nrt", $"{nrt}"), ("user", u.IdText)];
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Each_sender_writes_its_own_columns_and_keeps_the_others(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -41,7 +41,7 @@ public class SmokingProfileTests
         Assert.Equal(["5|13|4|0|1|0|1|1"], await backend.RowsAsync(Row, ("u", ann.Id)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task What_a_sender_saves_is_what_the_consultation_reloads_from_the_habit_records(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -62,7 +62,7 @@ public class SmokingProfileTests
         Assert.Contains("23|binary|1", await backend.RowsAsync(Answers, ("u", ann.Id)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Another_users_token_or_none_is_refused_and_writes_nothing(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -91,7 +91,7 @@ public class SmokingProfileTests
         return data;
     }
 
-    [Theory, MemberData(nameof(BadFields))]
+    [SkippableTheory, MemberData(nameof(BadFields))]
     public async Task A_field_outside_its_rule_is_a_400_and_keeps_the_stored_profile(StoreKind kind, string field, string value)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

@@ -8,7 +8,7 @@ public class StoreTests
 
     private sealed class Refused(int n) : Exception($"write {n} refused");
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Concurrent_writes_commit_each_alone_and_a_failing_one_leaves_nothing(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -43,7 +43,7 @@ public class StoreTests
         Assert.Equal(2, await store.WriteAsync(_ => Task.FromResult(2)));
     }
 
-    [Theory, MemberData(nameof(Stores_))]
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Statements_run_again_with_new_values_and_a_failed_read_spoils_no_later_one(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
@@ -71,11 +71,18 @@ public class StoreTests
         await using var backend = await BackendFactory.StartAsync(StoreKind.Sqlite);
         var body = new string('x', 2000);
         // 12 MB of rows: the log would reach the writer's own late checkpoint (8 MB) if nothing copied it back.
+        // Each round waits for a checkpoint that ran during or after it, not for a stretch of time, so a slow
+        // machine paces the rounds instead of failing them.
         for (var round = 0; round < 60; round++)
         {
+            var before = backend.Store.Checkpoints;
             await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => backend.Store.WriteAsync(sql => sql.ExecAsync(
                 "INSERT INTO feedback (user_id, type, body, created_at) VALUES (NULL, 'Test', @b, 0)", ("b", body)))));
-            await Task.Delay(20);
+            for (var wait = 0; backend.Store.Checkpoints <= before; wait++)
+            {
+                Assert.True(wait < 2_000, $"no checkpoint ran after round {round}");
+                await Task.Delay(5);
+            }
         }
 
         var log = new FileInfo(Path.Combine(backend.Settings.DataDir, "selvaren.db-wal"));

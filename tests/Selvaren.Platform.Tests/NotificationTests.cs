@@ -49,8 +49,32 @@ public class NotificationTests
         Assert.Equal(NotificationStatus.Delivered, app.Status(id));
 
         var thirdRun = new ShownList();
-        Open(temp, clock, thirdRun).Poll();
+        var third = Open(temp, clock, thirdRun);
+        third.Poll();
         Assert.Empty(thirdRun.Shown);
+        Assert.Equal(NotificationStatus.Delivered, third.Status(id));
+    }
+
+    // The app may stop right after the poll that showed it: nothing else gets the chance to write the file.
+    [Fact]
+    public void A_reminder_shown_by_one_poll_is_on_file_at_once_and_a_reopened_service_does_not_show_it_again()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        var app = Open(temp, clock, new ShownList());
+        app.RegisterChannel(Channel);
+        var due = app.Schedule("channel_id", "Selvaren Alert", "Ready", clock.UtcNow.AddMinutes(10));
+        var later = app.Schedule("channel_id", "Selvaren Alert", "Later", clock.UtcNow.AddHours(5));
+        clock.Advance(TimeSpan.FromMinutes(11));
+        var shown = new ShownList();
+        Open(temp, clock, shown).Poll();
+        Assert.Equal(["Selvaren Alert: Ready"], shown.Shown);
+
+        var again = new ShownList();
+        var reopened = Open(temp, clock, again);
+        reopened.Poll();
+        Assert.Empty(again.Shown);
+        Assert.Equal((NotificationStatus.Delivered, NotificationStatus.Scheduled), (reopened.Status(due), reopened.Status(later)));
     }
 
     [Fact]

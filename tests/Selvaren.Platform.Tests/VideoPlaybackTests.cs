@@ -126,6 +126,24 @@ public sealed class VideoPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void Stop_ends_playing_forgets_the_film_and_raises_no_end_and_the_player_plays_again_after()
+    {
+        using var player = service.CreatePlayer(64, 36);
+        var ends = 0;
+        player.EndReached += () => ends++;
+        player.Play(SampleFilm("theatre-calm.mp4"));
+        PollUntil(player, () => player.IsPlaying && player.Time > 0, 10, "the film to play");
+
+        player.Stop();
+        for (var i = 0; i < 5; i++) player.Poll();
+        Assert.Equal((false, false, 0.0, 0.0, 0), (player.IsPlaying, player.IsPrepared, player.Time, player.Length, ends));
+
+        player.Play(SampleFilm("theatre-calm.mp4"));
+        PollUntil(player, () => player.IsPlaying && player.IsPrepared, 10, "the film to play again");
+        Assert.Null(player.Error);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_film_reports_an_error_and_never_ends_or_prepares()
     {
         var notAFilm = Path.Combine(Path.GetTempPath(), $"selvaren-not-a-film-{Guid.NewGuid():N}.mp4");

@@ -5,7 +5,10 @@ using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
 
-/// <summary>The vote scene of the flat film flow: keeps its own balance in <c>pluvosP</c>.</summary>
+/// <summary>
+/// The vote scene of the flat film flow. The tip is booked as the hub's vote books it, from the real
+/// balance, and the way back is the one the film entrance wrote.
+/// </summary>
 public sealed class filmvotes : VoteOptions
 {
     public Label? printURL;
@@ -28,7 +31,7 @@ public sealed class filmvotes : VoteOptions
         if (printURL is not null) printURL.text = videoUrl;
         userid = Registered.UserId(p);
         if (p.HasKey(PrefKeys.Text.ReturnToSceneFilm)) returnScene = p.GetString(PrefKeys.Text.ReturnToSceneFilm);
-        pluvosPre = p.GetInt(PrefKeys.Int.PluvosP);
+        pluvosPre = PluvoAccount.StoredBalance(p);
     }
 
     protected override void Act(int option)
@@ -53,11 +56,16 @@ public sealed class filmvotes : VoteOptions
         yield return request;
         if (request.Failed)
         {
-            if (errorMessage is not null)
-                errorMessage.text = "We hit a problem: (" + request.Error + "). Please skip this screen until we have fixed it";
+            ShowProblem(request.Error);
             yield break;
         }
-        Prefs.SetInt(PrefKeys.Int.PluvosP, newPluvos);
-        Scenes.LoadScene(returnScene);
+        var booked = true;
+        if (pluvosPay > 0) yield return TipBooking.Book(this, Endpoints.SetGetPluvos, pluvosPay, videoUrl, e => { booked = false; ShowProblem(e); });
+        if (booked) Scenes.LoadScene(returnScene);
+    }
+
+    private void ShowProblem(string error)
+    {
+        if (errorMessage is not null) errorMessage.text = "We hit a problem: (" + error + "). Please skip this screen until we have fixed it";
     }
 }

@@ -50,19 +50,7 @@ public sealed class filmvotes2 : VoteOptions
         yield return vote;
         if (vote.Failed) ShowProblem(vote.Error);
 
-        if (Registered.Is(Prefs))
-        {
-            var booking = Backend.Post(this, posturllive,
-                LedgerRequests.Entry(EntryTypes.Spent, amount, "Film Tip: " + creditURL, Registered.UserId(Prefs)));
-            yield return booking;
-            if (booking.Failed) ShowProblem(booking.Error);
-            else if (LedgerRequests.TryRead(booking, CounterReply.Short, out var totals)) PluvoAccount.Store(Prefs, totals);
-        }
-        else
-        {
-            Prefs.WriteTogether(b => b.SetInt(PrefKeys.Int.PluvosSpent, PluvoAccount.Add(pluvosSpent, amount))
-                .SetInt(PrefKeys.Int.PluvosBalance, PluvoAccount.Add(pluvosBalance, -amount)));
-        }
+        yield return TipBooking.Book(this, posturllive, amount, creditURL, ShowProblem);
         RouteBack();
     }
 

@@ -54,10 +54,24 @@ public sealed class setErrorFlag : GazeTarget
     protected override void Act() => globalvariables.Instance.g_VRMessage = 1;
 }
 
-/// <summary>Profile handler: records whether the user chose the small signs.</summary>
+/// <summary>Profile handler: records whether the user chose the small signs, and shows the choice kept.</summary>
 public sealed class eyetest : Engine.Component
 {
     public string goodeyes = "";
+    /// <summary>The toggle of this choice; on when the stored choice is this one.</summary>
+    public Engine.Toggle? choice;
 
-    public void seteyesight() => Prefs.SetInt(PrefKeys.Int.EyesGood, goodeyes == "1" ? 1 : 0);
+    private int Value => goodeyes == "1" ? 1 : 0;
+
+    public override void Start()
+    {
+        if (choice is not null) choice.isOn = Prefs.HasKey(PrefKeys.Int.EyesGood) && Prefs.GetInt(PrefKeys.Int.EyesGood) == Value;
+    }
+
+    public void seteyesight() => Prefs.SetInt(PrefKeys.Int.EyesGood, Value);
+
+    public void onChangeEyesight(bool on)
+    {
+        if (on) seteyesight();
+    }
 }

@@ -17,12 +17,16 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
         new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
     private readonly Task _loop;
     private int _sinceLast;
+    private long _completed;
 
     public SqliteCheckpointer(string connectionString)
     {
         _connectionString = connectionString;
         _loop = Task.Run(LoopAsync);
     }
+
+    /// <summary>How many checkpoints have run to their end.</summary>
+    public long Completed => Interlocked.Read(ref _completed);
 
     /// <summary>Called by the one writer after each commit.</summary>
     public void Committed(int writes)
@@ -57,6 +61,7 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
                     await using var cmd = connection.CreateCommand();
                     cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
                     await cmd.ExecuteNonQueryAsync();
+                    Interlocked.Increment(ref _completed);
                 }
                 catch (SqliteException)
                 {

@@ -28,6 +28,9 @@ public sealed class SqliteWriter : WritePath
         _loop = Task.Run(LoopAsync);
     }
 
+    /// <summary>Checkpoints run beside this writer so far.</summary>
+    public long Checkpoints => _checkpointer.Completed;
+
     public override Task<T> RunAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         if (OnWriter.Value) throw new InvalidOperationException("a write cannot wait for another write");

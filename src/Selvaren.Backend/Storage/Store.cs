@@ -27,6 +27,9 @@ public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher st
                 return await work(sql);
             }, ct);
 
+    /// <summary>Checkpoints of a SQLite store's log run so far; 0 on a database server, which keeps its own.</summary>
+    public long Checkpoints => writes is SqliteWriter w ? w.Checkpoints : 0;
+
     public Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default) => dialect.ReadAsync(work, ct);
 
     /// <summary>

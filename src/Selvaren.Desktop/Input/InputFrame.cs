@@ -29,6 +29,9 @@ public sealed class InputFrame
 
     public bool Hit(KeyboardKey key) => keys.Contains(key);
 
+    /// <summary>Forgets every press of the key this frame: something has already acted on it.</summary>
+    public void Drop(KeyboardKey key) => keys.RemoveAll(k => k == key);
+
     /// <summary>How many times the key went down this frame (quick presses can share one).</summary>
     public int Count(KeyboardKey key)
     {

@@ -70,7 +70,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         reader.Read(input);
         touches.Feed(runtime.Touch);
-        var leftHeadset = controls.ReadSwitches();
+        controls.ReadSwitches(input);
         if (scene is null) return;
         if (Is2D(scene))
         {
@@ -81,12 +81,12 @@ internal sealed class FrameRenderer : IDisposable
             return;
         }
         // Escape leaves the 3D world for the dashboard (in the headset it first leaves the headset).
-        if (!leftHeadset && input.Hit(KeyboardKey.Escape) && runtime.Library.Contains(DashboardScene))
+        if (input.Hit(KeyboardKey.Escape) && runtime.Library.Contains(DashboardScene))
         {
             runtime.Scenes.LoadScene(DashboardScene);
             return;
         }
-        controls.ReadLook(dt);
+        controls.ReadLook(dt, input);
         var view = View();
         var ray = view.RayThrough(PointerAt(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Pointer.Ray = ray;
@@ -94,7 +94,7 @@ internal sealed class FrameRenderer : IDisposable
         // in the headset only looking selects.
         if (!headset && input.Pressed)
         {
-            if (runtime.Pointer.Target?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
+            if (runtime.Pointer.Refresh()?.GetComponent<IClickSelectable>() is not null) runtime.Pointer.Click();
             else panelClicks.Press(scene, ray);
         }
     }

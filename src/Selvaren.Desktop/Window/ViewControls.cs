@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Selvaren.Desktop.Input;
 using Selvaren.Platform;
 
 namespace Selvaren.Desktop.Window;
@@ -24,24 +25,27 @@ internal sealed class ViewControls
 
     public bool Headset => xr.HeadsetOn;
 
-    /// <summary>Keys that switch the headset work on every screen; true when Escape took the headset off.</summary>
-    public bool ReadSwitches()
+    /// <summary>
+    /// Keys that switch the headset work on every screen. They are read from the frame's key presses, as
+    /// every other key is, so a tap shorter than a frame counts the same as a long press. An Escape that
+    /// takes the headset off is used up: it does nothing else.
+    /// </summary>
+    public void ReadSwitches(InputFrame input)
     {
-        if (xr is not StereoXrRuntime stereo) return false;
-        if (Raylib.IsKeyPressed(HeadsetKey)) stereo.SetHeadset(!stereo.HeadsetOn);
-        else if (Raylib.IsKeyPressed(LeaveKey) && stereo.HeadsetOn)
+        if (xr is not StereoXrRuntime stereo) return;
+        if (input.Hit(HeadsetKey)) stereo.SetHeadset(!stereo.HeadsetOn);
+        else if (input.Hit(LeaveKey) && stereo.HeadsetOn)
         {
             stereo.SetHeadset(false);
-            return true;
+            input.Drop(LeaveKey);
         }
-        return false;
     }
 
     /// <summary>Turning the view, in a 3D scene only.</summary>
-    public void ReadLook(float dt)
+    public void ReadLook(float dt, InputFrame input)
     {
         Capture(Headset);
-        if (Raylib.IsKeyPressed(RecenterKey)) Look.Recenter();
+        if (input.Hit(RecenterKey)) Look.Recenter();
         var mouse = Raylib.GetMouseDelta();
         if (Headset || Raylib.IsMouseButtonDown(MouseButton.Right)) Look.TurnByPixels(mouse);
         var right = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0);

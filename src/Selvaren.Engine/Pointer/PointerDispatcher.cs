@@ -55,10 +55,29 @@ public sealed class PointerDispatcher
     /// <summary>The object that was last sent an enter; differs from <see cref="Target"/> while it is held.</summary>
     private SceneObject? entered;
 
-    /// <summary>A click completes the dwell of every gaze target on the pointed object.</summary>
+    /// <summary>
+    /// Casts the ray as it is now and sends enter and exit, so a click that comes with the move that
+    /// brought the pointer there acts on what the pointer is on, not on what it was on last frame.
+    /// </summary>
+    public SceneObject? Refresh()
+    {
+        Dispatch();
+        return Target;
+    }
+
+    /// <summary>
+    /// A click completes the dwell of every gaze target on the pointed object. A click is a choice, so an
+    /// object held after a jump is entered first, as a move onto it would.
+    /// </summary>
     public void Click()
     {
         if (Target is null) return;
+        if (held is not null && held == Target)
+        {
+            held = null;
+            Dispatch();
+            if (Target is null) return;
+        }
         foreach (var c in Target.Components.ToArray())
             if (c is IClickSelectable s && !c.IsDestroyed) s.CompleteDwell();
     }
@@ -84,7 +103,9 @@ public sealed class PointerDispatcher
         if (rearmPending)
         {
             rearmPending = false;
-            held = ray is null ? null : next;
+            // What the pointer was already on before the jump came along (the vehicle the viewer rides):
+            // it stays entered, so the look that set it off does not begin a new one.
+            held = ray is null || next == entered ? null : next;
             heldRay = ray ?? default;
         }
         if (held is null) return next;

@@ -13,7 +13,8 @@ public class PlacedFilmSignsTests
     public void Each_sign_leads_to_its_film(string scene, string route, string sign, string arrivesIn, string link)
     {
         using var w = TestWorld.WithAppScenes();
-        w.Prefs.SetInt("pluvosP", 60);
+        // The ledger's balance lets the person in; the older vote flow's counter is empty.
+        w.Prefs.SetInt("pluvosBalance", 23650);
         if (route.Length > 0) HubRoutingTests.Write(w.Prefs, route);
         w.Load(scene).Step();
 
@@ -21,6 +22,7 @@ public class PlacedFilmSignsTests
 
         Assert.Equal(arrivesIn, w.SceneName);
         Assert.Equal(link, w.Prefs.GetString("VideoUrl"));
+        if (scene == "otherlandscape") Assert.Equal("otherlandscape", w.Prefs.GetString("returnToScene"));
         if (arrivesIn == "everything") Assert.True(w.Shown("FilmSphere"), "the 360 film is not round the viewer");
     }
 
@@ -40,7 +42,8 @@ public class PlacedFilmSignsTests
     public void The_landscape_film_refuses_a_low_balance_and_offers_the_dashboard()
     {
         using var w = TestWorld.WithAppScenes();
-        w.Prefs.SetInt("pluvosP", 50);
+        w.Prefs.SetInt("pluvosBalance", 50);
+        w.Prefs.SetInt("pluvosP", 900);
         w.Load("otherlandscape").Step();
         w.LookAt("LandscapeFilm").StepSeconds(3.1f).LookAway().Step();
 

@@ -102,13 +102,14 @@ public class VoteTests
     {
         var w = TestWorld.WithAppScenes();
         w.Prefs.SetString("VideoUrl", Film);
-        w.Prefs.SetInt("pluvosP", 900);
+        w.Prefs.SetInt("pluvosEarnt", 900);
+        w.Prefs.SetInt("pluvosBalance", 900);
         setup(w);
         return w.Load("vote").Step();
     }
 
     [Fact]
-    public void The_vote_scene_posts_error_for_a_skip_and_keeps_pluvosP()
+    public void The_vote_scene_posts_error_for_a_skip_and_charges_nothing()
     {
         using var w = VoteScene(w => w.Http.On("filmvote.php", "ok"));
         Assert.Equal(Film, w.Text("VoteFilm"));
@@ -117,17 +118,19 @@ public class VoteTests
 
         var vote = w.Http.Single("filmvote.php");
         Assert.Equal([("filmid", Film), ("voteis", "error"), ("userid", "0"), ("newPluvos", "900"), ("live", "1")], vote.Fields);
-        Assert.Equal(900, w.Prefs.GetInt("pluvosP"));
+        Assert.Equal(900, w.Prefs.GetInt("pluvosBalance"));
+        Assert.Empty(w.Http.To("setgetpluvos.php"));
     }
 
     [Fact]
-    public void The_vote_scene_takes_the_tip_from_pluvosP_and_returns_where_it_was_asked_or_stays_on_an_error()
+    public void The_vote_scene_takes_the_tip_from_the_balance_and_returns_where_it_was_asked_or_stays_on_an_error()
     {
         using (var w = VoteScene(w => { w.Prefs.SetString("returnToScene", "dashboard"); w.Http.On("filmvote.php", "ok"); }))
         {
             w.LookAt("VoteOption250").StepSeconds(3.1f).LookAway();
             w.StepUntilScene("dashboard");
-            Assert.Equal(650, w.Prefs.GetInt("pluvosP"));
+            Assert.Equal((650, 250), (w.Prefs.GetInt("pluvosBalance"), w.Prefs.GetInt("pluvosSpent")));
+            Assert.Equal("650", w.Http.Single("filmvote.php").Field("newPluvos"));
         }
         using (var w = VoteScene(w => w.Http.On("filmvote.php", "", 500)))
         {
@@ -135,7 +138,31 @@ public class VoteTests
             w.StepUntil(() => w.Text("VoteError").Length > 0, "the error");
             Assert.EndsWith("). Please skip this screen until we have fixed it", w.Text("VoteError"));
             Assert.Equal("vote", w.SceneName);
-            Assert.Equal(900, w.Prefs.GetInt("pluvosP"));
+            Assert.Equal(900, w.Prefs.GetInt("pluvosBalance"));
         }
+    }
+
+    [Fact]
+    public void The_theatres_watch_on_your_own_road_books_the_tip_in_the_ledger_and_comes_back_to_the_world()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 12);
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        w.Prefs.SetString("returnToScene", "otherlandscape");
+        w.Prefs.SetString("nextscene", "film");
+        w.Http.On("filmvote.php", "1");
+        w.Http.On("setgetpluvos.php", """{"Earnt":2000,"Bought":0,"Spent":500}""");
+        w.Load("everything").Step();
+        w.LookAt("FilmToFlat").StepSeconds(3.1f).LookAway().Step(2);
+        Assert.Equal("flatfilm", w.SceneName);
+
+        // The film's end leads to the vote.
+        w.Load("vote").Step();
+        w.LookAt("VoteOption500").StepSeconds(3.1f).LookAway();
+        w.StepUntilScene("everything");
+
+        var booking = w.Http.Single("setgetpluvos.php");
+        Assert.Equal([("pluvoType", "Spent"), ("pluvosValue", "500"), ("description", "Film Tip: " + Film), ("userid", "12")], booking.Fields);
+        Assert.Equal(1500, w.Prefs.GetInt("pluvosBalance"));
     }
 }

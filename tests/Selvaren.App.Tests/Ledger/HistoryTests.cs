@@ -112,6 +112,17 @@ public class HistoryTests
             Rows(w).Select(r => r[3]));
     }
 
+    // The backend's UTC instants around local midnight and the night the clocks go forward (01:59 is followed by 03:00).
+    [Theory]
+    [InlineData("2026-03-03T03:10:00Z", "2026-03-02 23:40")]
+    [InlineData("2026-03-03T03:40:00Z", "2026-03-03 00:10")]
+    [InlineData("2026-03-08T05:29:00Z", "2026-03-08 01:59")]
+    [InlineData("2026-03-08T05:31:00Z", "2026-03-08 03:01")]
+    public void A_history_date_is_the_local_day_and_time_on_either_side_of_midnight_and_the_clock_change(string date, string shown)
+    {
+        Assert.Equal(shown, pluvoHistory.DateText(date));
+    }
+
     [Theory]
     [InlineData("2025-03-02T10:15:00Z", true)]
     [InlineData("yesterday", false)]

@@ -29,6 +29,36 @@ public class DrinkTests
         Assert.All(w.Http.To(Endpoints.GetDrinks), r => Assert.Equal([("dbuserid", "6"), ("whichday", "2")], r.Fields));
     }
 
+    // Local evening is already the next day in UTC: the day to track is the local one on both sides of midnight.
+    [Theory]
+    [InlineData(0, 0, "02/03/26")]
+    [InlineData(0, 30, "03/03/26")]
+    [InlineData(1, 0, "01/03/26")]
+    [InlineData(1, 30, "02/03/26")]
+    public void The_day_to_track_is_the_local_day_on_either_side_of_midnight(int whichDay, int minutesLater, string shown)
+    {
+        var clock = new ManualClock(TestTimes.BeforeLocalMidnight);
+        clock.Advance(TimeSpan.FromMinutes(minutesLater));
+        using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
+        w.Prefs.SetInt(PrefKeys.Int.WhichDay, whichDay);
+        w.Http.On(Endpoints.GetDrinks, "");
+        w.Load("drinkrecord").Settle();
+        Assert.Equal("Date to track: " + shown, w.Text("userDate"));
+    }
+
+    [Fact]
+    public void The_night_the_clocks_go_forward_yesterday_is_still_the_day_before()
+    {
+        var clock = new ManualClock(TestTimes.BeforeDstChange);
+        // 22 hours on is 00:30 on the 9th in summer time; 24 hours before that it was 23:30 on the 7th.
+        clock.Advance(TimeSpan.FromHours(22));
+        using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
+        w.Prefs.SetInt(PrefKeys.Int.WhichDay, 1);
+        w.Http.On(Endpoints.GetDrinks, "");
+        w.Load("drinkrecord").Settle();
+        Assert.Equal("Date to track: 08/03/26", w.Text("userDate"));
+    }
+
     [Fact]
     public void Another_day_keeps_counts_it_has_no_record_for_and_an_empty_reply_resets_them()
     {

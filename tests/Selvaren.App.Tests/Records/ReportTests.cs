@@ -69,6 +69,22 @@ public class ReportTests
     }
 
     [Fact]
+    public void After_more_tracked_days_than_bars_the_chart_shows_the_most_recent_ones()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(2);
+        var days = Enumerable.Range(1, drinkdaysChart.MaxBars + 2)
+            .Select(d => $"{{\"day\":\"2026-12-{d:00}\",\"label\":\"{d:00}/12\",\"units\":{d}}}");
+        w.Http.On(Endpoints.TrackedDays, "{\"trackeddays\":12}").On(Endpoints.TotalUnits, "{\"totalunits\":78}").On(Endpoints.WorstDrinkDay, "[]")
+            .On(Endpoints.DrinkDays, "{\"data\":[" + string.Join(",", days) + "]}");
+        w.Load("drinkreport").Settle();
+
+        var shown = w.Object("ChartDays").Transform.Children.Where(c => c.Object.ActiveSelf).Select(c => c.Object.GetComponent<Label>()!.text);
+        Assert.Equal(Enumerable.Range(3, drinkdaysChart.MaxBars).Select(d => $"{d:00}/12"), shown);
+        // Bars scale to the heaviest day shown, the twelfth.
+        Assert.Equal(1f, w.Object("ChartBars").Transform.Children.Where(c => c.Object.ActiveSelf).Last().Object.GetComponent<Image>()!.fillAmount);
+    }
+
+    [Fact]
     public void An_empty_history_says_so_instead_of_drawing_an_empty_chart()
     {
         using var w = TestWorld.WithAppScenes().Registered(2);

@@ -51,6 +51,21 @@ public class CtScanWaitTests
         }
     }
 
+    // Both visits fall before the clocks go forward, the appointment after: the wait is in real hours, so ten
+    // minutes on it is 49 h 50 min less a moment, not an hour more as the local clocks would say.
+    [Fact]
+    public void The_wait_is_counted_in_real_hours_across_the_night_the_clocks_go_forward()
+    {
+        var clock = new ManualClock(TestTimes.BeforeDstChange) { PerReading = TimeSpan.FromMilliseconds(1) };
+        using var w = AtTheWait(clock);
+        clock.Advance(TimeSpan.FromMinutes(10));
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;stage=2");
+        w.Load("everything").Step();
+
+        Assert.Contains("You will be able to go for your CT Scan in: 02 days and 01 hours.", w.Text("stopgoctscanBoardText"));
+        Assert.Equal(49 * 60 + 49, w.Prefs.GetInt(PrefKeys.Int.DelayNotification));
+    }
+
     [Fact]
     public void The_appointment_code_is_the_local_kind_over_utc_ticks_and_reads_back()
     {

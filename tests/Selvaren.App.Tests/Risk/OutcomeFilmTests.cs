@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.App.Risk;
 using Selvaren.App.Tests.World;
 using Selvaren.Testing;
@@ -44,6 +45,26 @@ public class OutcomeFilmTests
         Assert.Equal(2, w.Prefs.GetInt("stage"));
         w.StepUntil(() => w.Video.Playing is not null, "the film to play");
         Assert.EndsWith(film + ".mp4", w.Video.Playing!.Url);
+    }
+
+    // The drawn number times the percentage landing exactly on a sign's bar chooses the bad film; just under it, the good one.
+    [Theory]
+    [InlineData("xrayNext", 9, 50f, "outcome/smoking-bad")]   // 0.5 x 9 = 4.5, the hub sign's bar
+    [InlineData("xrayNext", 9, 49f, "outcome/smoking-good")]
+    [InlineData("ct360", 10, 50f, "ct/results-bad")]         // 0.5 x 10 = 5, the film-scene sign's bar
+    [InlineData("ct360", 10, 49f, "ct/results-good")]
+    public void A_sign_at_the_edge_of_its_bar_chooses_the_bad_film(string sign, int drawn, float jcp, string film)
+    {
+        using var w = TestWorld.WithAppScenes();
+        var stage = sign == "ct360" ? 3 : 1;
+        HubRoutingTests.Write(w.Prefs, $"nextscene=hospital;behaviour=smoking;stage={stage};habitsdone=1");
+        w.Prefs.SetFloat(PrefKeys.Float.JCP, jcp);
+        w.Load("everything").Step();
+        w.Get<OutcomeSign>(sign).randomInt = drawn;
+
+        w.LookAt(sign).StepSeconds(3.1f).Step();
+
+        Assert.Equal("https://films.selvaren.app/" + film, w.Prefs.GetString(PrefKeys.Text.VideoUrl));
     }
 
     [Theory]

@@ -58,7 +58,8 @@ public class SmokingScreensTests
         w.Press("Submit").Settle();
         Assert.All(w.Http.To(Endpoints.GetHabits), r => Assert.Equal("0", r.Field("dbuserid")));
         Assert.All(w.Http.To(Endpoints.HabitValuesJson), r => Assert.Equal("0", r.Field("user")));
-        Assert.Equal([(21, "binary", 1), (19, "binary", 0), (20, "binary", 0), (22, "binary", 1), (24, "binary", 0), (25, "binary", 0), (23, "binary", 0)],
+        // The seven answers in their order, then the consultation's "I don't smoke".
+        Assert.Equal([(21, "binary", 1), (19, "binary", 0), (20, "binary", 0), (22, "binary", 1), (24, "binary", 0), (25, "binary", 0), (23, "binary", 0), (RiskScore.NotSmokingId, "binary", 0)],
             w.Pushed().Where(p => p.Label == "binary").ToList());
     }
 

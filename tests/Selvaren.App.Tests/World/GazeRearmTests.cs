@@ -75,4 +75,17 @@ public class GazeRearmTests
         w.Runtime.Pointer.Ray = AtSignMoved with { Origin = new Vector3(0, 0, -1) };
         w.StepUntilScene("south", maxFrames: 60 * 4);
     }
+
+    [Fact]
+    public void A_click_on_the_held_sign_selects_it_with_what_its_enter_tells_it()
+    {
+        // A resting pointer waits for a move, but a click is a choice: the sign learns its scene on enter.
+        using var w = Worlds();
+        w.Step(3);
+        Assert.Equal("north", w.SceneName);
+        w.Runtime.Pointer.Refresh();
+        w.Runtime.Pointer.Click();
+        w.Step();
+        Assert.Equal("south", w.SceneName);
+    }
 }

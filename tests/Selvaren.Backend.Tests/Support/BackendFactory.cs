@@ -58,6 +58,7 @@ public sealed class BackendFactory : IAsyncDisposable
         string? schema = null;
         if (kind == StoreKind.Postgres)
         {
+            Stores.RequirePostgres();
             schema = "t_" + Guid.NewGuid().ToString("N");
             await WhileServerFullAsync(() => PostgresAsync(Stores.PostgresConnectionString!, $"CREATE SCHEMA {schema}"));
             // Test classes run in parallel and the server is shared; small pools keep them all under its connection limit.

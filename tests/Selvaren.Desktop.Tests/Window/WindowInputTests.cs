@@ -38,4 +38,43 @@ public sealed class WindowInputTests
         Assert.Equal("tapped", w.SceneName);
         Assert.Equal(["tap", "tapped"], w.Runtime.Scenes.History);
     }
+
+    private const string Back = """
+        scene here
+        mode 2d
+        object Canvas
+          Canvas
+          object Back
+            Button text="Back to the other screen"
+            on click Logic:Scenecontroller.ChangeScene "other"
+        object Logic
+          Scenecontroller
+        """;
+
+    private const string World = """
+        scene here
+        mode 3d
+        object Player tag=MainCamera pos=0,1.7,0
+          Camera
+        """;
+
+    [WindowTheory]
+    // In the headset, Escape takes the headset off and nothing else, on a screen as in the world, however
+    // short the tap; the next Escape goes back (from the world to the dashboard). Outside it, the first one does.
+    [InlineData("screen", true, "Escape", "here")]
+    [InlineData("screen", true, "Escape sleep 0.3 key Escape", "other")]
+    [InlineData("screen", false, "Escape", "other")]
+    [InlineData("world", true, "Escape", "here")]
+    [InlineData("world", true, "Escape sleep 0.3 key Escape", "dashboard")]
+    [InlineData("world", false, "Escape", "dashboard")]
+    public void Escape_takes_the_headset_off_first_and_only_then_goes_back(string kind, bool headset, string keys, string scene)
+    {
+        using var w = TestWorld.WithScenes(kind == "screen" ? Back : World, "scene other\nmode 2d", "scene dashboard\nmode 2d").Load("here");
+        using var press = Later($"search --name Selvaren windowfocus --sync %1 key {keys}");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3, Headset: headset)));
+        press.WaitForExit();
+        Assert.True(press.ExitCode == 0, "xdotool failed: " + press.StandardError.ReadToEnd());
+        Assert.Equal(scene, w.SceneName);
+        Assert.False(w.Platform.Xr.HeadsetOn);
+    }
 }

@@ -5,10 +5,12 @@ using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
 
-/// <summary>A sign that leaves for a film scene, gated on the older balance <c>pluvosP</c>.</summary>
+/// <summary>A sign that leaves for a film scene when the Pluvo balance allows.</summary>
 public sealed class LoadVideo : GazeTarget
 {
     public string VideoUrlLink = "";
+    /// <summary>Where the vote after the film comes back to; empty leaves the way back as it is.</summary>
+    public string returnScene = "";
     public Label? noPluvos;
     public Label? registertext;
     public SceneObject? registerCanvas;
@@ -21,12 +23,13 @@ public sealed class LoadVideo : GazeTarget
     public void MouseHoverChangeScene(string Scenename)
     {
         this.Scenename = Scenename;
-        balance = Prefs.GetInt(PrefKeys.Int.PluvosP);
         dwell.Enter();
     }
 
     protected override void Act()
     {
+        // The ledger's balance, read when chosen: it is what every other screen shows.
+        balance = PluvoAccount.StoredBalance(Prefs);
         if (!FilmGate.LetsIn(balance))
         {
             var registered = Registered.Is(Prefs);
@@ -37,7 +40,7 @@ public sealed class LoadVideo : GazeTarget
             return;
         }
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
+        FilmGate.Play(Prefs, VideoUrlLink, returnScene);
         registerCanvas?.SetActive(false);
         Scenes.LoadScene(Scenename);
     }
@@ -47,6 +50,8 @@ public sealed class LoadVideo : GazeTarget
 public sealed class LoadVideohospital : GazeTarget
 {
     public string VideoUrlLink = "";
+    /// <summary>Where the vote after the film comes back to; empty leaves the way back as it is.</summary>
+    public string returnScene = "";
     public string Scenename = "";
 
     public LoadVideohospital() : base(GazeDwell.Standard(3)) { }
@@ -60,7 +65,7 @@ public sealed class LoadVideohospital : GazeTarget
     protected override void Act()
     {
         if (VideoUrlLink.Length == 0) return;
-        Prefs.SetString(PrefKeys.Text.VideoUrl, VideoUrlLink);
+        FilmGate.Play(Prefs, VideoUrlLink, returnScene);
         Scenes.LoadScene(Scenename);
     }
 }

@@ -3,6 +3,7 @@ using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
+using Selvaren.Platform;
 
 namespace Selvaren.App.Content;
 
@@ -18,6 +19,13 @@ public static class FilmGate
     public const string RunOutRegistered = "You have run out of P$. You can earn more by answering some questions or else you can buy some (you will need to take off your headset)";
 
     public static string Balance(string prefix, int balance) => prefix + balance.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Names the film a film scene plays, with the scene its vote comes back to when one is given.</summary>
+    public static void Play(IPreferences prefs, string videoUrl, string returnScene) => prefs.WriteTogether(b =>
+    {
+        b.SetString(PrefKeys.Text.VideoUrl, videoUrl);
+        if (returnScene.Length > 0) b.SetString(PrefKeys.Text.ReturnToSceneFilm, returnScene);
+    });
 
     /// <summary>Sets the film, the scene to go to and the way back, then lets the hub reload into it.</summary>
     public static void Leave(Component from, string nextScene, string videoUrl, int stage, string returnScene, string behaviour)

@@ -84,7 +84,17 @@ public sealed class ScreenDisplayLearning : Component
     public void onChangeDontShowLearning() =>
         Prefs.SetInt(PrefKeys.Int.SkipLearningScreen, dontShowToggle is { IsOn: true } ? 1 : 0);
 
-    public void toSelvaren() => Scenes.LoadScene(switchToVr != 0 ? "everything" : "switchtoVR");
+    /// <summary>
+    /// Goes on, and keeps in the learning file that the person has been through this screen: the switch
+    /// screen, once switched off, sends a person on to learning until that file says so, and would
+    /// otherwise send them straight back here.
+    /// </summary>
+    public void toSelvaren()
+    {
+        var seen = new StartScreenFiles.ScreenDisplayLearning { jsonDontShowLearning = true };
+        Platform.Files.WriteText(StartScreenFiles.LearningScreen, Platform.Json.ToJson(seen));
+        Scenes.LoadScene(switchToVr != 0 ? "everything" : "switchtoVR");
+    }
 }
 
 /// <summary>The switch screen's toggle and buttons; it goes on to the world when the screen is switched off.</summary>

@@ -37,7 +37,7 @@ public sealed class DwellSpeedSetting : Component
     public override void Start()
     {
         var pace = Runtime.TryGet<DwellPace>();
-        if (speedSlider is not null) speedSlider.Value = pace?.Speed ?? 1f;
+        if (speedSlider is not null) speedSlider.value = pace?.Speed ?? 1f;
         Show(pace?.Speed ?? 1f);
     }
 
@@ -47,6 +47,8 @@ public sealed class DwellSpeedSetting : Component
         if (pace is null) return;
         pace.Set(MathF.Round(value * 4) / 4);
         Prefs.SetFloat(PrefKeys.Float.DwellSpeed, pace.Speed);
+        // The slider stops on the quarter the label names, so the two never disagree.
+        if (speedSlider is not null) speedSlider.value = pace.Speed;
         Show(pace.Speed);
     }
 

@@ -92,6 +92,27 @@ public class StartScreenTests
     }
 
     [Fact]
+    public void After_switching_the_screen_off_the_learning_screen_leads_into_the_world_without_a_loop()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Load("switchtoVR").Step();
+        w.SetToggle("DontShow", true).Step();
+        w.Press("GoToDashboard").StepUntilScene("dashboard");
+        // The next way into the world: the switch screen is skipped, the learning screen shows once.
+        Assert.Equal("switchtoVR>learning", string.Join('>', Follow(w, "switchtoVR")));
+        w.Press("Continue");
+        var chain = new List<string> { "learning" };
+        for (var i = 0; i < 240 && w.SceneName != "everything"; i++)
+        {
+            w.Step();
+            if (w.SceneName != chain[^1]) chain.Add(w.SceneName);
+        }
+        Assert.Equal("learning>switchtoVR>startup>everything", string.Join('>', chain));
+        // And from then on the way in passes both screens.
+        Assert.Equal("switchtoVR>startup>everything", string.Join('>', Follow(w, "switchtoVR")));
+    }
+
+    [Fact]
     public void Switching_the_screen_off_keeps_the_file_and_pushes_the_setting_of_a_registered_user()
     {
         using var w = TestWorld.WithAppScenes();

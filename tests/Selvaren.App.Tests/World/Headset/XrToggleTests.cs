@@ -83,3 +83,24 @@ public class XrToggleTests
         Assert.False(Xr(w).IsInitializationComplete);
     }
 }
+
+/// <summary>A person in headset mode stays in it in every world scene, however long they stay.</summary>
+public class HeadsetStaysOnTests
+{
+    [Theory]
+    [InlineData("everything")]
+    [InlineData("otherlandscape")]
+    [InlineData("stream360")]
+    [InlineData("flatfilm")]
+    [InlineData("vote")]
+    public void Headset_mode_holds_in_a_world_scene(string scene)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
+        var xr = (StereoXrRuntime)w.Platform.Xr;
+        xr.SetHeadset(true);
+        w.Load(scene).StepSeconds(25f);
+        Assert.Equal(scene, w.SceneName);
+        Assert.True(xr.HeadsetOn, $"dropped out of headset mode in {scene}");
+    }
+}

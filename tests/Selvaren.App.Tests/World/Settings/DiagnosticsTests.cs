@@ -47,10 +47,19 @@ public class DiagnosticsTests
     [Theory]
     [InlineData("SmallSigns", 1)]
     [InlineData("LargeSigns", 0)]
-    public void The_profile_keeps_the_sign_size_choice(string button, int eyesGood)
+    public void The_profile_keeps_the_sign_size_choice_and_shows_it(string choice, int eyesGood)
     {
         using var w = TestWorld.WithAppScenes().Load("profile").Step();
-        w.Press(button);
+        Assert.False(w.Get<Toggle>("SmallSigns").IsOn || w.Get<Toggle>("LargeSigns").IsOn, "nothing chosen yet");
+        w.SetToggle(choice, true);
+        Assert.Equal(eyesGood, w.Prefs.GetInt("EyesGood", -1));
+        var other = choice == "SmallSigns" ? "LargeSigns" : "SmallSigns";
+        Assert.False(w.Get<Toggle>(other).IsOn);
+
+        // Coming back to the profile shows the choice kept.
+        w.Load("dashboard").Step().Load("profile").Step();
+        Assert.True(w.Get<Toggle>(choice).IsOn);
+        Assert.False(w.Get<Toggle>(other).IsOn);
         Assert.Equal(eyesGood, w.Prefs.GetInt("EyesGood", -1));
     }
 }

@@ -82,6 +82,9 @@ public class SettingsTests
         w.Load("profile").Step();
         w.Get<Slider>("DwellSpeed").Value = slider;
         Assert.Equal(kept, w.Prefs.GetFloat(PrefKeys.Float.DwellSpeed));
+        // The slider stands where the label says.
+        Assert.Equal(kept, w.Get<Slider>("DwellSpeed").Value);
+        Assert.StartsWith($"Selecting by looking: {kept.ToString(System.Globalization.CultureInfo.InvariantCulture)}× speed", w.Text("DwellLabel"));
         w.Load("everything").Step();
         w.LookAt("SignVehicles").StepSeconds(seconds - 0.1f);
         Assert.NotEqual("VehiclesView", w.Object("Player").Transform.Parent?.Object.Name);

@@ -1,3 +1,4 @@
+using Selvaren.App.Tests.World;
 using Selvaren.App.World;
 using Selvaren.Testing;
 
@@ -61,6 +62,38 @@ public class StartStopAndTeleportTests
         using var w = Boat("Gazetomoveboat", "speedSet=3 Delay=1 DelayStop=0.5 preTargetObject=Deck");
         w.LookAt("Vehicle").StepSeconds(0.7f);
         Assert.Equal("Deck", w.Object("Player").Transform.Parent?.Object.Name);
+    }
+
+    [Fact]
+    public void A_rider_who_keeps_looking_at_the_boat_as_it_sets_off_is_not_stopped_by_that_same_look()
+    {
+        // The sharks' boat: the viewer gazes at it from the shore, is seated on its deck when it sets
+        // off, and goes on gazing down at the hull. Only looking away and back again stops it.
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=phobia;behaviour=sharks");
+        w.Load("everything").Step();
+        w.Runtime.Pointer.UseRay();
+        var boat = w.Get<StartStopMover>("Boat");
+        var hull = w.Object("BoatHull").Transform;
+        var player = w.Object("Player").Transform;
+        void Gaze(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += TestWorld.Frame)
+            {
+                w.Runtime.Pointer.Ray = new Selvaren.Engine.Ray(player.Position, System.Numerics.Vector3.Normalize(hull.Position - player.Position));
+                w.Step();
+            }
+        }
+        Gaze(2f);
+        Assert.True(boat.move, "the look from the shore sets the boat off");
+        Assert.Equal("BoatDeck", player.Parent?.Object.Name);
+        Gaze(3f);
+        Assert.True(boat.move, "the same look, carried on from the deck, stopped the boat");
+
+        w.Runtime.Pointer.Ray = new Selvaren.Engine.Ray(player.Position, System.Numerics.Vector3.UnitY);
+        w.Step(2);
+        Gaze(1f);
+        Assert.False(boat.move, "looking away and back stops it");
     }
 
     private const string Teleports = """

@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+using Selvaren.Testing;
+
+namespace Selvaren.Desktop.Tests;
+
+internal static class TestZoneSetup
+{
+    [ModuleInitializer]
+    internal static void Apply() => TestZone.Apply();
+}
