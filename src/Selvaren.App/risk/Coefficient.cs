@@ -46,7 +46,7 @@ public sealed class Coefficient : Component
         if (!sendToConsultation && SmokingProfileStore.Read(Platform.Files, Platform.Log) is { } profile)
         {
             TakeProfile(profile);
-            var shown = RiskScore.Rounded(RiskScore.Percent(profile.WholeTotal()));
+            var shown = RiskScore.Rounded(profile.RiskPercent());
             Show(shown.ToString("0", CultureInfo.InvariantCulture));
             IsScored = true;
             Scored?.Invoke(this);

@@ -179,6 +179,22 @@ public class OneSmokingProfileTests
     }
 
     [Fact]
+    public void I_dont_smoke_in_the_consultation_is_kept_on_the_device_and_the_profile_shows_no_risk()
+    {
+        using var w = Person();
+        w.Load("habitsdb").Settle();
+        w.SetToggle("prequit", true).SetToggle("TTFCunder", true);
+        w.SetToggle("nosmoke", true);
+        w.Press("Submit").Settle();
+
+        w.Load("profile").Settle();
+        Assert.Equal("0", w.Text("JCtext"));
+        w.Load("habitsdb").Settle();
+        Assert.True(w.Get<Toggle>("nosmoke").IsOn);
+        Assert.False(w.Get<Toggle>("TTFCunder").IsOn);
+    }
+
+    [Fact]
     public void An_answer_changed_on_the_stage_screen_reloads_there_and_reaches_the_consultation()
     {
         using var w = Person();
