@@ -1,10 +1,7 @@
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Npgsql;
 using Selvaren.App.Accounts;
 using Selvaren.App.Core;
 using Selvaren.App.Records;
-using Selvaren.Backend;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
@@ -24,24 +21,21 @@ public sealed class MyDataJourneyTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    public static TheoryData<string> Stores =>
-        Environment.GetEnvironmentVariable("SELVAREN_TEST_PG") is { Length: > 0 } ? new("sqlite", "postgres") : new("sqlite");
-
     private static TestWorld Settled(TestWorld w) => w.Step().StepUntil(() => w.Runtime.Tasks.Count == 0, "the requests to finish");
 
     private static TestWorld Open(TestWorld w, string button, string scene) => Settled(w.Press(button).StepUntilScene(scene));
 
-    [Theory, MemberData(nameof(Stores))]
+    [Theory, MemberData(nameof(StoreBackend.Kinds), MemberType = typeof(StoreBackend))]
     public async Task Export_then_deletion_on_the_real_backend(string store)
     {
-        await using var backend = await Backend.StartAsync(store, Path.Combine(dir, "backend"));
+        await using var backend = await StoreBackend.StartAsync(store, Path.Combine(dir, "backend"));
         var appDir = Path.Combine(dir, "app");
         using var w = TestWorld.WithAppScenes(dataDir: appDir,
             settings: new AppSettings { backendBaseUrl = backend.Address, developmentBaseUrl = backend.Address }, handler: new HttpClientHandler());
         w.Load("start").Step();
         w.Press("ToDashboard").StepUntilScene("dashboard");
         Register(w, "mydatajourney");
-        await backend.RegisterOtherAsync("someoneelse");
+        await RegisterOtherAsync(backend.Address, "someoneelse");
 
         // Three pints yesterday, and a weekly goal.
         w.Load("drinks").Step();
@@ -96,12 +90,15 @@ public sealed class MyDataJourneyTests : IDisposable
         w.Press("Confirm").StepUntilScene("accountdeleted");
         Assert.False(w.Prefs.HasKey("dbuserid"));
         Assert.Equal(10, w.Prefs.GetInt(PrefKeys.Int.DrinkWeeklyGoal));
-        Assert.Equal("Your username or password is incorrect. Please try again", await backend.LogonTextAsync("mydatajourney", Password));
+        Assert.Equal("Your username or password is incorrect. Please try again", await TextAsync(backend.Address, "login.php", null, ("c_username", "mydatajourney"), ("c_password", Password)));
 
         // The name is free again, and the new account starts with nothing of the old one.
         Open(w, "ToDashboard", "dashboard");
         Register(w, "mydatajourney");
-        Assert.Equal(0, await backend.CountAsync("SELECT COUNT(*) FROM drink_counts"));
+        var fresh = JsonDocument.Parse(await TextAsync(backend.Address, "exportdata.php", w.Platform.Tokens.TokenFor(new Uri(backend.Address)),
+            ("user", w.Prefs.GetInt(PrefKeys.Int.DbUserId).ToString(System.Globalization.CultureInfo.InvariantCulture)))).RootElement;
+        Assert.Empty(fresh.GetProperty("tables").GetProperty("drink_counts").EnumerateArray());
+        Assert.Equal(1, fresh.GetProperty("tables").GetProperty("users").GetArrayLength());
     }
 
     private static void Register(TestWorld w, string name)
@@ -112,92 +109,29 @@ public sealed class MyDataJourneyTests : IDisposable
         w.Press("Submit").StepUntilScene("welcome").Step();
     }
 
-    /// <summary>The journey's own backend on a free loopback port: SQLite in its folder, or a fresh PostgreSQL schema.</summary>
-    private sealed class Backend : IAsyncDisposable
+    private static async Task<HttpResponseMessage> PostAsync(string address, string script, string? token, params (string, string)[] fields)
     {
-        private readonly WebApplication app;
-        private readonly string? schema;
-
-        private Backend(WebApplication app, string? schema)
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(new Uri(address), "/php_scripts/" + script))
         {
-            this.app = app;
-            this.schema = schema;
-            Address = app.Urls.First();
-        }
+            Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))),
+        };
+        if (token is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        return await http.SendAsync(request);
+    }
 
-        public string Address { get; }
+    private static async Task RegisterOtherAsync(string address, string name)
+    {
+        using var reply = await PostAsync(address, "register2.php", null, ("c_username", name), ("c_password", "another-pass-1"),
+            ("c_dob", "1980"), ("c_fname", "Other"), ("c_lname", "Person"), ("c_email", "other@example.test"), ("creditgiven", "0"),
+            ("pluvosEarnt", "0"), ("pluvosBought", "0"), ("pluvosSpent", "0"), ("introscreen", "0"), ("switchtoVr", "0"),
+            ("SkipLearning", "0"), ("JC", "0"), ("hospscene", "0"), ("returnscene", "0"), ("c_optin", "0"));
+        Assert.True(reply.IsSuccessStatusCode);
+    }
 
-        public static async Task<Backend> StartAsync(string store, string dataDir)
-        {
-            var settings = new BackendSettings { Urls = "http://127.0.0.1:0", DataDir = dataDir, ConfigureLogging = _ => { } };
-            string? schema = null;
-            if (store == "postgres")
-            {
-                var server = Environment.GetEnvironmentVariable("SELVAREN_TEST_PG")!;
-                schema = "j_" + Guid.NewGuid().ToString("N");
-                await ExecAsync(server, $"CREATE SCHEMA {schema}");
-                settings.PostgresConnectionString = new NpgsqlConnectionStringBuilder(server) { SearchPath = schema, MaxPoolSize = 4 }.ToString();
-            }
-            return new Backend(await WhileServerFullAsync(() => BackendHost.StartAsync(settings)), schema);
-        }
-
-        public async Task RegisterOtherAsync(string name)
-        {
-            using var reply = await PostAsync("register2.php", ("c_username", name), ("c_password", "another-pass-1"), ("c_dob", "1980"),
-                ("c_fname", "Other"), ("c_lname", "Person"), ("c_email", "other@example.test"), ("creditgiven", "0"), ("pluvosEarnt", "0"),
-                ("pluvosBought", "0"), ("pluvosSpent", "0"), ("introscreen", "0"), ("switchtoVr", "0"), ("SkipLearning", "0"), ("JC", "0"),
-                ("hospscene", "0"), ("returnscene", "0"), ("c_optin", "0"));
-            Assert.True(reply.IsSuccessStatusCode);
-        }
-
-        public async Task<string> LogonTextAsync(string name, string password)
-        {
-            using var reply = await PostAsync("login.php", ("c_username", name), ("c_password", password));
-            return await reply.Content.ReadAsStringAsync();
-        }
-
-        public async Task<long> CountAsync(string query)
-        {
-            var store = app.Services.GetService(typeof(Selvaren.Backend.Storage.Store)) as Selvaren.Backend.Storage.Store;
-            return Convert.ToInt64(await store!.ReadAsync(sql => sql.ScalarAsync(query)));
-        }
-
-        private async Task<HttpResponseMessage> PostAsync(string script, params (string, string)[] fields)
-        {
-            using var http = new HttpClient();
-            return await http.PostAsync(new Uri(new Uri(Address), "/php_scripts/" + script),
-                new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
-        }
-
-        private static Task ExecAsync(string connection, string statement) => WhileServerFullAsync(async () =>
-        {
-            await using var c = new NpgsqlConnection(connection);
-            await c.OpenAsync();
-            await using var cmd = new NpgsqlCommand(statement, c);
-            return await cmd.ExecuteNonQueryAsync();
-        });
-
-        /// <summary>The server is shared with other test runs; a moment with no connection slot free is waited out.</summary>
-        private static async Task<T> WhileServerFullAsync<T>(Func<Task<T>> start)
-        {
-            for (var attempt = 1; ; attempt++)
-            {
-                try
-                {
-                    return await start();
-                }
-                catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.TooManyConnections && attempt < 40)
-                {
-                    await Task.Delay(250 * Math.Min(attempt, 4));
-                }
-            }
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            if (schema is not null) await ExecAsync(Environment.GetEnvironmentVariable("SELVAREN_TEST_PG")!, $"DROP SCHEMA {schema} CASCADE");
-        }
+    private static async Task<string> TextAsync(string address, string script, string? token, params (string, string)[] fields)
+    {
+        using var reply = await PostAsync(address, script, token, fields);
+        return await reply.Content.ReadAsStringAsync();
     }
 }
