@@ -13,29 +13,8 @@ public sealed class SceneLibrary
                     throw new SceneLoadException($"{scene.File}: scene name '{name}' is also used by {byName[name].File}");
     }
 
-    /// <summary>
-    /// Every file parsed side by side: the app waits for them before its first frame. A fault is told
-    /// for the first faulty file by name, as one file after another would.
-    /// </summary>
-    public static SceneLibrary FromFolder(string folder)
-    {
-        var files = Directory.GetFiles(folder, "*.scene").Order(StringComparer.Ordinal).ToArray();
-        var scenes = new SceneDefinition[files.Length];
-        var faults = new Exception?[files.Length];
-        Parallel.For(0, files.Length, i =>
-        {
-            try
-            {
-                scenes[i] = SceneFileParser.ParseFile(files[i]);
-            }
-            catch (Exception e)
-            {
-                faults[i] = e;
-            }
-        });
-        if (Array.Find(faults, f => f is not null) is { } fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
-        return new(scenes);
-    }
+    public static SceneLibrary FromFolder(string folder) =>
+        new(Directory.GetFiles(folder, "*.scene").Order(StringComparer.Ordinal).Select(SceneFileParser.ParseFile));
 
     public IEnumerable<string> Names => byName.Keys;
     public IEnumerable<SceneDefinition> Scenes => byName.Values.Distinct();
