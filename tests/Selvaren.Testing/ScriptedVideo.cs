@@ -66,7 +66,10 @@ public sealed class ScriptedVideoPlayer(int width, int height) : IVideoPlayer, I
 
     public IVideoFrames Frames => this;
     public I420Layout Layout { get; } = new(width, height);
-    public long Serial => 0;
+    public long Serial { get; private set; }
+
+    /// <summary>The decoder has a new picture, as it does 25 times a second while a film plays.</summary>
+    public void NewPicture() => Serial++;
     public IntPtr Lock() => IntPtr.Zero;
     public void Unlock() { }
     public void Dispose() { }

@@ -32,18 +32,44 @@ public sealed class WorldPanels(UiPainter painter, ColumnLayout layout) : IDispo
             e.Used = true;
             return;
         }
+        // Twice the UI units where the size allows: the fonts are rasterised at twice their size.
+        var scale = MathF.Max(canvas.width, canvas.height) * 2 <= 2048 ? 2 : 1;
+        var w = Math.Max(1, (int)(canvas.width * scale));
+        var h = Math.Max(1, (int)(canvas.height * scale));
         if (e is null) entries[canvas] = e = new Entry();
-        else Raylib.UnloadRenderTexture(e.Texture);
+        // A panel whose text changes keeps its texture: only a new size needs a new one.
+        if (e.Texture.Texture.Width != w || e.Texture.Texture.Height != h)
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadRenderTexture(e.Texture);
+            e.Texture = ColourTarget(w, h);
+        }
         e.Used = true;
         e.Stamp = stamp;
-        // Twice the UI units where the size allows: the fonts are rasterised at twice their size.
-        e.Scale = MathF.Max(canvas.width, canvas.height) * 2 <= 2048 ? 2 : 1;
-        var w = Math.Max(1, (int)(canvas.width * e.Scale));
-        var h = Math.Max(1, (int)(canvas.height * e.Scale));
-        e.Texture = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(e.Texture.Texture, TextureFilter.Bilinear);
+        e.Scale = scale;
         Render(canvas, e);
         Renders++;
+    }
+
+    /// <summary>
+    /// A render target with no depth buffer: a panel is flat 2D drawing, and under a software GL the depth
+    /// buffer would cost as much memory again as the picture.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        return t;
     }
 
     private void Render(Canvas canvas, Entry e)

@@ -9,16 +9,19 @@ namespace Selvaren.Desktop.Drawing;
 public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictures videos) : IDisposable
 {
     private const float GroundSize = 600;
+    public const float FarPlane = 1500;
     private readonly List<Canvas> canvases = new();
+    private readonly ShapeQueue shapes = new();
     private Scene? envScene;
     private Camera? envCamera;
     private Color sky;
     private Color? ground;
 
-    public void Draw(Runtime runtime, Scene scene, Camera? camera, CameraView view)
+    /// <summary>The mono view of a window of the given size.</summary>
+    public void Draw(Runtime runtime, Scene scene, Camera? camera, CameraView view, int width, int height)
     {
         Prepare(runtime, scene, camera);
-        DrawContent(runtime, scene, view);
+        DrawContent(runtime, scene, view, new ViewFrustum(view.Position, view.Forward, view.Up, view.FieldOfView, (float)width / Math.Max(1, height), FarPlane));
     }
 
     /// <summary>Everything drawn off screen first (the world panels), before the frame's own target is bound.</summary>
@@ -32,18 +35,25 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictu
         videos.Prepare(scene);
     }
 
-    /// <summary>Sky, ground, shapes and panels into the bound target; once per frame, whether mono or stereo.</summary>
-    public void DrawContent(Runtime runtime, Scene scene, CameraView view)
+    /// <summary>
+    /// Sky, ground, shapes and panels into the bound target; once per frame, whether mono or stereo.
+    /// With a frustum (mono), shapes it cannot see are left out and solid ones go nearest first, so
+    /// the depth test spares the pixels behind them.
+    /// </summary>
+    public void DrawContent(Runtime runtime, Scene scene, CameraView view, ViewFrustum? frustum = null)
     {
         Raylib.ClearBackground(sky);
         var cam = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
+        shapes.Clear();
+        CollectShapes(scene.Objects);
+        var persistent = runtime.Persistent;
+        for (var i = 0; i < persistent.Count; i++) CollectTree(persistent[i]);
+        shapes.Draw(meshes, view.Position, frustum);
         if (ground is { } g)
             meshes.Draw(ShapeKind.Plane, g, Matrix4x4.CreateScale(GroundSize, 1, GroundSize) * Matrix4x4.CreateTranslation(0, -0.01f, 0));
-        DrawShapes(scene.Objects);
+        shapes.DrawSeeThrough(meshes);
         videos.Draw(view.Position);
-        var persistent = runtime.Persistent;
-        for (var i = 0; i < persistent.Count; i++) DrawTree(persistent[i]);
         for (var i = 0; i < canvases.Count; i++) panels.Draw(canvases[i]);
         Raylib.EndMode3D();
     }
@@ -81,32 +91,32 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictu
         for (var i = 0; i < objects.Count; i++)
             if (objects[i].GetComponent<Canvas>() is { space: "world" } c && objects[i].ActiveInHierarchy) canvases.Add(c);
         var persistent = runtime.Persistent;
-        for (var i = 0; i < persistent.Count; i++) CollectTree(persistent[i]);
+        for (var i = 0; i < persistent.Count; i++) CollectCanvases(persistent[i]);
+    }
+
+    private void CollectCanvases(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.GetComponent<Canvas>() is { space: "world" } c) canvases.Add(c);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectCanvases(children[i].Object);
+    }
+
+    private void CollectShapes(IReadOnlyList<SceneObject> objects)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.GetComponent<Shape>() is { } shape && o.ActiveInHierarchy) shapes.Add(shape, o.Transform.WorldMatrix);
+        }
     }
 
     private void CollectTree(SceneObject o)
     {
         if (!o.ActiveSelf) return;
-        if (o.GetComponent<Canvas>() is { space: "world" } c) canvases.Add(c);
+        if (o.GetComponent<Shape>() is { } shape) shapes.Add(shape, o.Transform.WorldMatrix);
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) CollectTree(children[i].Object);
-    }
-
-    private void DrawShapes(IReadOnlyList<SceneObject> objects)
-    {
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.GetComponent<Shape>() is { } shape && o.ActiveInHierarchy) meshes.Draw(shape, o.Transform.WorldMatrix);
-        }
-    }
-
-    private void DrawTree(SceneObject o)
-    {
-        if (!o.ActiveSelf) return;
-        if (o.GetComponent<Shape>() is { } shape) meshes.Draw(shape, o.Transform.WorldMatrix);
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i].Object);
     }
 
     public void Dispose()

@@ -130,7 +130,7 @@ internal sealed class FrameRenderer : IDisposable
         else if (headset) DrawStereo(scene);
         else
         {
-            world.Draw(runtime, scene, cameras.Find(runtime), View());
+            world.Draw(runtime, scene, cameras.Find(runtime), View(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             DrawComfort(0, Raylib.GetScreenWidth());
             var target = runtime.Pointer.Target;
             Reticle.Draw(PointerAt(), target is not null, Reticle.Progress(target));

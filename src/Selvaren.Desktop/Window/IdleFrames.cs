@@ -42,7 +42,7 @@ internal sealed class IdleFrames
 
     /// <summary>
     /// The same for a 3D scene: the view, the pointer and its ring, every shown shape and panel where it
-    /// stands. A playing film or a view in motion changes it every frame, so those are always drawn.
+    /// stands. A view in motion changes it every frame; a playing film with each new picture.
     /// </summary>
     public static int Stamp(Runtime runtime, Scene scene, CameraView view, System.Numerics.Vector2 pointer, int width, int height)
     {
@@ -102,8 +102,8 @@ internal sealed class IdleFrames
             h.Add(o.Transform.WorldMatrix);
             h.Add(ContentStamp.Of(canvas));
         }
-        // A film moves on its own; nothing here can tell one frame of it from the next.
-        if (o.GetComponent<VideoScreen>() is { player.HasPlayer: true }) h.Add(Guid.NewGuid());
+        // A film moves on its own, but only as fast as its pictures come: a 25 fps film needs no 60 Hz redraw.
+        if (o.GetComponent<VideoScreen>() is { player.HasPlayer: true } screen) h.Add(screen.player.Player.Frames.Serial);
     }
 
     /// <summary>True when the frame must be drawn; call once per frame with the frame's stamp.</summary>

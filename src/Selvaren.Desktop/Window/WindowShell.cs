@@ -31,7 +31,7 @@ public static class WindowShell
             return 1;
         }
         // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
-        Rlgl.SetClipPlanes(0.05, 1500);
+        Rlgl.SetClipPlanes(0.05, Drawing.WorldView.FarPlane);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
         try
