@@ -40,7 +40,7 @@ public static class AppYardsticks
         Ratios startLogon = new("start to first frame, logon", "s", 1.5),
             startWorld = new("start to first frame, everything", "s", 2.0),
             memory = new("resident memory after 30 s, everything", "MiB", 1.5),
-            turn = new("CPU while the view turns, everything", "cpu/s", 1.3),
+            turn = new("CPU per frame as the view turns, everything", "ms", 1.3),
             films = new("CPU while a film plays, stream360", "cpu/s", 1.5);
         var loadBefore = Proc.LoadAverage();
         Console.WriteLine($"{rounds} rounds; {Environment.ProcessorCount} cores; load average {loadBefore}; film {Path.GetFileName(film)}");
@@ -54,7 +54,8 @@ public static class AppYardsticks
             memory.Add(appRss, bareRss);
             var (appTurn, appFps) = runs.AppTurn(TurnWarmUp, TurnSpan);
             var (bareTurn, bareFps) = runs.BareTurn(TurnWarmUp, TurnSpan);
-            turn.Add(appTurn, bareTurn);
+            // Per frame: a view that turns is drawn every frame, and either side may fall short of 60 a second.
+            turn.Add(appTurn / appFps * 1000, bareTurn / bareFps * 1000);
             var appFilm = runs.AppFilm(FilmWarmUpApp, FilmSpan);
             var player = runs.Player(FilmWarmUpPlayer, FilmSpan);
             films.Add(appFilm, player);
