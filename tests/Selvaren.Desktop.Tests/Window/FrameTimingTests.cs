@@ -23,9 +23,8 @@ public sealed class FrameTimingTests : IDisposable
         using var w = TestWorld.WithAppScenes().Load("start");
         var path = Path.Combine(folder, "shot.png");
         // The pointer stays in the far corner, away from the figures and the screen's buttons.
-        using var press = Process.Start(new ProcessStartInfo("sh",
-            ["-c", pressF3 ? "sleep 1; xdotool mousemove 1279 719 search --name Selvaren windowfocus --sync %1 key F3" : "true"])
-        { RedirectStandardError = true })!;
+        var keys = pressF3 ? "sleep 1; xdotool mousemove 1279 719 search --name Selvaren windowfocus --sync %1 key F3" : "true";
+        using var press = Process.Start(new ProcessStartInfo("sh", ["-c", keys]) { RedirectStandardError = true })!;
         Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(path, 60 * 3)));
         press.WaitForExit();
         Assert.True(press.ExitCode == 0, "xdotool failed: " + press.StandardError.ReadToEnd());
