@@ -23,9 +23,10 @@ public sealed class FrameTimingTests : IDisposable
         using var w = TestWorld.WithAppScenes().Load("start");
         var path = Path.Combine(folder, "shot.png");
         // The pointer stays in the far corner, away from the figures and the screen's buttons.
-        var keys = pressF3 ? "sleep 1; xdotool mousemove 1279 719 search --name Selvaren windowfocus --sync %1 key F3" : "true";
+        var keys = pressF3 ? "xdotool mousemove 1279 719 search --sync --name Selvaren windowfocus --sync %1 key F3" : "true";
         using var press = Process.Start(new ProcessStartInfo("sh", ["-c", keys]) { RedirectStandardError = true })!;
-        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(path, 60 * 3)));
+        // The picture is of the last frame: frames enough for a slow machine to find the window and press first.
+        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(path, 60 * 8)));
         press.WaitForExit();
         Assert.True(press.ExitCode == 0, "xdotool failed: " + press.StandardError.ReadToEnd());
         var p = Picture.Load(path);
