@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the app and its tests use, when they are missing and we may install.
+# libfribidi0 orders right-to-left text; fonts-symbola draws the emoji the bundled font lacks.
 set -euo pipefail
-want=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core libx11-6 libxi6 libvlc5 vlc-plugin-base)
-[ "${1:-}" = "--tests" ] && want+=(postgresql xdotool pulseaudio pulseaudio-utils dbus tzdata)
+want=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core fonts-symbola libfribidi0 libx11-6 libxi6 libvlc5 vlc-plugin-base)
+[ "${1:-}" = "--tests" ] && want+=(postgresql xdotool x11-xserver-utils pulseaudio pulseaudio-utils dbus tzdata)
 # The app bench's film yardstick: the cvlc player and its X11 video output.
 [ "${1:-}" = "--bench" ] && want+=(vlc-bin vlc-plugin-video-output)
 missing=()
