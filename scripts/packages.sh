@@ -4,6 +4,8 @@
 set -euo pipefail
 want=(xvfb xauth libgl1-mesa-dri fonts-dejavu-core fonts-symbola libfribidi0 libx11-6 libxi6 libvlc5 vlc-plugin-base)
 [ "${1:-}" = "--tests" ] && want+=(postgresql xdotool x11-xserver-utils pulseaudio pulseaudio-utils dbus tzdata)
+# The app bench's film yardstick: the cvlc player and its X11 video output.
+[ "${1:-}" = "--bench" ] && want+=(vlc-bin vlc-plugin-video-output)
 missing=()
 for p in "${want[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 [ ${#missing[@]} -eq 0 ] && exit 0

@@ -11,6 +11,16 @@ if (args is ["--video", ..])
 {
     return VideoCpuBench.Run(args.Skip(1).ToArray());
 }
+// "--app-yardsticks --app FILE --bare FILE [--rounds N]": the published app against plain programs (scripts/bench-app.sh).
+if (args is ["--app-yardsticks", ..])
+{
+    if (!OperatingSystem.IsLinux())
+    {
+        Console.Error.WriteLine("The app yardsticks read Linux's /proc.");
+        return 2;
+    }
+    return Selvaren.Bench.Yardsticks.AppYardsticks.Run(args.Skip(1).ToArray());
+}
 // "--stereo" draws "everything" in a window, mono and stereo in turn, and prints the ratio.
 if (args is ["--stereo", ..])
 {

@@ -90,11 +90,9 @@ public static class VideoCpuBench
     /// <summary>The whole app program playing the film in stream360 for the film's length.</summary>
     private static double Window(string film)
     {
-        var data = Directory.CreateTempSubdirectory("selvaren-bench-").FullName;
+        var data = FilmDataFolder(film);
         try
         {
-            using (var prefs = new SqlitePreferences(Path.Combine(data, "prefs.sqlite")))
-                prefs.SetString("VideoUrl", "https://films.selvaren.app/outcome/" + Path.GetFileNameWithoutExtension(film));
             var program = Path.Combine(Repo(), "src", "Selvaren.Desktop", "bin", "Release", "net10.0", "selvaren.dll");
             // 10 s at 60 frames a second, and a little for the film to open.
             return Child("dotnet", [program, "--scene", "stream360", "--frames", "640", "--data-dir", data, "--backendBaseUrl", "http://127.0.0.1:9"]);
@@ -103,6 +101,15 @@ public static class VideoCpuBench
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>A fresh data folder whose stream360 plays the film.</summary>
+    public static string FilmDataFolder(string film)
+    {
+        var data = Directory.CreateTempSubdirectory("selvaren-bench-").FullName;
+        using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.sqlite"));
+        prefs.SetString(Selvaren.App.Core.PrefKeys.Text.VideoUrl, "https://films.selvaren.app/outcome/" + Path.GetFileNameWithoutExtension(film));
+        return data;
     }
 
     /// <summary>Runs a program to its end under a shell and reads the children's CPU time from `times`.</summary>
@@ -127,7 +134,7 @@ public static class VideoCpuBench
         return double.Parse(t[..m], CultureInfo.InvariantCulture) * 60 + double.Parse(t[(m + 1)..].TrimEnd('s'), CultureInfo.InvariantCulture);
     }
 
-    private static string Repo()
+    public static string Repo()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "assets", "films"))) return dir.FullName;

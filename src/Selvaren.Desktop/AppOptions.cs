@@ -13,6 +13,10 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Headset { get; init; }
     public bool Help { get; init; }
+    /// <summary>Where the window writes its frame timings as JSON when it closes.</summary>
+    public string? FrameStats { get; init; }
+    /// <summary>Turns the view as a held arrow key does, for benchmarks of a view in motion.</summary>
+    public bool TurnView { get; init; }
     /// <summary>Writes everything kept about the data folder's person to this JSON file and exits.</summary>
     public string? ExportData { get; init; }
     /// <summary>Writes the one-page summary for a doctor or nurse to this PDF file and exits.</summary>
@@ -43,6 +47,8 @@ public sealed record AppOptions
                 case "--scene": o = o with { Scene = Next() ?? Missing(ref error, "--scene NAME") }; break;
                 case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
                 case "--print-prefs": o = o with { PrintPrefs = true }; break;
+                case "--frame-stats": o = o with { FrameStats = FileName(Next()) ?? Missing(ref error, "--frame-stats FILE.json") }; break;
+                case "--turn-view": o = o with { TurnView = true }; break;
                 case "--export-data": o = o with { ExportData = FileName(Next()) ?? Missing(ref error, "--export-data FILE.json") }; break;
                 case "--summary-pdf": o = o with { SummaryPdf = FileName(Next()) ?? Missing(ref error, "--summary-pdf FILE.pdf") }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
@@ -92,7 +98,7 @@ public sealed record AppOptions
     }
 
     public const string Usage = """
-        usage: selvaren [--data-dir DIR] [--scene NAME] [--headset]
+        usage: selvaren [--data-dir DIR] [--scene NAME] [--headset] [--frame-stats FILE.json] [--turn-view] [--frames N]
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
                selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
                selvaren --print-prefs [--data-dir DIR]

@@ -96,7 +96,8 @@ if (options.Headless)
     return 0;
 }
 
-var code = WindowShell.Run(runtime, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset)
+var code = WindowShell.Run(runtime, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset,
+    FrameStatsPath: options.FrameStats, TurnView: options.TurnView)
 {
     StopRequested = () => signals.Requested,
 });

@@ -56,6 +56,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "stray")]
     [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--backendBaseUrl", "not a url")]
     [InlineData("--headless", "--frames", "3", "--backendBaseUrl", "--data-dir", "{dir}")]
+    [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--frame-stats")]
     [InlineData("--export-data", "--data-dir", "{dir}")]
     [InlineData("--data-dir", "{dir}", "--summary-pdf")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code(params string[] args)

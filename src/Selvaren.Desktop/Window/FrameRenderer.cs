@@ -29,14 +29,16 @@ internal sealed class FrameRenderer : IDisposable
     private readonly RaylibInput reader;
     private readonly InputFrame input = new();
     private readonly IdleFrames idle = new();
+    private readonly FrameOverlay overlay;
     private Scene? lastScene;
     private bool cursorHidden;
 
     private readonly bool pointerAtCentre;
 
-    public FrameRenderer(Runtime runtime, bool pointerAtCentre = false)
+    public FrameRenderer(Runtime runtime, bool pointerAtCentre = false, FrameStats? stats = null)
     {
         this.runtime = runtime;
+        overlay = new FrameOverlay(stats ?? new FrameStats());
         this.pointerAtCentre = pointerAtCentre;
         controls = new ViewControls(runtime.Platform.Xr);
         comfort = ViewComfort.Of(runtime);
@@ -62,6 +64,11 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The head's turn, for tests and benchmarks that point the view.</summary>
     public HeadLook Look => controls.Look;
 
+    /// <summary>Whether the last <see cref="Draw"/> drew the frame rather than keeping the one on show.</summary>
+    public bool LastDrawn { get; private set; }
+
+    public bool OverlayShown => overlay.Shown;
+
     public void FeedInput(float dt)
     {
         var scene = runtime.Scene;
@@ -74,6 +81,7 @@ internal sealed class FrameRenderer : IDisposable
         reader.Read(input);
         touches.Feed(runtime.Touch);
         controls.ReadSwitches(input);
+        if (input.Hit(FrameOverlay.Key)) overlay.Toggle();
         if (scene is null) return;
         if (Is2D(scene))
         {
@@ -113,7 +121,9 @@ internal sealed class FrameRenderer : IDisposable
     {
         var scene = runtime.Scene;
         ShowCursor(scene is null || Is2D(scene) || headset);
-        if (capturePath is null && scene is not null && !idle.MustDraw(StampOf(scene), dt))
+        overlay.Advance(dt);
+        LastDrawn = capturePath is not null || scene is null || idle.MustDraw(StampOf(scene), dt);
+        if (!LastDrawn)
         {
             Raylib.PollInputEvents();
             Raylib.WaitTime(1.0 / WindowShell.TargetFps);
@@ -138,6 +148,7 @@ internal sealed class FrameRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         statusBar.Draw(runtime.Status, StatusColumn(scene), Raylib.GetScreenHeight());
         banner.Draw(runtime.Platform.Banner.Current, width);
+        overlay.Draw();
         var ok = capturePath is null || ScreenCapture.Save(capturePath);
         Raylib.EndDrawing();
         return ok;
@@ -166,7 +177,7 @@ internal sealed class FrameRenderer : IDisposable
         var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var stamp = Is2D(scene) ? IdleFrames.Stamp(screen, scene, ui, runtime.Status, w, h, input.Pointer)
             : IdleFrames.Stamp(runtime, scene, View(), PointerAt(), w, h);
-        return HashCode.Combine(stamp, Is2D(scene), cursorHidden, headset, runtime.Platform.Banner.Current);
+        return HashCode.Combine(stamp, Is2D(scene), cursorHidden, headset, runtime.Platform.Banner.Current, overlay.Shown ? overlay.Version : -1);
     }
 
     /// <summary>The space a screen's content has above the status line.</summary>

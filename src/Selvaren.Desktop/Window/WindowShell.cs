@@ -5,7 +5,10 @@ namespace Selvaren.Desktop.Window;
 
 /// <param name="Headset">Start in headset mode (stereo), as a person with the headset on would.</param>
 /// <param name="PointerAtCentre">Hold the gaze pointer at the view centre outside headset mode (pictures of a view).</param>
-public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720, bool PointerAtCentre = false)
+/// <param name="FrameStatsPath">Where the frame timings go as JSON when the window closes.</param>
+/// <param name="TurnView">Turn the view right as a held arrow key does, every frame (benchmarks of a view in motion).</param>
+public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720, bool PointerAtCentre = false,
+    string? FrameStatsPath = null, bool TurnView = false)
 {
     /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
     public Func<bool> StopRequested { get; init; } = static () => false;
@@ -38,8 +41,10 @@ public static class WindowShell
         {
             // Started as a person with the headset on would start it.
             if (options.Headset && runtime.Platform.Xr is Selvaren.Platform.StereoXrRuntime xr) xr.SetHeadset(true);
-            using var frame = new FrameRenderer(runtime, options.PointerAtCentre);
-            return Loop(runtime, frame, options);
+            var stats = new FrameStats();
+            using var frame = new FrameRenderer(runtime, options.PointerAtCentre, stats);
+            var code = Loop(runtime, frame, options, stats);
+            return options.FrameStatsPath is { } path && !WriteStats(stats, path) ? 1 : code;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -53,7 +58,21 @@ public static class WindowShell
         }
     }
 
-    private static int Loop(Runtime runtime, FrameRenderer frame, WindowOptions options)
+    private static bool WriteStats(FrameStats stats, string path)
+    {
+        try
+        {
+            stats.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Could not write the frame timings to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static int Loop(Runtime runtime, FrameRenderer frame, WindowOptions options, FrameStats stats)
     {
         var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : DefaultScreenshotFrames);
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -70,9 +89,12 @@ public static class WindowShell
                 var dt = Math.Clamp((float)(now - last), 0f, LongestFrame);
                 last = now;
                 frame.FeedInput(dt);
+                if (options.TurnView) frame.Look.TurnByKeys(1, 0, dt);
                 runtime.Step(dt);
                 var capture = n == frames ? options.ScreenshotPath : null;
                 if (!frame.Draw(capture, dt)) return 1;
+                // Drawing ends with the wait for the frame's time, so this spans the whole turn of the loop.
+                stats.Add(Raylib.GetTime() - now, frame.LastDrawn);
             }
             return 0;
         }

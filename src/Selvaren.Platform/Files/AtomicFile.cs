@@ -5,7 +5,7 @@ namespace Selvaren.Platform;
 /// and the temporary file is renamed over the target, so a crash leaves the old or the new content.
 /// Files are the user's alone (0600).
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
 

@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Selvaren.Bench.Yardsticks;
+
+/// <summary>
+/// The published app against plain programs doing the same visible work, in interleaved rounds:
+/// start to first frame, resident memory, CPU while the view turns, CPU while a film plays.
+/// Run under one X display (xvfb-run) of 1280x720; scripts/bench-app.sh publishes and runs it.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public static class AppYardsticks
+{
+    private const double MemoryAfter = 30;
+    private const double TurnWarmUp = 5, TurnSpan = 10;
+    // The films are 10 s long: the app's window opens late, so its span starts later in the film.
+    private const double FilmWarmUpApp = 4, FilmWarmUpPlayer = 2, FilmSpan = 4;
+
+    public static int Run(string[] args)
+    {
+        string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var app = Option("--app");
+        var bare = Option("--bare");
+        if (app is null || bare is null || !File.Exists(app) || !File.Exists(bare))
+        {
+            Console.Error.WriteLine("usage: --app-yardsticks --app PUBLISHED/selvaren --bare PUBLISHED/Selvaren.BareWindow [--rounds N] (or run scripts/bench-app.sh)");
+            return 2;
+        }
+        if (!int.TryParse(Option("--rounds") ?? "3", NumberStyles.None, CultureInfo.InvariantCulture, out var rounds) || rounds < 1)
+        {
+            Console.Error.WriteLine("--rounds needs a whole number of at least 1");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("No DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
+            return 2;
+        }
+        var film = Films.Sample();
+        var runs = new Runs(app, bare, film);
+        Ratios startLogon = new("start to first frame, logon", "s", 1.5),
+            startWorld = new("start to first frame, everything", "s", 2.0),
+            memory = new("resident memory after 30 s, everything", "MiB", 1.5),
+            turn = new("CPU per frame as the view turns, everything", "ms", 1.3),
+            films = new("CPU while a film plays, stream360", "cpu/s", 1.5);
+        var loadBefore = Proc.LoadAverage();
+        Console.WriteLine($"{rounds} rounds; {Environment.ProcessorCount} cores; load average {loadBefore}; film {Path.GetFileName(film)}");
+        for (var r = 1; r <= rounds; r++)
+        {
+            // Interleaved: each round measures every yardstick right beside its app run.
+            var empty = runs.BareStart();
+            startLogon.Add(runs.AppStart("logon"), empty);
+            startWorld.Add(runs.AppStart("everything"), empty);
+            var (appRss, bareRss) = runs.Memory(MemoryAfter);
+            memory.Add(appRss, bareRss);
+            var (appTurn, appFps) = runs.AppTurn(TurnWarmUp, TurnSpan);
+            var (bareTurn, bareFps) = runs.BareTurn(TurnWarmUp, TurnSpan);
+            // Per frame: a view that turns is drawn every frame, and either side may fall short of 60 a second.
+            turn.Add(appTurn / appFps * 1000, bareTurn / bareFps * 1000);
+            var appFilm = runs.AppFilm(FilmWarmUpApp, FilmSpan);
+            var player = runs.Player(FilmWarmUpPlayer, FilmSpan);
+            films.Add(appFilm, player);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {r}: start logon {startLogon.App[^1]:0.000} s, everything {startWorld.App[^1]:0.000} s, empty {empty:0.000} s; " +
+                $"memory {appRss:0} vs {bareRss:0} MiB; turn {appTurn:0.000} vs {bareTurn:0.000} cpu/s ({appFps:0} vs {bareFps:0} fps); " +
+                $"film {appFilm:0.000} vs {player:0.000} cpu/s; load {Proc.LoadAverage()}"));
+        }
+        Console.WriteLine();
+        Console.WriteLine(Ratios.Header);
+        Ratios[] all = [startLogon, startWorld, memory, turn, films];
+        foreach (var m in all) Console.WriteLine(m.Row());
+        Console.WriteLine($"load average: before {loadBefore}, after {Proc.LoadAverage()} ({Environment.ProcessorCount} cores)");
+        Console.WriteLine("yardsticks: an empty raylib window (start, memory); bare raylib drawing the scene's shapes and panels, turning alike (turn); cvlc in a 1280x720 X11 window (film)");
+        return 0;
+    }
+}
