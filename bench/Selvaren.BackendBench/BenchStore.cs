@@ -62,6 +62,7 @@ public sealed record BenchStore(string Kind, string DataDir, string? Postgres, s
             users.Add(new User(id, reply.Headers.GetValues("X-Session-Token").Single()));
         }
         var store = host.Services.GetRequiredService<Store>();
+        await RouteSeed.SeedAsync(store, Postgres is not null, users, users[0]);
         await store.WriteAsync(async sql =>
         {
             await sql.ExecAsync(
