@@ -104,10 +104,10 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         }
     }
 
-    /// <summary>One call for a light and a heavy user side by side on one connection each: the p50 ratio.</summary>
+    /// <summary>One call for a light and a heavy user by turns on one connection: the p50 ratio.</summary>
     private async Task GrowthAsync(string label, Func<Call> light, Func<Call> heavy)
     {
-        var (l, h) = await LoadGenerator.PairAsync(label + " light", light, label, heavy, Warmup, Duration);
+        var (l, h) = await LoadGenerator.AlternateAsync(label + " light", light, label, heavy, Warmup, Duration);
         var ratio = h.P(0.5) / l.P(0.5);
         report.Row(store.Kind, h, null, $"p50 {ratio:0.00}x of the light one ({l.P(0.5):0.000} ms), goal <= 1.20x for one figure");
         report.Ratio(store.Kind, "p50 growth " + label, ratio);

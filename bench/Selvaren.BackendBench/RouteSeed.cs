@@ -1,3 +1,5 @@
+using Selvaren.Backend.Features.Content;
+using Selvaren.Backend.Features.Drinks;
 using Selvaren.Backend.Storage;
 
 namespace Selvaren.BackendBench;
@@ -42,6 +44,9 @@ public static class RouteSeed
                         CASE WHEN id % 3 = 0 THEN 'broken' WHEN id % 3 = 1 THEN 'good' ELSE 'bad' END, 0
                     FROM users WHERE username LIKE 'voter%' ORDER BY id LIMIT @votes
                     """, ("film", film), ("votes", votes));
+            // The kept figures again from the rows just put in, as a migration fills them.
+            foreach (var table in new[] { "drink_days", "drink_totals", "film_scores" }) await sql.ExecAsync($"DELETE FROM {table}");
+            foreach (var fill in DrinkFigures.Fill.Append(FilmScores.Fill)) await sql.ExecAsync(fill);
             return 0;
         });
     }

@@ -31,7 +31,8 @@ public sealed class drinkdaysChart : Component
 
     private IEnumerator Load(int user)
     {
-        var request = Backend.Post(this, Endpoints.DrinkDays, new Form().Add("user", user));
+        // Only the days it draws: the backend answers the latest ones.
+        var request = Backend.Post(this, Endpoints.DrinkDays, new Form().Add("user", user).Add("days", MaxBars));
         yield return request;
         if (request.Failed || !request.TryMap<DayList>(out var list) || list.data is null) yield break;
         var recent = list.data.Where(d => d is not null).TakeLast(MaxBars).ToList();

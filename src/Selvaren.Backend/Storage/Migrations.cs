@@ -189,5 +189,12 @@ public static class Migrations
             "CREATE TABLE content_items (id {ID}, title TEXT NOT NULL, description TEXT NOT NULL)",
             .. Features.Content.ContentSeedSql.Statements(),
         ],
+        // 7: drink days and totals, and film scores, kept beside the rows they count
+        [
+            .. Features.Drinks.DrinkFigures.Migration,
+            .. Features.Content.FilmScores.Migration,
+            // A user's favourites in the order they are listed, so a page of them is one index range.
+            "CREATE INDEX favourites_in_order ON favourites (user_id, created_at, film_url)",
+        ],
     ];
 }
