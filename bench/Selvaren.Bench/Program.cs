@@ -16,5 +16,10 @@ if (args is ["--stereo", ..])
 {
     return StereoBench.Run();
 }
+// "--text-alloc" draws shaped lines in a window and counts the bytes a frame allocates.
+if (args is ["--text-alloc", ..])
+{
+    return TextDrawAlloc.Run();
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;

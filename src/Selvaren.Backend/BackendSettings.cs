@@ -28,6 +28,13 @@ public sealed class BackendSettings
 
     public TimeSpan MaxLogonDelay { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Logons for one name from addresses it never logged on from that may wait for their turn in one instance;
+    /// more is a 429. Five at the longest delay wait 25 s at most, inside the app's 30 s request timeout, so a
+    /// logon that waits is answered. The owner's own addresses never wait.
+    /// </summary>
+    public int MaxLogonsWaitingPerName { get; set; } = 5;
+
     public int RegistrationsPerAddressPerMinute { get; set; } = 10;
 
     /// <summary>Feedback notes per minute from one address without a session.</summary>
@@ -35,6 +42,19 @@ public sealed class BackendSettings
 
     /// <summary>The largest single ledger entry the backend books; the app's own amounts are far below it.</summary>
     public int MaxLedgerEntry { get; set; } = 100_000;
+
+    /// <summary>
+    /// Pluvos one user may earn and buy together in one UTC day. The app posts at most about 235,500 in a day
+    /// (its one-off payouts, 25,500, and at registration the guest's counters, at most one entry of each type);
+    /// past it a 400.
+    /// </summary>
+    public int MaxGainPerDay { get; set; } = 500_000;
+
+    /// <summary>
+    /// Films one user may vote on, which also bounds their favourites; the app knows nine films and seven film
+    /// settings, so nobody reaches it in use. Past it a 400.
+    /// </summary>
+    public int MaxFilmsPerUser { get; set; } = 1_000;
 
     /// <summary>
     /// Addresses of reverse proxies whose X-Forwarded-For names the client; empty means the peer is the client.

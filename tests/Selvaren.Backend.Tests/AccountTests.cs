@@ -122,6 +122,19 @@ public class AccountTests
     }
 
     [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Blank_feedback_is_refused_and_nothing_kept(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var before = await backend.DumpStoreAsync();
+        foreach (var blank in new[] { "", " \n\t " })
+        {
+            using var response = await backend.PostAsync("feedback.php", null, ("feedback", blank), ("type", "Other"), ("user", "0"));
+            Assert.Equal(400, (int)response.StatusCode);
+        }
+        Assert.Equal(before, await backend.DumpStoreAsync());
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task The_avatar_link_is_kept_and_anything_else_is_refused(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);

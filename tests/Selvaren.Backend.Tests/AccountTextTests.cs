@@ -41,6 +41,92 @@ public class AccountTextTests
 
     public static TheoryData<StoreKind> Stores_ => Stores.All;
 
+    public static TheoryData<StoreKind, (string Script, string Field)> Unnormalisable => Stores.Cross(
+        ("login.php", "c_username"), ("register2.php", "c_username"), ("register2.php", "c_fname"),
+        ("passwordcodereset.php", "c_username"), ("passwordresetsubmit.php", "c_username"));
+
+    [SkippableTheory, MemberData(nameof(Unnormalisable))]
+    public async Task Text_that_cannot_be_normalised_is_a_400_naming_its_field(StoreKind kind, (string Script, string Field) c)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        (string Name, string Value)[] form = c.Script switch
+        {
+            "register2.php" => Registration("newperson"),
+            "login.php" => Forms.Login("newperson", BackendFactory.Password),
+            "passwordcodereset.php" => [("c_email", "new@example.org"), ("c_username", "newperson")],
+            _ => [("c_code", "12345678"), ("c_username", "newperson"), ("c_password", BackendFactory.Password)],
+        };
+        var broken = form.Select(f => f.Name == c.Field ? (f.Name, f.Value + "\uFFFE") : f).ToArray();
+
+        using var response = await backend.PostAsync(c.Script, null, broken);
+        Assert.Equal(400, (int)response.StatusCode);
+        Assert.Contains($"field {c.Field} holds text that cannot be normalised", await response.Content.ReadAsStringAsync());
+        Assert.DoesNotContain("newperson", await backend.DumpStoreAsync());
+    }
+
+    public static TheoryData<StoreKind, (string Taken, string Name, string Answer)> Folded => Stores.Cross(
+        ("straße12", "STRASSE12", "taken"), ("STRASSE12", "straße12", "taken"), ("strasse12", "STRAẞE12", "taken"),
+        ("İstanbul", "istanbul", "taken"), ("istanbul", "İSTANBUL", "taken"), ("ıstanbul", "istanbul", "taken"),
+        ("alice123", "аӏісе123", "taken"), ("tokio123", "ΤΟΚΙΟ123", "taken"),
+        ("alice123", "aliсe123", "400"), ("alice123", "alicε123", "400"), ("bob12345", "bоb12345", "400"),
+        ("alice123", "Наталья1", "new"), ("alice123", "Ελένη123", "new"), ("alice123", "José1234", "new"));
+
+    [SkippableTheory, MemberData(nameof(Folded))]
+    public async Task Names_are_one_script_and_compared_after_full_case_folding(StoreKind kind,
+        (string Taken, string Name, string Answer) c)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var owner = await backend.RegisterAsync(c.Taken);
+
+        using var response = await backend.PostAsync("register2.php", null, Registration(c.Name));
+        var body = await response.Content.ReadAsStringAsync();
+        switch (c.Answer)
+        {
+            case "taken":
+                Assert.Equal("3: name already exists", body);
+                // The folded spelling reaches the owner's account.
+                Assert.Contains($"\"dbuserid\":{owner.Id}", await backend.PostTextAsync("login.php", null,
+                    Forms.Login(c.Name, BackendFactory.Password)));
+                break;
+            case "400":
+                Assert.Equal(400, (int)response.StatusCode);
+                Assert.Contains("mixes Latin, Greek or Cyrillic", body);
+                break;
+            default:
+                Assert.Equal(200, (int)response.StatusCode);
+                break;
+        }
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Names_that_fold_alike_but_were_stored_before_both_keep_their_accounts(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var first = await backend.RegisterAsync("oldname1");
+        var second = await backend.RegisterAsync("oldname2");
+        // As an older store holds them: two names one only by case folding, without fold keys.
+        await backend.Store.WriteAsync(async sql =>
+        {
+            await sql.ExecAsync("UPDATE users SET username = 'Strasse-old', name_key = 'strasse-old', fold_key = NULL WHERE id = @id", ("id", first.Id));
+            return await sql.ExecAsync("UPDATE users SET username = 'straße-old', name_key = 'straße-old', fold_key = NULL WHERE id = @id", ("id", second.Id));
+        });
+        await using var restarted = await BackendHost.StartAsync(new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = backend.Settings.DataDir,
+            PostgresConnectionString = backend.Settings.PostgresConnectionString,
+            ConfigureLogging = _ => { },
+        });
+        using var client = new HttpClient { BaseAddress = new Uri(restarted.Urls.First()) };
+        async Task<string> Post(string script, params (string Name, string Value)[] fields) =>
+            await (await client.PostAsync("/php_scripts/" + script,
+                new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))))).Content.ReadAsStringAsync();
+
+        Assert.Contains($"\"dbuserid\":{first.Id}", await Post("login.php", Forms.Login("Strasse-old", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{second.Id}", await Post("login.php", Forms.Login("straße-old", BackendFactory.Password)));
+        Assert.Equal("3: name already exists", await Post("register2.php", Registration("STRASSE-OLD")));
+    }
+
     public static TheoryData<StoreKind, (string Email, string FirstName, bool Kept)> Addresses => Stores.Cross(
         ("a@example.org, evil@example.net", "Ada", false), ("a@example.org;evil@example.net", "Ada", false),
         ("Eve <eve@example.org>", "Ada", false), ("\"Eve\" eve@example.org", "Ada", false),

@@ -83,6 +83,23 @@ public class HostingTests
         Assert.Equal(c.Status == 200, (await response.Content.ReadAsStringAsync()).Contains("pluvosEarnt"));
     }
 
+    public static TheoryData<StoreKind, string> NoHostName => Stores.Cross("HTTP/1.1\r\nHost: ", "HTTP/1.1\r\nHost:", "HTTP/1.0");
+
+    [SkippableTheory, MemberData(nameof(NoHostName))]
+    public async Task On_a_loopback_address_a_request_without_a_host_name_is_refused(StoreKind kind, string start)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync("127.0.0.1", backend.Client.BaseAddress!.Port);
+        var stream = socket.GetStream();
+        var request = $"POST /php_scripts/dashboardtips.php {start}\r\nContent-Type: application/x-www-form-urlencoded\r\n"
+                      + "Content-Length: 0\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        var reply = await new StreamReader(stream).ReadToEndAsync();
+        Assert.StartsWith("HTTP/1.1 400", reply);
+        Assert.DoesNotContain("ContentTitle", reply);
+    }
+
     [SkippableTheory]
     [InlineData("http://127.0.0.1:5180", true)]
     [InlineData("http://localhost:5180;http://[::1]:5180", true)]

@@ -286,7 +286,7 @@ public class LedgerTests
     [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Entries_within_the_bound_stop_before_the_totals_leave_their_range(StoreKind kind)
     {
-        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = int.MaxValue);
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = s.MaxGainPerDay = int.MaxValue);
         var user = await backend.RegisterAsync("overflow", earnt: 0);
         await backend.PostTextAsync("setpluvos.php", user.Token, Forms.SetGet("Earnt", int.MaxValue - 10, "first", user));
 
@@ -299,7 +299,7 @@ public class LedgerTests
     [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Entries_racing_for_the_last_room_in_the_range_never_take_the_totals_past_it(StoreKind kind)
     {
-        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = int.MaxValue);
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxLedgerEntry = s.MaxGainPerDay = int.MaxValue);
         var user = await backend.RegisterAsync("lastroom", earnt: 0);
         await backend.PostTextAsync("setpluvos.php", user.Token, Forms.SetGet("Earnt", int.MaxValue - 100, "first", user));
 

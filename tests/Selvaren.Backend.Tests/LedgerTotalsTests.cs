@@ -101,7 +101,8 @@ public class LedgerBookingTwinTests
     public async Task The_one_statement_and_the_general_path_give_the_same_totals_for_one_table_of_posts()
     {
         Stores.RequirePostgres();
-        await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres, s => s.MaxLedgerEntry = int.MaxValue);
+        await using var backend = await BackendFactory.StartAsync(StoreKind.Postgres,
+            s => s.MaxLedgerEntry = s.MaxGainPerDay = int.MaxValue);
         Assert.True(backend.Store.TakesStatementWrites);
         var viaStatement = await backend.RegisterAsync("onetrip1", earnt: 0);
         var viaGeneral = await backend.RegisterAsync("general1", earnt: 0);
@@ -112,12 +113,13 @@ public class LedgerBookingTwinTests
         {
             var now = backend.Clock.GetUtcNow().ToUnixTimeMilliseconds();
             var before = await store.ReadAsync(sql => PluvoLedger.TotalsAsync(sql, viaGeneral.Id));
-            var statement = await OneTripBooking.TryAsync(store, hash, now, viaStatement.Id, type, amount, description, now, default);
+            var statement = await OneTripBooking.TryAsync(store, hash, now, viaStatement.Id, type, amount, description, now,
+                backend.Settings.MaxGainPerDay, default);
             PluvoCounters? general;
             try
             {
                 general = await store.WriteForUserAsync(viaGeneral.Id,
-                    sql => PluvoLedger.BookAsync(sql, viaGeneral.Id, type, amount, description, backend.Clock, int.MaxValue));
+                    sql => PluvoLedger.BookAsync(sql, viaGeneral.Id, type, amount, description, backend.Clock, backend.Settings));
             }
             catch (Http.HttpFault)
             {

@@ -33,6 +33,77 @@ public class LimitTests
         Assert.True(clock.Elapsed >= step * 10, $"waited only {clock.Elapsed}");
     }
 
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Guesses_in_parallel_wait_one_after_another_while_the_owners_own_address_goes_first(StoreKind kind)
+    {
+        var most = TimeSpan.FromMilliseconds(100);
+        await using var backend = await BackendFactory.StartAsync(kind, s =>
+        {
+            s.TrustedProxies.Add("127.0.0.1");
+            s.AttemptsPerNamePerMinute = 2;
+            (s.LogonDelayStep, s.MaxLogonDelay) = (most, most);
+            s.MaxLogonsWaitingPerName = 100;
+        });
+        // Registered from 192.0.2.7, so that is the owner's own address.
+        using (var registered = await backend.PostFromAsync("192.0.2.7", "register2.php", null,
+                   Forms.GoToRegister("parallel1", BackendFactory.Password, "p@example.org", 0, 0, 0)))
+            Assert.Equal(200, (int)registered.StatusCode);
+
+        var clock = Stopwatch.StartNew();
+        var guesses = Enumerable.Range(0, 40).Select(i => Text(backend.PostFromAsync($"10.1.{i / 200}.{i % 200}",
+            "login.php", null, Forms.Login("parallel1", $"guess-{i}")))).ToList();
+        var home = await Text(backend.PostFromAsync("192.0.2.7", "login.php", null, Forms.Login("parallel1", BackendFactory.Password)));
+        Assert.Contains("\"dbuserid\"", home);
+        Assert.Contains(guesses, g => !g.IsCompleted);
+
+        Assert.All(await Task.WhenAll(guesses), g => Assert.Equal(Wrong, g));
+        // All but the free two waited their full delay, one at a time: side by side they would take one delay.
+        Assert.True(clock.Elapsed >= most * 38, $"40 guesses in {clock.Elapsed}");
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task A_names_delay_does_not_fall_back_when_a_minute_turns(StoreKind kind)
+    {
+        var step = TimeSpan.FromMilliseconds(60);
+        await using var backend = await BackendFactory.StartAsync(kind, s =>
+        {
+            s.TrustedProxies.Add("127.0.0.1");
+            s.AttemptsPerNamePerMinute = 3;
+            s.LogonDelayStep = step;
+        });
+        await backend.RegisterAsync("sliding1");
+        // The clock stands at 30 s into its minute; the guesses come at 50 s.
+        backend.Clock.Advance(TimeSpan.FromSeconds(20));
+        for (var i = 0; i < 12; i++)
+            Assert.Equal(Wrong, await Text(backend.PostFromAsync($"10.2.0.{i}", "login.php", null, Forms.Login("sliding1", "guess"))));
+
+        // Ten seconds into the next minute, the last minute's twelve still count for five sixths.
+        backend.Clock.Advance(TimeSpan.FromSeconds(20));
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(Wrong, await Text(backend.PostFromAsync("10.2.1.1", "login.php", null, Forms.Login("sliding1", "guess"))));
+        Assert.True(clock.Elapsed >= step * 7, $"waited only {clock.Elapsed}");
+    }
+
+    [Fact]
+    public async Task A_names_queue_takes_one_logon_at_a_time_and_refuses_past_its_bound()
+    {
+        var queue = new Security.LogonQueue();
+        var first = await queue.EnterAsync("queued", 2, CancellationToken.None);
+        var second = queue.EnterAsync("queued", 2, CancellationToken.None);
+        var third = queue.EnterAsync("queued", 2, CancellationToken.None);
+        Assert.NotNull(first);
+        Assert.False(second.IsCompleted || third.IsCompleted);
+        // Two wait behind the one in its turn: the next is refused, another name is not held up.
+        Assert.Null(await queue.EnterAsync("queued", 2, CancellationToken.None));
+        using (var other = await queue.EnterAsync("another", 2, CancellationToken.None)) Assert.NotNull(other);
+
+        first!.Dispose();
+        using (var next = await second) Assert.False(third.IsCompleted);
+        using (await third) { }
+        using var again = await queue.EnterAsync("queued", 0, CancellationToken.None);
+        Assert.NotNull(again);
+    }
+
     public static TheoryData<StoreKind, string> Untrusted => Stores.Cross("none", "10.9.9.9");
 
     [SkippableTheory, MemberData(nameof(Untrusted))]

@@ -76,6 +76,7 @@ public class SceneBlockTests
     [InlineData("object A\n  define sign\n", "test0.scene:4: 'define' must start at the beginning of a line")]
     [InlineData("object A\n  ...\n", "test0.scene:4: '...' may only stand in a block")]
     [InlineData("define sign name\n  object $name\n    Nope\nplace sign name=A\n", "test0.scene:5: unknown component 'Nope' on object 'A'")]
+    [InlineData("define sign\n\t\tobject A\nplace sign\n", "test0.scene:4: tabs are not allowed; indent with two spaces")]
     public void Block_errors_name_the_file_and_the_line(string body, string expected)
     {
         var e = Assert.Throws<SceneLoadException>(() =>

@@ -41,7 +41,8 @@ public sealed class HospitalJourneyTests : LoopbackJourney
         w.Press("Submit");
         Settle(w);
         Assert.Equal("Thank you, your answers are saved.", w.Text("Confirmation"));
-        w.Press("Next").StepUntilScene("habits1db").Step();
+        w.Press("Next").StepUntilScene("habits1db");
+        Settle(w);
         w.Press("ToHospital").StepUntilScene("everything").Step();
 
         // Back at the hospital, past the door: the x-ray results, with the percentage worked out from the records.

@@ -43,7 +43,7 @@ public sealed class QuitJourneyTests : IDisposable
 
             // The consultation: fifteen a day, and the quit day three days back.
             w.Press("ToSmoking").StepUntilScene("habits1db").Step();
-            w.Press("ToConsultation").StepUntilScene("habitsdb");
+            w.Press("StartConsultation").StepUntilScene("habitsdb");
             Settle(w);
             w.Get<Slider>("cigsperday").Value = 15;
             w.SetToggle("quitnow", true).SetToggle("NRTno", true).SetToggle("TTFCunder", true);

@@ -9,9 +9,12 @@ namespace Selvaren.App.Accounts;
 public sealed class feedback : Component
 {
     private static readonly string[] Types = ["Suggestion", "Question", "Other"];
+    public const string FeedbackMissing = "Write your feedback before you send it";
 
     public InputField? txtFeedback;
     public Dropdown? ddltype;
+    public Button? sendButton;
+    public Label? ruleHint;
 
     public bool hasuserid { get; private set; }
     public int dbuserid { get; private set; }
@@ -23,10 +26,17 @@ public sealed class feedback : Component
         hasuserid = Registered.Is(Prefs);
         dbuserid = hasuserid ? Registered.UserId(Prefs) : 0;
         userInt = hasuserid ? dbuserid.ToString(CultureInfo.InvariantCulture) : "0";
+        Validation();
     }
+
+    /// <summary>Blank feedback (spaces and line breaks only) is not sent: Send waits for words.</summary>
+    public void Validation() =>
+        AccountRules.Apply(sendButton, ruleHint, string.IsNullOrWhiteSpace(txtFeedback?.Text) ? FeedbackMissing : null);
 
     public void submitFeedback()
     {
+        Validation();
+        if (string.IsNullOrWhiteSpace(txtFeedback?.Text)) return;
         ddlText = Types[Math.Clamp(ddltype?.Value ?? 0, 0, Types.Length - 1)];
         StartTask(Send());
     }

@@ -18,6 +18,8 @@ public sealed class LinkPlayer : Component
     public SceneObject? flatView;
     /// <summary>The sphere round the viewer, shown only for a 360-degree film; optional.</summary>
     public SceneObject? sphereView;
+    /// <summary>Shown while no film plays (the choice of films); optional.</summary>
+    public SceneObject? idleView;
 
     public string LastLink { get; private set; } = "";
     public bool Unavailable { get; private set; }
@@ -26,12 +28,22 @@ public sealed class LinkPlayer : Component
 
     public override void Start()
     {
-        if (LastLink.Length == 0) ShowMessage(false);
+        if (LastLink.Length == 0) ShowIdle();
+    }
+
+    /// <summary>No film: the room, not the sphere, with the choice of films and no message.</summary>
+    public void ShowIdle()
+    {
+        LastLink = "";
+        ShowView(false);
+        ShowMessage(false);
+        idleView?.SetActive(true);
     }
 
     public void Play(string link)
     {
         LastLink = link;
+        idleView?.SetActive(false);
         var player = Player;
         var catalogue = FilmCatalogue.Shipped(Platform.Log);
         var file = catalogue.Resolve(link, out var why);

@@ -21,7 +21,7 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
 
     private GazeDwell dwell = GazeDwell.Standard(3);
     private LinkPlayer? linkPlayer;
-    private string shownTime = "";
+    private string? shownTime;
 
     public bool mousehover { get => dwell.Armed; set => dwell.Armed = value; }
     public float counter { get => dwell.Counter; set => dwell.Counter = value; }
@@ -31,7 +31,8 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
     {
         // The end of a film is bound per scene (on end ... stopDirect); this subscription does nothing.
         VideoPlayer?.loopPointReached.Add(static () => { });
-        SetTime(totalfilmlength.ToString(CultureInfo.InvariantCulture));
+        // Until a film is known there is no length to show.
+        SetTime(totalfilmlength > 0 ? totalfilmlength.ToString(CultureInfo.InvariantCulture) : "");
         linkPlayer = VideoPlayer?.Object.GetComponent<LinkPlayer>();
     }
 
@@ -40,10 +41,18 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
         // The hub may show the theatre before this component has started.
         linkPlayer ??= VideoPlayer?.Object.GetComponent<LinkPlayer>();
         if (linkPlayer is null) return;
-        linkPlayer.Play(Prefs.GetString(PrefKeys.Text.VideoUrl));
+        // With no film chosen the theatre shows its choice of films rather than a film that is not there.
+        var link = Prefs.GetString(PrefKeys.Text.VideoUrl);
+        if (link.Length == 0) linkPlayer.ShowIdle();
+        else linkPlayer.Play(link);
     }
 
-    public void StopFilm() => VideoPlayer?.Stop();
+    public void StopFilm()
+    {
+        VideoPlayer?.Stop();
+        linkPlayer ??= VideoPlayer?.Object.GetComponent<LinkPlayer>();
+        linkPlayer?.ShowIdle();
+    }
 
     public override void Update(float deltaTime)
     {
@@ -54,6 +63,11 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
     private void UpdateTime()
     {
         if (VideoPlayer is null || !VideoPlayer.HasPlayer) return;
+        if (linkPlayer is { LastLink.Length: 0 })
+        {
+            SetTime("");
+            return;
+        }
         if (!VideoPlayer.isPrepared)
         {
             SetTime(FilmTime.GettingInfo);

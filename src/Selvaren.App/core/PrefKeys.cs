@@ -91,6 +91,8 @@ public static class PrefKeys
         public const string VideoUrl = "VideoUrl";
         /// <summary>The CT appointment as decimal text of a 64-bit date code.</summary>
         public const string CTstartpoint = "CTstartpoint";
+        /// <summary>The CT result film the person saw first: their result.</summary>
+        public const string CtResult = "ctResult";
         public const string SetCat = "setCat";
 
         /// <summary>When each reminder's pending notice falls due, as decimal UTC ticks.</summary>

@@ -18,6 +18,8 @@ public sealed class Coefficient : Component
     public int dbuserid;
     public int Cigsperday, QuitAttempts, YearsSmoked, Quitting, Prequit, NotStarted, NRT, TTFCLess, TTFCMore;
     public int JC;
+    /// <summary>1 when the consultation says "I don't smoke".</summary>
+    public int NotSmoking;
 
     /// <summary>Raised after the percentage is stored, for the profile's explanation.</summary>
     public event Action<Coefficient>? Scored;
@@ -44,7 +46,7 @@ public sealed class Coefficient : Component
         if (!sendToConsultation && SmokingProfileStore.Read(Platform.Files, Platform.Log) is { } profile)
         {
             TakeProfile(profile);
-            var shown = RiskScore.Rounded(RiskScore.Percent(profile.WholeTotal()));
+            var shown = RiskScore.Rounded(profile.RiskPercent());
             Show(shown.ToString("0", CultureInfo.InvariantCulture));
             IsScored = true;
             Scored?.Invoke(this);
@@ -88,6 +90,7 @@ public sealed class Coefficient : Component
                 case 22: NRT = yes; break;
                 case 24: TTFCLess = yes; break;
                 case 25: TTFCMore = yes; break;
+                case RiskScore.NotSmokingId: NotSmoking = yes; break;
             }
         }
         // The backend's answers are the profile's: the device copy follows them.
@@ -99,7 +102,8 @@ public sealed class Coefficient : Component
     public void calculateCoefficient()
     {
         JC += RiskScore.WholeTotal(NRT != 0, Cigsperday, YearsSmoked, TTFCLess == 1, QuitAttempts);
-        var percent = RiskScore.Rounded(RiskScore.Percent(JC));
+        // The table scores a smoker; someone who does not smoke has no smoking risk, not the 43 % of all-zero answers.
+        var percent = NotSmoking == 1 ? 0f : RiskScore.Rounded(RiskScore.Percent(JC));
         Prefs.SetFloat(PrefKeys.Float.JCP, percent);
         Show(percent.ToString("0", CultureInfo.InvariantCulture));
         IsScored = true;

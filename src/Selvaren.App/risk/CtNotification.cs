@@ -69,7 +69,8 @@ public sealed class countdowntimer : Component
     /// <summary>Seconds shown when there is no appointment yet.</summary>
     public float startTime = 30;
     public setCTdate? waitPanel;
-    private float sinceTick;
+    // The first frame ticks again: the hub may fix the appointment after this component has started.
+    private float sinceTick = 1f;
     private bool wasWaiting;
 
     public override void Start()

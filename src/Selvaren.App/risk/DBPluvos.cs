@@ -63,7 +63,7 @@ public sealed class DBPluvos : Component
             if (!TryRead<habit1>(habit1.File, habit1.What, out var p)) return;
             (Cigsperday, YearsSmoked, QuitAttempts) = (p.JSONcigsPerDay, p.JSONyearsSmoked, p.JSONpreviousQuits);
             (NRT, Prequit, Quitting, NotStarted, TTFCLess) = (p.JSONnrt, p.JSONprequit, p.JSONquitting, p.JSONnodate, p.JSONttfcless);
-            JC = RiskScore.Percent(p.WholeTotal());
+            JC = p.RiskPercent();
             Set(textJC, Rounded(JC));
         }
 

@@ -1,5 +1,4 @@
 using Selvaren.App.Core;
-using Selvaren.App.Ledger;
 using Selvaren.App.World;
 using Selvaren.Engine;
 
@@ -15,12 +14,9 @@ public sealed class SetPanelHealthCheck : Component
     private static readonly Rgba Unlockedgreen = new(102, 187, 106);
 
     public Label? TextStopgo;
-    /// <summary>Shown only once the consultation is complete (the way on from the door).</summary>
-    public SceneObject? unlockedOnly;
 
     public override void Start()
     {
-        unlockedOnly?.SetActive(Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1);
         if (TextStopgo is null) return;
         if (Prefs.GetInt(PrefKeys.Int.HabitsDone) == 1)
         {
@@ -58,11 +54,13 @@ public sealed class ChangeSceneHealthCheck : GazeTarget
             Scenes.LoadScene(Registered.Is(Prefs) ? "habitsdb" : "Register");
             return;
         }
-        var firstStage = !Prefs.HasKey(PrefKeys.Int.Stage) && Behaviour == "smoking";
+        // The square's hospital sign starts the visit at stage 0, so the door moves it on to its own stage
+        // whenever the visit is not yet that far; a later stage is kept.
+        var moveOn = Behaviour == "smoking" && (!Prefs.HasKey(PrefKeys.Int.Stage) || Prefs.GetInt(PrefKeys.Int.Stage) < stage);
         Prefs.WriteTogether(b =>
         {
             b.SetString(PrefKeys.Text.Behaviour, Behaviour).SetString(PrefKeys.Text.NextScene, "hospital");
-            if (firstStage) b.SetInt(PrefKeys.Int.Stage, stage);
+            if (moveOn) b.SetInt(PrefKeys.Int.Stage, stage);
         });
         FindByType<showhide3d>()?.ResetScene();
     }

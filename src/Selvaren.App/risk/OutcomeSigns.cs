@@ -1,7 +1,6 @@
 using Selvaren.App.Content;
 using Selvaren.App.Core;
 using Selvaren.App.World;
-using Selvaren.Engine;
 
 namespace Selvaren.App.Risk;
 
@@ -37,17 +36,36 @@ public abstract class OutcomeSign : GazeTarget
         JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
     }
 
+    /// <summary>"See a different path": the film of the two that was not the one seen.</summary>
+    public bool otherPath;
+    /// <summary>"Watch your results": the film of the two that was seen, when one of them was.</summary>
+    public bool keepSeen;
+    /// <summary>The preference that holds the film seen, for the two settings above.</summary>
+    public string seenKey = PrefKeys.Text.VideoUrl;
+
     /// <summary>
-    /// The percentage is read again when the sign is chosen: the consultation's score may have arrived
-    /// after the scene started. The random number stays as drawn, so a second look gives the same film.
+    /// Whether the draw gives the bad film. The percentage is read again each time: the consultation's score may
+    /// arrive after the scene started. The random number stays as drawn, so a second look gives the same film.
     /// </summary>
-    protected string ChosenLink
+    public bool ChoosesBad
     {
         get
         {
             Jeopardy = Prefs.GetFloat(PrefKeys.Float.JCP);
             JCMultiplier = OutcomeDraw.Multiplier(Jeopardy, randomInt);
-            return OutcomeDraw.ChoosesBad(Jeopardy, randomInt, Bar) ? VideoUrlLinkBad : VideoUrlLinkGood;
+            return OutcomeDraw.ChoosesBad(Jeopardy, randomInt, Bar);
+        }
+    }
+
+    protected string ChosenLink
+    {
+        get
+        {
+            var seen = Prefs.GetString(seenKey);
+            var seenOne = seen.Length > 0 && (seen == VideoUrlLinkGood || seen == VideoUrlLinkBad);
+            if (seenOne && otherPath) return seen == VideoUrlLinkBad ? VideoUrlLinkGood : VideoUrlLinkBad;
+            if (seenOne && keepSeen) return seen;
+            return ChoosesBad ? VideoUrlLinkBad : VideoUrlLinkGood;
         }
     }
 }
@@ -81,55 +99,5 @@ public sealed class DynamicLoadVideo1 : OutcomeSign
     protected override void Act()
     {
         FilmGate.Leave(this, nextScene, ChosenLink, stage, returnScene, behaviour);
-    }
-}
-
-/// <summary>The drinking-outcome sign: a film per chosen drinking category, or the guidelines stage.</summary>
-public sealed class drinkoutcome : GazeTarget
-{
-    public string bingeFilmLink = "", chronicFilmLink = "", dependentFilmLink = "";
-    /// <summary>Settings that name the three category films; empty keeps the links above.</summary>
-    public string bingeFilm = "", chronicFilm = "", dependentFilm = "";
-    /// <summary>Where the sign says which category is chosen; optional.</summary>
-    public Label? chosen;
-
-    public drinkoutcome() : base(GazeDwell.Standard(5)) { }
-
-    public override void Start()
-    {
-        bingeFilmLink = FilmLinks.Pick(this, bingeFilm, bingeFilmLink);
-        chronicFilmLink = FilmLinks.Pick(this, chronicFilm, chronicFilmLink);
-        dependentFilmLink = FilmLinks.Pick(this, dependentFilm, dependentFilmLink);
-        ShowChosen(Prefs.GetString(PrefKeys.Text.SetCat));
-    }
-
-    public void setCategory(string category)
-    {
-        Prefs.SetString(PrefKeys.Text.SetCat, category);
-        ShowChosen(category);
-    }
-
-    private void ShowChosen(string category)
-    {
-        if (chosen is not null && category.Length > 0) chosen.text = $"You chose: {category}. Look here for 5 seconds";
-    }
-
-    /// <summary>The category buttons' binding passes a scene name that has no effect.</summary>
-    public void MouseHoverChangeScene(string scene) => MouseHoverChangeScene();
-
-    protected override void Act() => setFilm();
-
-    public void setFilm()
-    {
-        var category = Prefs.GetString(PrefKeys.Text.SetCat);
-        var link = category switch { "binge" => bingeFilmLink, "chronic" => chronicFilmLink, "dependent" => dependentFilmLink, _ => null };
-        Prefs.WriteTogether(b =>
-        {
-            b.SetInt(PrefKeys.Int.Stage, 3).SetString(PrefKeys.Text.Behaviour, "alcohol");
-            if (link is not null) b.SetString(PrefKeys.Text.VideoUrl, link);
-            if (category == "guidelines") b.SetString(PrefKeys.Text.NextScene, "hospital");
-            else b.SetString(PrefKeys.Text.ReturnToSceneRoute, "hospital").SetString(PrefKeys.Text.NextScene, "film");
-        });
-        FindByType<showhide3d>()?.ResetScene();
     }
 }

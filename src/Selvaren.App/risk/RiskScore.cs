@@ -9,6 +9,9 @@ public static class RiskScore
 {
     public const int Highest = 35;
 
+    /// <summary>The habit record of the consultation's "I don't smoke"; yes means there is no smoking risk to score.</summary>
+    public const int NotSmokingId = 130;
+
     public static int NrtPoints(bool usesNrt) => usesNrt ? 0 : 10;
 
     public static int CigarettePoints(float perDay) => perDay switch { < 5 => 1, < 10 => 3, < 20 => 4, < 40 => 6, _ => 10 };

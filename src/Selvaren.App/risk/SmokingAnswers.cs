@@ -9,11 +9,11 @@ namespace Selvaren.App.Risk;
 public static class SmokingAnswers
 {
     public const int CigsPerDay = 16, PreviousQuits = 17, YearsSmoked = 18, NoDate = 19, Prequit = 20, Quitting = 21,
-        Nrt = 22, NoNrt = 23, TtfcLess = 24, TtfcMore = 25;
+        Nrt = 22, NoNrt = 23, TtfcLess = 24, TtfcMore = 25, NotSmoking = RiskScore.NotSmokingId;
     /// <summary>The quit moments as whole numbers: minutes since 1970 in UTC, the plan day as a day number, the pack price in cents.</summary>
     public const int QuitAtMinutes = 120, PlanDayNumber = 121, SlipAtMinutes = 122, PackPriceCents = 123, PackSize = 124;
 
-    public static readonly int[] Answers = [CigsPerDay, PreviousQuits, YearsSmoked, NoDate, Prequit, Quitting, Nrt, NoNrt, TtfcLess, TtfcMore];
+    public static readonly int[] Answers = [CigsPerDay, PreviousQuits, YearsSmoked, NoDate, Prequit, Quitting, Nrt, NoNrt, TtfcLess, TtfcMore, NotSmoking];
     public static readonly int[] Quit = [QuitAtMinutes, PlanDayNumber, SlipAtMinutes, PackPriceCents, PackSize];
 
     public static bool IsNumber(int id) => id is CigsPerDay or PreviousQuits or YearsSmoked;
@@ -30,6 +30,7 @@ public static class SmokingAnswers
         NoNrt => On(p.JSONnrtno),
         TtfcLess => On(p.JSONttfcless),
         TtfcMore => On(p.JSONttfcmore),
+        NotSmoking => On(p.JSONnosmoke),
         _ => 0,
     };
 
@@ -47,6 +48,7 @@ public static class SmokingAnswers
             case NoNrt: p.JSONnrtno = v != 0; break;
             case TtfcLess: p.JSONttfcless = v != 0; break;
             case TtfcMore: p.JSONttfcmore = v != 0; break;
+            case NotSmoking: p.JSONnosmoke = v != 0; break;
         }
     }
 

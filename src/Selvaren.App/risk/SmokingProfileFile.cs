@@ -29,6 +29,8 @@ public sealed class habit1
     public string JSONslipAt = "";
     public float JSONpackPrice;
     public int JSONpackSize = 20;
+    /// <summary>"I don't smoke" from the consultation.</summary>
+    public bool JSONnosmoke;
 
     /// <summary>The file's content, or null when it is missing or does not read as the profile.</summary>
     public static habit1? Read(IDataFolder files, IDiagnosticLog log)
@@ -47,4 +49,7 @@ public sealed class habit1
     /// <summary>The points of the risk table on the answers as the backend keeps them: whole numbers, ⌊attempts ÷ 2⌋.</summary>
     public int WholeTotal() => RiskScore.WholeTotal(JSONnrt, Records.HabitNumbers.ToInt(JSONcigsPerDay),
         Records.HabitNumbers.ToInt(JSONyearsSmoked), JSONttfcless, Records.HabitNumbers.ToInt(JSONpreviousQuits));
+
+    /// <summary>The risk in percent from these answers; someone who does not smoke carries none, as the hospital scores it.</summary>
+    public float RiskPercent() => JSONnosmoke ? 0f : RiskScore.Percent(WholeTotal());
 }

@@ -22,7 +22,14 @@ public sealed class setCTdate : Component, ICtScanPanel
     /// <summary>The setting that names the good CT-result film; empty keeps <see cref="goodResultFilmLink"/>.</summary>
     public string goodResultFilm = "";
 
-    public override void Start() => setScene();
+    /// <summary>
+    /// Only a wait that is on show fixes the appointment: the panel is in the world scene from the first visit
+    /// to the world on, long before the person reaches the wait. The hub prepares it whenever it shows it.
+    /// </summary>
+    public override void Start()
+    {
+        if (Object.ActiveInHierarchy) setScene();
+    }
 
     public void setScene()
     {

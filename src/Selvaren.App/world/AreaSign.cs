@@ -22,8 +22,7 @@ public sealed class AreaSign : GazeTarget
                 hub.goToChat();
                 break;
             case "film":
-                Prefs.SetString(PrefKeys.Text.NextScene, "film");
-                hub.ResetScene();
+                hub.openTheatre();
                 break;
             default:
                 Log($"AreaSign: no area named '{area}'.");

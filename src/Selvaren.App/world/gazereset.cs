@@ -29,12 +29,12 @@ public sealed class gazereset : GazeTarget
     {
         if (main) p.SetInt(PrefKeys.Int.SkipLearningScreen, 1).DeleteKey(PrefKeys.Text.NextScene).DeleteKey(PrefKeys.Text.Behaviour);
         else if (training) p.SetInt(PrefKeys.Int.SkipLearningScreen, 0).DeleteKey(PrefKeys.Text.NextScene);
-        else if (smoking) Hospital(p, "smoking");
-        else if (alcohol) Hospital(p, "alcohol").DeleteKey(PrefKeys.Text.SetCat);
+        else if (smoking) Hospital(p, "smoking", SmokingVisit.StageReached(Prefs));
+        else if (alcohol) Hospital(p, "alcohol", 0).DeleteKey(PrefKeys.Text.SetCat);
         else if (sharks) p.SetString(PrefKeys.Text.NextScene, "phobia").SetString(PrefKeys.Text.Behaviour, "sharks");
         else if (heights) p.SetString(PrefKeys.Text.NextScene, "phobia").SetString(PrefKeys.Text.Behaviour, "heights").SetInt(PrefKeys.Int.Stage, 1);
     });
 
-    private static PreferenceBatch Hospital(PreferenceBatch p, string behaviour) =>
-        p.SetString(PrefKeys.Text.NextScene, "hospital").SetString(PrefKeys.Text.Behaviour, behaviour).SetInt(PrefKeys.Int.Stage, 0);
+    private static PreferenceBatch Hospital(PreferenceBatch p, string behaviour, int stage) =>
+        p.SetString(PrefKeys.Text.NextScene, "hospital").SetString(PrefKeys.Text.Behaviour, behaviour).SetInt(PrefKeys.Int.Stage, stage);
 }

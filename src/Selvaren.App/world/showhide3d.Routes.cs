@@ -52,6 +52,19 @@ public sealed partial class showhide3d
         videoController?.RequestYoutubeStart();
     }
 
+    /// <summary>
+    /// The theatre as its sign opens it: the room with its choice of films, no film playing. The routed
+    /// "film" plays the film a sign has just chosen; this is the way in without one.
+    /// </summary>
+    public void openTheatre()
+    {
+        LeaveFilm();
+        Show(films);
+        Hide(Main, TrainingLevel, hospital, terrain, tip, phobia, chat);
+        PlaceCamera(targetfilm);
+        Prefs.DeleteKey(PrefKeys.Text.NextScene);
+    }
+
     private void goToTip()
     {
         Show(tip);

@@ -55,6 +55,7 @@ public static class BackendHost
         services.AddSingleton<SessionTokens>();
         services.AddSingleton<SessionGate>();
         services.AddSingleton<AttemptLimiter>();
+        services.AddSingleton<LogonQueue>();
         services.AddSingleton<ResetCodes>();
         services.AddSingleton<ICodeMailer>(sp => CodeMailers.For(settings, sp));
         // Reply keys are the app's record field names, case included.

@@ -14,7 +14,9 @@ public static class NetworkEdge
 
     public static void Add(IServiceCollection services, BackendSettings settings)
     {
-        if (LoopbackOnly(settings.Urls)) services.AddHostFiltering(o => o.AllowedHosts = LoopbackNames);
+        // A request without a host name (an empty Host:, or HTTP/1.0 without one) is no loopback name either.
+        if (LoopbackOnly(settings.Urls))
+            services.AddHostFiltering(o => (o.AllowedHosts, o.AllowEmptyHosts) = (LoopbackNames, false));
         services.Configure<ForwardedHeadersOptions>(o =>
         {
             o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;

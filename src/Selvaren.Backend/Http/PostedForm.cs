@@ -10,11 +10,14 @@ public sealed class PostedForm
 {
     public const int MaxBodyBytes = 64 * 1024;
     private const int MaxFields = 64;
+    // Field rules count characters after decoding; the reader's value limit counts encoded bytes, up to three per
+    // ASCII character, so it is only the body's own: a 16 K character field of the app's JSON (49,152 bytes
+    // encoded at most) always reaches its field rule.
     private static readonly FormOptions Limits = new()
     {
         ValueCountLimit = MaxFields,
         KeyLengthLimit = 128,
-        ValueLengthLimit = 16 * 1024,
+        ValueLengthLimit = MaxBodyBytes,
         MultipartBodyLengthLimit = MaxBodyBytes,
         BufferBodyLengthLimit = MaxBodyBytes,
     };

@@ -189,7 +189,27 @@ public static class Migrations
             "CREATE TABLE content_items (id {ID}, title TEXT NOT NULL, description TEXT NOT NULL)",
             .. Features.Content.ContentSeedSql.Statements(),
         ],
-        // 7: drink days and totals, and film scores, kept beside the rows they count
+        // 7: names compared after full case folding; the key is given in code (Migrator), older look-alikes keep theirs
+        [
+            "ALTER TABLE users ADD COLUMN fold_key TEXT",
+            "CREATE UNIQUE INDEX users_by_fold_key ON users (fold_key)",
+        ],
+        // 8: what a user earned and bought on the latest day they did, to bound it per day
+        [
+            "ALTER TABLE ledger_totals ADD COLUMN gain_day BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE ledger_totals ADD COLUMN day_gain BIGINT NOT NULL DEFAULT 0",
+        ],
+        // 9: the addresses each name logged on from, whose logons never wait behind strangers' guesses
+        [
+            """
+            CREATE TABLE logon_addresses (
+                name_key TEXT NOT NULL,
+                address TEXT NOT NULL,
+                last_at BIGINT NOT NULL,
+                PRIMARY KEY (name_key, address))
+            """,
+        ],
+        // 10: drink days and totals, and film scores, kept beside the rows they count
         [
             .. Features.Drinks.DrinkFigures.Migration,
             .. Features.Content.FilmScores.Migration,

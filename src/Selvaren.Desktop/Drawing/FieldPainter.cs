@@ -9,7 +9,8 @@ namespace Selvaren.Desktop.Drawing;
 /// <summary>Draws the value controls: toggles, sliders, input fields and drop-downs.</summary>
 internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
 {
-    private const float TextInset = 12;
+    private const float TextInset = FieldGeometry.Inset;
+    private readonly FieldGeometry geometry = new(fonts);
     public const float ToggleTextIndent = 38;
 
     public float ClipScale { get; set; } = 1;
@@ -57,29 +58,65 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
         var rect = UiPainter.Rect(r);
         Raylib.DrawRectangleRounded(rect, 0.2f, 8, f.interactable ? Palette.FieldFill : Palette.Shade(Palette.Track, 0.5f));
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, focused ? 2.5f : 1.2f, focused ? Palette.Focus : Palette.FieldBorder);
-        var display = focused ? state!.Edit.Display(f.password) : f.password ? new string(TextEditModel.MaskChar, f.Text.Length) : f.Text;
-        var textY = r.Y + (r.H - f.fontSize) / 2;
-        var inner = r.W - 2 * TextInset;
-        if (display.Length == 0 && !focused)
+        var edit = focused ? state!.Edit : null;
+        var display = edit?.Display(f.password) ?? (f.password ? Mask(f.Text) : f.Text);
+        if (display.Length == 0)
         {
-            fonts.Draw(f.placeholder, new Vector2(r.X + TextInset, textY), f.fontSize, false, Palette.Placeholder);
+            var y = geometry.Top(f, r, 0);
+            var line = f.placeholder;
+            fonts.Draw(line, new Vector2(r.X + TextInset + geometry.Offset(f, r, line, null), y), f.fontSize, false, Palette.Placeholder);
+            if (focused && CaretShown(state!.CaretAge)) DrawCaret(r.X + TextInset, y, f.fontSize);
             return;
         }
-        var caretIndex = focused ? state!.Edit.DisplayCaret(f.password) : display.Length;
-        var caretX = fonts.Width(display[..caretIndex], f.fontSize, false);
-        var scroll = MathF.Max(0, caretX - inner);
+        var caret = edit?.DisplayCaret(f.password) ?? display.Length;
+        var (lines, starts) = geometry.Lines(f, r, display);
+        var caretLine = FieldGeometry.LineOf(starts, caret);
+        var top = geometry.Top(f, r, caretLine);
+        var lineHeight = wraps.Measure.LineHeight(f.fontSize);
         var k = ClipScale;
-        Raylib.BeginScissorMode((int)((r.X + 4) * k), (int)(r.Y * k), (int)((r.W - 8) * k), (int)(r.H * k));
-        if (display.Length == 0)
-            fonts.Draw(f.placeholder, new Vector2(r.X + TextInset, textY), f.fontSize, false, Palette.Placeholder);
-        else
-            fonts.Draw(display, new Vector2(r.X + TextInset - scroll, textY), f.fontSize, false, Palette.Text);
-        Raylib.EndScissorMode();
-        if (focused && CaretShown(state!.CaretAge))
+        Raylib.BeginScissorMode((int)((r.X + 4) * k), (int)((r.Y + 2) * k), (int)((r.W - 8) * k), (int)((r.H - 4) * k));
+        for (var i = 0; i < lines.Length; i++)
         {
-            var x = r.X + TextInset + caretX - scroll;
-            Raylib.DrawRectangleRec(new Rectangle(x, textY - 2, 2, f.fontSize + 4), Palette.Focus);
+            var y = top + i * lineHeight;
+            if (y + f.fontSize < r.Y || y > r.Bottom) continue;
+            var x = r.X + TextInset + geometry.Offset(f, r, lines[i], i == caretLine ? caret - starts[i] : null);
+            if (edit is { HasSelection: true })
+                Selection(lines[i], starts[i], edit.DisplayCaret(f.password, edit.SelectionStart), edit.DisplayCaret(f.password, edit.SelectionEnd), x, y, f.fontSize);
+            fonts.Draw(lines[i], new Vector2(x, y), f.fontSize, false, Palette.Text);
+            if (i == caretLine && focused && CaretShown(state!.CaretAge))
+                DrawCaret(x + geometry.CaretX(lines[i], caret - starts[i], f.fontSize), y, f.fontSize);
         }
+        Raylib.EndScissorMode();
+    }
+
+    private static void DrawCaret(float x, float y, int size) => Raylib.DrawRectangleRec(new Rectangle(x, y - 2, 2, size + 4), Palette.Focus);
+
+    /// <summary>Shades the selected clusters of one line: in mixed directions they need not touch.</summary>
+    private void Selection(string line, int lineStart, int from, int to, float x, float y, int size)
+    {
+        from -= lineStart;
+        to -= lineStart;
+        if (to <= 0 || from >= line.Length) return;
+        var shade = Palette.Shade(Palette.Focus, 0.7f);
+        if (fonts.Shaped(line, false) is not { } shaped)
+        {
+            var left = geometry.CaretX(line, Math.Max(0, from), size);
+            Raylib.DrawRectangleRec(new Rectangle(x + left, y - 2, geometry.CaretX(line, Math.Min(line.Length, to), size) - left, size + 4), shade);
+            return;
+        }
+        foreach (var c in shaped.Clusters)
+            if (c.Start >= from && c.End <= to)
+                Raylib.DrawRectangleRec(new Rectangle(x + c.Left * size, y - 2, (c.Right - c.Left) * size, size + 4), shade);
+    }
+
+    private string mask = "";
+
+    private string Mask(string text)
+    {
+        var n = 0;
+        foreach (var ch in text) if (!char.IsLowSurrogate(ch)) n++;
+        if (mask.Length != n) mask = new string(TextEditModel.MaskChar, n);
+        return mask;
     }
 
     /// <summary>The caret blinks: shown for the first 0.6 s of every second since it last moved.</summary>

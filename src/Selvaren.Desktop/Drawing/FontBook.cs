@@ -1,48 +1,106 @@
 using System.Numerics;
 using Raylib_cs;
-using Selvaren.App.World;
+using Selvaren.Desktop.Drawing.Text;
 
 namespace Selvaren.Desktop.Drawing;
 
 /// <summary>
-/// The bundled TTF at each size in use, rasterised at twice that size and drawn scaled down, so
-/// text stays crisp; falls back to raylib's own font when the files are missing.
+/// Draws and measures text through the font chain: each line shaped once and kept, each font and
+/// size a glyph atlas that grows with the characters met. Falls back to raylib's own font when no
+/// font file is found.
 /// </summary>
 public sealed class FontBook : ITextMeasure, IDisposable
 {
-    private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly Dictionary<(int, bool), Font> fonts = new();
-    private readonly string? regular = AssetFolder.Resolve("fonts/DejaVuSans.ttf", out _);
-    private readonly string? bold = AssetFolder.Resolve("fonts/DejaVuSans-Bold.ttf", out _);
+    // Lines kept before the cache starts afresh; far more than any screen shows.
+    private const int MaxKept = 4096;
+    private static readonly int[] Latin = LatinCharacters();
+    private readonly FontChain chain;
+    private readonly TextShaper? shaper;
+    private readonly Dictionary<string, ShapedText> regular = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShapedText> bold = new(StringComparer.Ordinal);
+    private readonly Dictionary<(FontFace, int), GlyphAtlas> atlases = new();
 
-    public bool HasBundledFont => regular is not null;
+    public FontBook() : this(FontChain.Default()) { }
 
-    public Font Get(int size, bool isBold)
+    public FontBook(FontChain chain)
     {
-        size = Math.Clamp(size, 6, 96);
-        if (fonts.TryGetValue((size, isBold), out var font)) return font;
-        var path = isBold ? bold ?? regular : regular;
-        font = path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, size * 2, Codepoints, Codepoints.Length);
-        if (path is not null) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts[(size, isBold)] = font;
-        return font;
+        this.chain = chain;
+        if (chain.Regular.Count > 0) shaper = new TextShaper(chain);
     }
 
-    public float Width(string text, int size, bool isBold) =>
-        text.Length == 0 ? 0 : Raylib.MeasureTextEx(Get(size, isBold), text, size, 0).X;
+    public bool HasBundledFont => shaper is not null;
 
-    public void Draw(string text, Vector2 at, int size, bool isBold, Color color) =>
-        Raylib.DrawTextEx(Get(size, isBold), text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, 0, color);
+    /// <summary>How many times a glyph atlas was built, all fonts and sizes together.</summary>
+    public int AtlasLoads
+    {
+        get
+        {
+            var n = 0;
+            foreach (var a in atlases.Values) n += a.Loads;
+            return n;
+        }
+    }
+
+    /// <summary>Font files of the chain that were not found.</summary>
+    public IReadOnlyList<string> MissingFonts => chain.Missing;
+
+    /// <summary>The line shaped and ordered for drawing, from the cache when it was met before.</summary>
+    public ShapedText? Shaped(string text, bool isBold)
+    {
+        if (shaper is null) return null;
+        var cache = isBold ? bold : regular;
+        if (cache.TryGetValue(text, out var shaped)) return shaped;
+        if (cache.Count >= MaxKept) cache.Clear();
+        return cache[text] = shaper.Shape(text, isBold);
+    }
+
+    public float Width(string text, int size, bool isBold)
+    {
+        if (text.Length == 0) return 0;
+        if (Shaped(text, isBold) is { } shaped) return shaped.Width * Clamp(size);
+        return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, 0).X;
+    }
+
+    public void Draw(string text, Vector2 at, int size, bool isBold, Color color)
+    {
+        if (text.Length == 0) return;
+        var origin = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        if (Shaped(text, isBold) is not { } shaped)
+        {
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, origin, size, 0, color);
+            return;
+        }
+        size = Clamp(size);
+        var faces = chain.For(isBold);
+        for (var f = 0; f < faces.Count; f++) Atlas(faces[f], size).Cover(shaped);
+        foreach (var g in shaped.Glyphs)
+        {
+            // Spaces leave nothing to draw, and control characters nothing to show.
+            if (g.Character is ' ' or 0xA0 or < 0x20 or >= 0x7F and < 0xA0) continue;
+            var atlas = atlases[(g.Face, size)];
+            Raylib.DrawTextCodepoint(atlas.Font, g.Character, origin + new Vector2(g.X, g.Y) * size, size * g.Face.SizeFactor, color);
+        }
+    }
+
+    private GlyphAtlas Atlas(FontFace face, int size)
+    {
+        if (atlases.TryGetValue((face, size), out var atlas)) return atlas;
+        return atlases[(face, size)] = new GlyphAtlas(face, size * face.SizeFactor, face == chain.Regular[0] || face == chain.Bold[0] ? Latin : []);
+    }
+
+    private static int Clamp(int size) => Math.Clamp(size, 6, 96);
 
     public void Dispose()
     {
-        foreach (var f in fonts.Values)
-            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
-        fonts.Clear();
+        foreach (var a in atlases.Values) a.Dispose();
+        atlases.Clear();
+        shaper?.Dispose();
+        chain.Dispose();
     }
 
-    // Latin text, typographic quotes and dashes, the euro, the password bullet and the list arrow.
-    private static int[] BuildCodepoints()
+    // Latin text, typographic quotes and dashes, the euro, the password bullet and the list arrows:
+    // what nearly every screen needs, loaded at once so the first frames do not grow the atlas.
+    private static int[] LatinCharacters()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);

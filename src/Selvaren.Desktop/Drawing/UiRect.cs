@@ -24,4 +24,6 @@ public interface ITextMeasure
     float Width(string text, int size, bool bold);
     /// <summary>Height of one line of text at this size, spacing included.</summary>
     float LineHeight(int size) => MathF.Ceiling(size * 1.25f);
+    /// <summary>The line shaped as it is drawn, for caret places; null where only widths are known.</summary>
+    Text.ShapedText? Shaped(string text, bool bold) => null;
 }

@@ -21,6 +21,8 @@ public sealed class InputFrame
     public bool Ctrl { get; set; }
     /// <summary>Read only when a paste asks for it.</summary>
     public Func<string?> Clipboard { get; set; } = () => null;
+    /// <summary>Where a copy or cut goes.</summary>
+    public Action<string> CopyToClipboard { get; set; } = _ => { };
 
     /// <summary>Keys pressed or repeating this frame, in order.</summary>
     public IReadOnlyList<KeyboardKey> Keys => keys;

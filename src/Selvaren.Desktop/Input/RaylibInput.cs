@@ -24,6 +24,7 @@ internal sealed class RaylibInput(TapCatcher taps)
         frame.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         frame.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         frame.Clipboard = static () => Raylib.GetClipboardText_();
+        frame.CopyToClipboard = static text => Raylib.SetClipboardText(text);
         frame.Pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         frame.Wheel = Raylib.GetMouseWheelMove();
         frame.Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);

@@ -18,14 +18,24 @@ public sealed class UiInput(UiState state)
     /// <summary>Called with a control's box when a key moved to it, so the screen can scroll it into view.</summary>
     public Action<UiRect>? Reveal { get; set; }
 
+    private FieldGeometry? geometry;
+
+    /// <summary>How fields' text is laid out, so a click or drag puts the caret under the pointer; without it the caret goes to the end.</summary>
+    public ITextMeasure? Text
+    {
+        get => geometry?.Measure;
+        set => geometry = value is null ? null : new FieldGeometry(value);
+    }
+
     public void Update(IReadOnlyList<LayoutBox> boxes, float viewBottom, float dt, InputFrame input)
     {
         state.CaretAge += dt;
         DropStale();
         var hit = UiRules.HitTest(boxes, input.Pointer);
         state.Hovered = hit is not null && UiRules.Interactable(hit) ? hit : null;
-        if (input.Pressed) Press(boxes, hit, input.Pointer, viewBottom);
+        if (input.Pressed) Press(boxes, hit, input.Pointer, viewBottom, input.Shift);
         if (input.Down && state.Dragging is { } s) Drag(s, boxes, input.Pointer);
+        if (input.Down && !input.Pressed && state.Pressed is InputField held && held == state.Focused) PlaceCaret(held, boxes, input.Pointer, extend: true);
         if (input.Released) Release(hit);
         Keys(boxes, input);
     }
@@ -36,7 +46,7 @@ public sealed class UiInput(UiState state)
         if (state.Open is { } d && (d.IsDestroyed || !d.Object.ActiveInHierarchy)) state.Open = null;
     }
 
-    private void Press(IReadOnlyList<LayoutBox> boxes, Control? hit, Vector2 mouse, float viewBottom)
+    private void Press(IReadOnlyList<LayoutBox> boxes, Control? hit, Vector2 mouse, float viewBottom, bool shift)
     {
         if (state.Open is { } open)
         {
@@ -55,13 +65,40 @@ public sealed class UiInput(UiState state)
             return;
         }
         if (hit is Button b) b.Pressed = true;
+        var wasFocused = state.Focused == hit;
         state.Focus(hit as InputField);
+        if (hit is InputField field) PlaceCaret(field, boxes, mouse, extend: shift && wasFocused);
         if (hit is Slider slider)
         {
             state.Dragging = slider;
             Drag(slider, boxes, mouse);
         }
         if (hit is Dropdown d && d.options.Count > 0) state.Open = d;
+    }
+
+    /// <summary>Puts the caret at the pointer's place in the field's text, as it is drawn.</summary>
+    private void PlaceCaret(InputField field, IReadOnlyList<LayoutBox> boxes, Vector2 at, bool extend)
+    {
+        if (geometry is null || BoxOf(boxes, field) is not { } r) return;
+        var edit = state.Edit;
+        var display = edit.Display(field.password);
+        var shown = geometry.IndexAt(field, r, display, edit.DisplayCaret(field.password), at);
+        var index = edit.TextIndex(field.password, shown);
+        if (index == edit.Caret && (extend || !edit.HasSelection)) return;
+        edit.MoveTo(index, extend);
+        state.CaretAge = 0;
+    }
+
+    /// <summary>Up and Down move the caret between the rows of a multi-line field.</summary>
+    private void Rows(InputField field, IReadOnlyList<LayoutBox> boxes, InputFrame input)
+    {
+        var step = (input.Hit(KeyboardKey.Down) ? 1 : 0) - (input.Hit(KeyboardKey.Up) ? 1 : 0);
+        if (step == 0 || geometry is null || BoxOf(boxes, field) is not { } r) return;
+        var edit = state.Edit;
+        var index = geometry.RowStep(field, r, edit.Display(field.password), edit.Caret, step);
+        if (index == edit.Caret) return;
+        edit.MoveTo(index, input.Shift);
+        state.CaretAge = 0;
     }
 
     private static void Drag(Slider s, IReadOnlyList<LayoutBox> boxes, Vector2 mouse)
@@ -94,7 +131,11 @@ public sealed class UiInput(UiState state)
     private void Keys(IReadOnlyList<LayoutBox> boxes, InputFrame input)
     {
         // What was typed this frame lands in the field that had focus, before Tab or Enter moves on.
-        if (state.FocusedField is { } typing) FieldKeys.Apply(typing, state, input);
+        if (state.FocusedField is { } typing)
+        {
+            FieldKeys.Apply(typing, state, input, Text);
+            if (typing.multiLine) Rows(typing, boxes, input);
+        }
         if (input.Hit(KeyboardKey.Escape))
         {
             if (state.Open is not null) state.Open = null;

@@ -14,6 +14,8 @@ public sealed class UiState
     public Dropdown? Open { get; set; }
     public Slider? Dragging { get; set; }
     public TextEditModel Edit { get; } = new();
+    /// <summary>Something the person should be told about their typing (a limit that cut it), until read.</summary>
+    public string? Notice { get; set; }
     /// <summary>Seconds since the caret last moved, for its blink.</summary>
     public float CaretAge { get; set; }
 

@@ -43,13 +43,16 @@ internal sealed class FrameRenderer : IDisposable
         var wraps = new WrapCache(fonts);
         var painter = new UiPainter(fonts, wraps);
         banner = new NotificationBanner(fonts, wraps);
-        uiInput = new UiInput(ui) { Reveal = RevealOnScreen };
+        uiInput = new UiInput(ui) { Reveal = RevealOnScreen, Text = fonts };
         statusBar = new StatusBar(fonts, wraps);
         reader = new RaylibInput(taps);
         panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
         screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
         world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
+        if (!Drawing.Text.FriBidi.Available) runtime.Platform.Log.Log("libfribidi0 was not found; right-to-left text is drawn left to right.");
+        foreach (var path in fonts.MissingFonts)
+            runtime.Platform.Log.Log($"Font {path} was not found; characters only it has are drawn as empty boxes.");
     }
 
     private static bool Is2D(Scene? s) => s?.Mode == "2d";
@@ -77,6 +80,8 @@ internal sealed class FrameRenderer : IDisposable
             controls.Capture(false);
             runtime.Pointer.Ray = null;
             uiInput.Update(screen.Boxes, screen.Column.Bottom, dt, input);
+            if (ui.Notice is { } notice) runtime.Status.Notify(notice);
+            ui.Notice = null;
             if (input.Wheel != 0) screen.ScrollBy(-input.Wheel * WheelStep);
             return;
         }

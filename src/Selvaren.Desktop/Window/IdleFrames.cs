@@ -29,6 +29,7 @@ internal sealed class IdleFrames
         {
             h.Add(ui.Edit.Text);
             h.Add(ui.Edit.Caret);
+            h.Add(ui.Edit.Anchor);
             h.Add(FieldPainter.CaretShown(ui.CaretAge));
         }
         // An open list highlights the option under the pointer.

@@ -28,6 +28,7 @@ internal static class SceneBlocks
         {
             var trimmed = line.TrimStart(' ');
             if (trimmed.Length == 0 || trimmed.StartsWith('#')) continue;
+            if (line.Contains('\t')) throw SceneLoadException.At(file, no, "tabs are not allowed; indent with two spaces");
             var indent = line.Length - trimmed.Length;
             if (indent == 0) open = null;
             if (open is not null) { open.Body.Add((line[2..], no)); continue; }

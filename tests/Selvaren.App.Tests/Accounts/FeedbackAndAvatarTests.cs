@@ -22,6 +22,30 @@ public sealed class FeedbackAndAvatarTests
         Assert.Equal([("feedback", "More sharks, please"), ("type", type), ("user", sentUser)], w.Http.Single(Endpoints.Feedback).Fields);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\n \n")]
+    public void Blank_feedback_is_not_sent_and_the_form_says_why(string blank)
+    {
+        using var w = AccountWorld.Create();
+        w.Http.On(Endpoints.Feedback, "1");
+        w.Load("feedback").Step();
+        w.Type("FeedbackText", "x").Type("FeedbackText", blank).Step();
+        Assert.False(w.Get<Button>("Send").interactable);
+        Assert.Equal(Selvaren.App.Accounts.feedback.FeedbackMissing, w.Text("RuleHint"));
+
+        // Even when asked directly (Enter, a script), nothing goes out and nobody is thanked.
+        w.Object("Logic").GetComponent<Selvaren.App.Accounts.feedback>()!.submitFeedback();
+        w.Step(5);
+        Assert.Empty(w.Http.To(Endpoints.Feedback));
+        Assert.Equal("feedback", w.SceneName);
+
+        w.Type("FeedbackText", "Works now").Step();
+        Assert.True(w.Get<Button>("Send").interactable);
+        Assert.Equal("", w.Text("RuleHint"));
+    }
+
     [Fact]
     public void A_failed_feedback_stays_on_the_form()
     {

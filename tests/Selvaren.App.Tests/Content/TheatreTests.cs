@@ -130,17 +130,19 @@ public class TheatreTests
     }
 
     [Theory]
-    [InlineData("https://video.example/watch?v=unknown")]
-    [InlineData("")]
-    public void A_link_the_catalogue_does_not_know_says_the_film_is_not_available(string link)
+    [InlineData("https://video.example/watch?v=unknown", true)]
+    [InlineData("", false)]
+    public void A_link_the_catalogue_does_not_know_says_the_film_is_not_available_and_no_link_offers_the_films(string link, bool unknown)
     {
         using var w = TestWorld.WithAppScenes();
         w.Prefs.SetString("nextscene", "film");
         w.Prefs.SetString("VideoUrl", link);
         w.Load("everything").Step(3);
 
-        Assert.True(w.Shown("FilmMessage"));
-        Assert.Equal(LinkPlayer.NotAvailable, w.Text("FilmMessageText"));
+        Assert.Equal(unknown, w.Shown("FilmMessage"));
+        Assert.Equal(unknown ? LinkPlayer.NotAvailable : "", w.Text("FilmMessageText"));
+        Assert.Equal(!unknown, w.Shown("TheatreChoice"));
+        if (!unknown) Assert.Equal("", w.Text("FilmTimeText"));
         Assert.DoesNotContain(w.Video.Players, p => p.Url is not null);
     }
 

@@ -9,10 +9,10 @@ namespace Selvaren.App.Tests.Risk;
 public class HospitalDoorTests
 {
     [Theory]
-    [InlineData(1, 7, SetPanelHealthCheck.Unlocked, true)]
-    [InlineData(0, 7, SetPanelHealthCheck.ConsultFirst, false)]
-    [InlineData(null, null, SetPanelHealthCheck.RegisterFirst, false)]
-    public void The_door_sign_says_what_is_needed_first(int? habitsdone, int? user, string text, bool xrayShown)
+    [InlineData(1, 7, SetPanelHealthCheck.Unlocked)]
+    [InlineData(0, 7, SetPanelHealthCheck.ConsultFirst)]
+    [InlineData(null, null, SetPanelHealthCheck.RegisterFirst)]
+    public void The_door_sign_says_what_is_needed_first(int? habitsdone, int? user, string text)
     {
         using var w = TestWorld.WithAppScenes();
         if (user is { } u) w.Registered(u);
@@ -21,13 +21,12 @@ public class HospitalDoorTests
         w.Load("everything").Step();
         Assert.Equal(text, w.Text("welcomeBoardText"));
         Assert.Equal(habitsdone == 1 ? 1 : 0, w.Prefs.GetInt("habitsdone"));
-        Assert.Equal(xrayShown, w.Shown("welcomeXray"));
     }
 
     [Theory]
     [InlineData("smoking", 0, 7, "habitsdb", "returntoscene=hospital;behaviour=smoking;stage=1")]
     [InlineData("smoking", 0, null, "register", "returntoscene=hospital;behaviour=smoking;stage=1")]
-    [InlineData("smoking", 1, 7, "everything", "behaviour=smoking;stage=0")]
+    [InlineData("smoking", 1, 7, "everything", "behaviour=smoking;stage=1")]
     [InlineData("alcohol", 0, null, "everything", "behaviour=alcohol;stage=0")]
     public void The_door_asks_for_the_consultation_only_on_the_smoking_path_before_it_is_done(string behaviour, int habitsdone,
         int? user, string scene, string keys)
@@ -46,6 +45,8 @@ public class HospitalDoorTests
         var left = string.Join(";", new[] { "returntoscene", "behaviour", "stage" }.Where(w.Prefs.HasKey)
             .Select(k => k + "=" + (k == "stage" ? w.Prefs.GetInt(k).ToString() : w.Prefs.GetString(k))));
         Assert.Equal(keys, left);
+        // Through the open door the visit goes on to the x-ray room.
+        if (scene == "everything" && behaviour == "smoking") Assert.True(w.Shown("xrayresults"));
     }
 
     [Theory]

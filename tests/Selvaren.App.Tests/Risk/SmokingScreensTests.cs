@@ -58,7 +58,8 @@ public class SmokingScreensTests
         w.Press("Submit").Settle();
         Assert.All(w.Http.To(Endpoints.GetHabits), r => Assert.Equal("0", r.Field("dbuserid")));
         Assert.All(w.Http.To(Endpoints.HabitValuesJson), r => Assert.Equal("0", r.Field("user")));
-        Assert.Equal([(21, "binary", 1), (19, "binary", 0), (20, "binary", 0), (22, "binary", 1), (24, "binary", 0), (25, "binary", 0), (23, "binary", 0)],
+        // The seven answers in their order, then the consultation's "I don't smoke".
+        Assert.Equal([(21, "binary", 1), (19, "binary", 0), (20, "binary", 0), (22, "binary", 1), (24, "binary", 0), (25, "binary", 0), (23, "binary", 0), (RiskScore.NotSmokingId, "binary", 0)],
             w.Pushed().Where(p => p.Label == "binary").ToList());
     }
 
@@ -175,6 +176,22 @@ public class OneSmokingProfileTests
         w.Load("profile").Settle();
         Assert.Equal("63", w.Text("JCtext"));
         Assert.Null(w.Runtime.FindByName("textJC", includeHidden: true));
+    }
+
+    [Fact]
+    public void I_dont_smoke_in_the_consultation_is_kept_on_the_device_and_the_profile_shows_no_risk()
+    {
+        using var w = Person();
+        w.Load("habitsdb").Settle();
+        w.SetToggle("prequit", true).SetToggle("TTFCunder", true);
+        w.SetToggle("nosmoke", true);
+        w.Press("Submit").Settle();
+
+        w.Load("profile").Settle();
+        Assert.Equal("0", w.Text("JCtext"));
+        w.Load("habitsdb").Settle();
+        Assert.True(w.Get<Toggle>("nosmoke").IsOn);
+        Assert.False(w.Get<Toggle>("TTFCunder").IsOn);
     }
 
     [Fact]

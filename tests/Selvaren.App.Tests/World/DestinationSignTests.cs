@@ -10,6 +10,11 @@ public class DestinationSignTests
         // sign, keys before, area shown, camera parent, keys after (absent = "-")
         { "SignTraining", "SkipLearningScreenInt=1", "TrainingLevel,terrain", "targetTrainingPos", "SkipLearningScreenInt=0;nextscene=-" },
         { "SignHospitalSmoking", "SkipLearningScreenInt=1", "hospital", "targethospital0", "behaviour=smoking;stage=0;nextscene=-" },
+        // a visit that has reached the CT wait or its result goes back there, not to the welcome
+        { "SignHospitalSmoking", "SkipLearningScreenInt=1;CTstartpoint=x;delaynotification=5", "hospital", "waitingtgt", "behaviour=smoking;stage=2;nextscene=-" },
+        { "SignHospitalSmoking", "SkipLearningScreenInt=1;CTstartpoint=x;ctResult=y", "hospital", "targethospital3", "behaviour=smoking;stage=3;nextscene=-" },
+        // the theatre opens to its choice of films: the last film chosen does not play again
+        { "SignFilms", "SkipLearningScreenInt=1;VideoUrl=https://films.selvaren.app/outcome/smoking-bad", "films", "targetfilm", "nextscene=-" },
         { "SignHospitalAlcohol", "SkipLearningScreenInt=1;setCat=binge", "hospital", "targetalcohol1", "nextscene=hospital;behaviour=alcohol;stage=0;setCat=-" },
         { "SignSharks", "SkipLearningScreenInt=1", "Main,terrain,phobia", "targetSharks", "nextscene=-;behaviour=-" },
         // heights starts at its first stage: with stage 0 the camera stayed on the square and the sign seemed dead
@@ -31,6 +36,7 @@ public class DestinationSignTests
         Assert.NotEqual(shown, notYet);
         Assert.Equal(shown, HubRoutingTests.Shown(w));
         Assert.Equal(cameraParent, HubRoutingTests.CameraParent(w));
+        if (sign == "SignFilms") Assert.Empty(w.Video.Players.SelectMany(p => p.Played));
         foreach (var pair in after.Split(';'))
         {
             var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);

@@ -27,9 +27,10 @@ public static class RouteTable
     {
         ["pluvoType"] = "Earnt",
         ["avatar"] = "https://example.org/me.png",
+        ["filmid"] = "https://films.selvaren.app/theatre/breathing-easy",
         ["fieldName"] = "IntroScreen",
         ["type"] = "Question",
-        ["cthearray"] = """{"data1":[{"Habit_ID":1,"label":"value","amount":2}]}""",
+        ["cthearray"] = """{"data1":[{"Habit_ID":37,"label":"value","amount":2}]}""",
         ["c_email"] = "sample@example.org",
         ["c_username"] = "sampleuser",
         ["c_password"] = BackendFactory.Password,

@@ -9,7 +9,7 @@ using Selvaren.Testing;
 namespace Selvaren.Desktop.Tests.Input;
 
 /// <summary>A 2D screen driven as the window drives it, one frame per key, without a window.</summary>
-internal sealed class KeyboardScreen(TestWorld world)
+internal sealed class KeyboardScreen(TestWorld world, ITextMeasure? text = null)
 {
     public const int Width = 1280, Height = 720;
     private readonly ScreenView view = new(new UiPainter(new FontBook(), new WrapCache(new FixedWidthText())),
@@ -24,7 +24,7 @@ internal sealed class KeyboardScreen(TestWorld world)
     public string? FocusedName => State.Focused?.Object.Name;
 
     private UiInput? input;
-    private UiInput Input => input ??= new UiInput(State) { Reveal = r => view.ScrollIntoView(r, Height) };
+    private UiInput Input => input ??= new UiInput(State) { Reveal = r => view.ScrollIntoView(r, Height), Text = text };
 
     /// <summary>One frame with these keys (and typed text), then the runtime steps.</summary>
     public KeyboardScreen Frame(Action<InputFrame> fill)
@@ -50,6 +50,8 @@ internal sealed class KeyboardScreen(TestWorld world)
         return this;
     }
     public KeyboardScreen Type(string text) => Frame(f => f.Typed(text));
+    public KeyboardScreen Ctrl(KeyboardKey key, string? clipboard = null) => Frame(f => { f.Key(key); f.Ctrl = true; f.Clipboard = () => clipboard; });
+    public KeyboardScreen Click(float x, float y, bool shift = false) => Frame(f => { f.Tap(new Vector2(x, y)); f.Shift = shift; });
 
     /// <summary>Tabs until the named control has focus; fails after a full round.</summary>
     public KeyboardScreen TabTo(string name)

@@ -4,7 +4,8 @@ namespace Selvaren.Desktop.Tests.Input;
 
 public sealed class TextEditModelTests
 {
-    // Steps separated by '|': type:TEXT (one key per character), paste:TEXT, bs, del, left, right, home, end.
+    // Steps separated by '|': type:TEXT (one key per character), paste:TEXT, bs, del, left, right, home, end,
+    // all (Ctrl+A), and sleft, sright, shome, send (with Shift).
     [Theory]
     [InlineData("", 0, "type:abc", "abc", 3)]
     [InlineData("abc", 0, "left|left|bs", "bc", 0)]
@@ -21,6 +22,16 @@ public sealed class TextEditModelTests
     [InlineData("a\U0001F600b", 0, "home|right|right", "a\U0001F600b", 3)]
     [InlineData("a\U0001F600b", 0, "left|left|del", "ab", 1)]
     [InlineData("a", 2, "paste:\U0001F600", "a", 1)]            // no room for both halves: nothing added
+    [InlineData("hello", 0, "all|type:X", "X", 1)]                  // what is typed replaces the selection
+    [InlineData("hello", 0, "all|bs", "", 0)]
+    [InlineData("hello", 0, "all|del|type:ab", "ab", 2)]
+    [InlineData("hello", 0, "sleft|sleft|paste:p!", "help!", 5)]
+    [InlineData("hello", 0, "home|sright|sright|del", "llo", 0)]
+    [InlineData("hello", 0, "left|shome|type:J", "Jo", 1)]
+    [InlineData("hello", 0, "all|left|type:_", "_hello", 1)]         // an arrow without Shift ends the selection at its side
+    [InlineData("hello", 0, "all|right|type:_", "hello_", 6)]
+    [InlineData("abcd", 4, "sleft|sleft|paste:xyz", "abxy", 4)]       // the selection's room counts against the limit
+    [InlineData("a😀b", 0, "sleft|sleft|bs", "a", 1)]         // a selection never splits an emoji
     public void Editing_keys_change_text_and_caret(string start, int limit, string steps, string text, int caret)
     {
         var m = new TextEditModel();
@@ -41,6 +52,20 @@ public sealed class TextEditModelTests
         m.Reset(text, 0);
         Assert.Equal(shown, m.Display(masked));
         Assert.Equal(caret, m.DisplayCaret(masked));
+    }
+
+    [Theory]
+    [InlineData(10, "0123456789", 0)]
+    [InlineData(10, "0123456789ab", 2)]
+    [InlineData(3, "😀😀😀", 2)]           // counted in characters, not halves
+    public void An_insert_the_limit_cuts_says_how_much_it_left_out(int limit, string paste, int cut)
+    {
+        var m = new TextEditModel();
+        m.Reset("", limit);
+        m.Insert(paste);
+        Assert.Equal(cut, m.LastCut);
+        m.Insert("");
+        Assert.Equal(0, m.LastCut);
     }
 
     [Fact]
@@ -71,6 +96,11 @@ public sealed class TextEditModelTests
             case "right": m.Right(); break;
             case "home": m.Home(); break;
             case "end": m.End(); break;
+            case "all": m.SelectAll(); break;
+            case "sleft": m.Left(extend: true); break;
+            case "sright": m.Right(extend: true); break;
+            case "shome": m.Home(extend: true); break;
+            case "send": m.End(extend: true); break;
             default: throw new ArgumentException(step);
         }
     }

@@ -9,6 +9,8 @@ public static class AddAvatarEndpoint
 {
     public sealed record Form(string avatar, int userid);
 
+    public const int MaxLength = 2048;
+
     public static IEndpointRouteBuilder MapAddAvatar(this IEndpointRouteBuilder app)
     {
         app.MapScript<Form>("addavatar.php", Handle);
@@ -17,13 +19,11 @@ public static class AddAvatarEndpoint
 
     private static async Task<ContentHttpResult> Handle(PostedForm form, Store store)
     {
-        var avatar = form.Text("avatar", 2048).Trim();
-        if (!Uri.TryCreate(avatar, UriKind.Absolute, out var link) || link.Scheme is not ("https" or "http"))
-            throw HttpFault.BadForm("avatar is not a web link");
+        var avatar = WebLink.Checked(form, "avatar", MaxLength, publicHostOnly: true);
         var user = form.Int("userid");
 
         await store.WriteForUserAsync(user, sql => sql.ExecAsync(
-            "UPDATE users SET avatar = @avatar WHERE id = @user", ("avatar", link.ToString()), ("user", user)));
+            "UPDATE users SET avatar = @avatar WHERE id = @user", ("avatar", avatar), ("user", user)));
         return TypedResults.Text("1");
     }
 }

@@ -24,6 +24,7 @@ public static class FeedbackEndpoint
         AttemptLimiter limiter, BackendSettings settings, TimeProvider time)
     {
         var body = form.Text("feedback", MaxLength);
+        if (string.IsNullOrWhiteSpace(body)) throw HttpFault.BadForm("empty feedback");
         var type = form.Text("type", 32);
         if (!Types.Contains(type)) throw HttpFault.BadForm("unknown feedback type");
         var user = form.Int("user");

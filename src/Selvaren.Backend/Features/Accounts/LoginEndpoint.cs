@@ -26,9 +26,11 @@ public static class LoginEndpoint
     private static async Task<Results<ContentHttpResult, Ok<UserPreferences>>> Handle(HttpContext http, PostedForm form, Store store,
         PasswordHasher hasher, AttemptLimiter limiter, SessionTokens tokens, ILoggerFactory logs)
     {
-        var name = form.Text("c_username", Registration.MaxNameLength);
+        var name = Registration.GivenUserName(form, "c_username");
         var password = form.Text("c_password", Registration.MaxPasswordLength);
-        await limiter.BeforeLogonAsync(name, ClientAddress.Of(http), http.RequestAborted);
+        var address = ClientAddress.Of(http);
+        // The name's turn is held until its password is checked, so its next try waits for this one.
+        using var turn = await limiter.BeforeLogonAsync(name, address, http.RequestAborted);
 
         var account = await Users.FindByNameAsync(store, name);
         if (!await hasher.VerifyAsync(password, account?.PasswordHash) || account is null)
@@ -37,6 +39,8 @@ public static class LoginEndpoint
             return TypedResults.Text(WrongCredentials);
         }
 
+        turn.Dispose();
+        await limiter.RememberAsync(name, address);
         var token = await store.WriteAsync(sql => tokens.IssueAsync(sql, account.Id));
         http.Response.Headers[SessionTokens.Header] = token;
         logs.CreateLogger("Selvaren.Backend.Login").LogInformation("User {UserId} logged on", account.Id);

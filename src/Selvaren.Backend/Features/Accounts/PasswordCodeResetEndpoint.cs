@@ -25,7 +25,7 @@ public static class PasswordCodeResetEndpoint
         ResetCodes codes, ICodeMailer mailer, ILoggerFactory logs)
     {
         var email = form.Text("c_email", Registration.MaxEmailLength).Trim();
-        var name = form.Text("c_username", Registration.MaxNameLength);
+        var name = Registration.GivenUserName(form, "c_username");
         await limiter.CountAsync("reset", name, ClientAddress.Of(http));
         var log = logs.CreateLogger("Selvaren.Backend.PasswordReset");
 

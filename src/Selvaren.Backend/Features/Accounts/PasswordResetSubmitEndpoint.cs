@@ -23,7 +23,7 @@ public static class PasswordResetSubmitEndpoint
         PasswordHasher hasher, AttemptLimiter limiter, SessionTokens tokens, ILoggerFactory logs)
     {
         var code = form.Text("c_code", 32).Trim();
-        var name = form.Text("c_username", Registration.MaxNameLength);
+        var name = Registration.GivenUserName(form, "c_username");
         var password = Registration.NewPassword(form, "c_password");
         // Each code has its own tries; this stops one address working through many names' codes.
         await limiter.CountAsync("resetsubmit", name, ClientAddress.Of(http));
@@ -40,6 +40,7 @@ public static class PasswordResetSubmitEndpoint
             return await tokens.IssueAsync(sql, account.Id);
         });
         http.Response.Headers[SessionTokens.Header] = token;
+        await limiter.RememberAsync(name, ClientAddress.Of(http));
         logs.CreateLogger("Selvaren.Backend.PasswordReset").LogInformation("User {UserId} set a new password", account.Id);
         return TypedResults.Text(account.Id.ToString(CultureInfo.InvariantCulture));
     }

@@ -71,21 +71,22 @@ public static class Register2Endpoint
             {
                 var id = Convert.ToInt64(await sql.ScalarAsync(
                     """
-                    INSERT INTO users (username, name_key, password_hash, email, fname, lname, dob, optin, created_at)
-                    VALUES (@name, @key, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
+                    INSERT INTO users (username, name_key, fold_key, password_hash, email, fname, lname, dob, optin, created_at)
+                    VALUES (@name, @key, @fold, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
                     """,
-                    ("name", name), ("key", Registration.NameKey(name)), ("hash", hash), ("email", account.email), ("fname", account.fname),
+                    ("name", name), ("key", Registration.NameKey(name)), ("fold", NameFolding.Key(name)), ("hash", hash), ("email", account.email), ("fname", account.fname),
                     ("lname", account.lname), ("dob", account.dob), ("optin", account.optin),
                     ("at", time.GetUtcNow().ToUnixTimeMilliseconds())));
                 foreach (var (key, value) in fields) await UserFields.SetAsync(sql, id, key, value);
                 foreach (var (type, amount) in opening)
-                    await PluvoLedger.BookAsync(sql, id, type, amount, LedgerDescription, time, settings.MaxLedgerEntry);
+                    await PluvoLedger.BookAsync(sql, id, type, amount, LedgerDescription, time, settings);
                 var totals = await PluvoLedger.TotalsAsync(sql, id);
                 var balance = totals.Earnt + totals.Bought - totals.Spent;
                 return (new UserData(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id, name, fname,
                     balance), await tokens.IssueAsync(sql, id));
             });
             http.Response.Headers[SessionTokens.Header] = token;
+            await limiter.RememberAsync(name, ClientAddress.Of(http));
             logs.CreateLogger("Selvaren.Backend.Register").LogInformation("User {UserId} registered", reply.User_id);
             return TypedResults.Ok(reply);
         }

@@ -7,13 +7,19 @@ public static class Users
 {
     public sealed record Account(long Id, string PasswordHash, string Email);
 
-    /// <summary>The account whose name matches in NFKC form without regard to case.</summary>
+    /// <summary>
+    /// The account whose name matches in NFKC form without regard to case, else the one whose folded name matches
+    /// (straße for STRASSE); the name was checked to be normalisable.
+    /// </summary>
     public static async Task<Account?> FindByNameAsync(Store store, string userName)
     {
         var rows = await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT id, password_hash, email FROM users WHERE name_key = @key",
+            """
+            SELECT id, password_hash, email FROM users WHERE name_key = @key OR fold_key = @fold
+            ORDER BY CASE WHEN name_key = @key THEN 0 ELSE 1 END LIMIT 1
+            """,
             r => new Account(Convert.ToInt64(r.GetValue(0)), r.GetString(1), r.GetString(2)),
-            ("key", Registration.NameKey(userName))));
+            ("key", Registration.NameKey(userName)), ("fold", NameFolding.Key(userName))));
         return rows.Count == 0 ? null : rows[0];
     }
 

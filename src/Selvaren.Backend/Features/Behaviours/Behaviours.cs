@@ -6,10 +6,11 @@ namespace Selvaren.Backend.Features.Behaviours;
 /// <summary>The set of behaviours a user works on; every writer of that set goes through here.</summary>
 public static class Behaviours
 {
-    public const int MaxBehaviourId = 1000;
+    /// <summary>The behaviours the app's behaviour screens offer; no other ID is stored.</summary>
+    public static readonly IReadOnlySet<int> Known = new HashSet<int> { 1, 2, 4, 5, 6, 7, 8, 9, 10, 11 };
 
     public static int Checked(int id) =>
-        id is >= 1 and <= MaxBehaviourId ? id : throw HttpFault.BadForm("behaviour id out of range");
+        Known.Contains(id) ? id : throw HttpFault.BadForm("behaviourid is not a behaviour of the app");
 
     public static async Task SetAsync(Sql sql, long userId, int behaviourId, bool on)
     {

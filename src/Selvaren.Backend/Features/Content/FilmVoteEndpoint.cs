@@ -15,15 +15,16 @@ public static class FilmVoteEndpoint
         return app;
     }
 
-    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time)
+    private static async Task<ContentHttpResult> Handle(PostedForm form, Store store, TimeProvider time,
+        BackendSettings settings)
     {
         var tip = FilmVotes.ParseTip(form.Text("voteis", 16)) ?? throw HttpFault.BadForm("voteis is not a tip");
-        var url = form.Text("filmid", FilmVotes.MaxUrlLength, allowEmpty: false);
+        var url = WebLink.Checked(form, "filmid", FilmVotes.MaxUrlLength);
         var user = form.Int("userid");
         // A device that has not registered is nobody: its tip is taken but counts for no film.
         if (user == 0) return TypedResults.Text("0");
         var at = time.GetUtcNow().ToUnixTimeSeconds();
-        var counted = await store.WriteForUserAsync(user, sql => FilmVotes.CountOnceAsync(sql, user, url, tip, at));
+        var counted = await store.WriteForUserAsync(user, sql => FilmVotes.CountOnceAsync(sql, user, url, tip, at, settings.MaxFilmsPerUser));
         return TypedResults.Text(counted ? "1" : "0");
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.Backend.Http;
 using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Content;
@@ -6,6 +7,7 @@ namespace Selvaren.Backend.Features.Content;
 public static class FilmVotes
 {
     public const int MaxUrlLength = 512;
+
     public const int FavouriteTip = 1500;
     public static readonly int[] Tips = [100, 250, 500, 750, 1000, FavouriteTip];
 
@@ -15,9 +17,16 @@ public static class FilmVotes
 
     public static string Verdict(int tip) => tip switch { >= 500 => "good", > 0 => "bad", _ => "broken" };
 
-    /// <summary>Records the user's vote on the film once; true when this call counted it.</summary>
-    public static async Task<bool> CountOnceAsync(Sql sql, long user, string url, int tip, long at)
+    /// <summary>
+    /// Records the user's vote on the film once; true when this call counted it. A film beyond the user's
+    /// <paramref name="maxFilms"/> is a 400, so votes and favourites (kept only beside a vote) stay bounded.
+    /// </summary>
+    public static async Task<bool> CountOnceAsync(Sql sql, long user, string url, int tip, long at, int maxFilms)
     {
+        var (films, thisOne) = (await sql.QueryAsync(
+            "SELECT COUNT(*), COUNT(CASE WHEN film_url = @url THEN 1 END) FROM film_votes WHERE user_id = @user",
+            r => (Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1))), ("user", user), ("url", url)))[0];
+        if (thisOne == 0 && films >= maxFilms) throw HttpFault.BadForm($"a user votes on at most {maxFilms} films");
         var counted = await sql.ExecAsync(
             """
             INSERT INTO film_votes (user_id, film_url, amount, verdict, created_at)

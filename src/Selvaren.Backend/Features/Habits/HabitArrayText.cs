@@ -42,7 +42,7 @@ public static class HabitArrayText
 
     private static HabitAnswer Answer(int id, int amount)
     {
-        if (id is < 1 or > HabitPushText.MaxHabitId) throw HttpFault.BadForm("habitid out of range");
+        if (!HabitIds.IsKnown(id)) throw HttpFault.BadForm("habitid is not a question of the app");
         if (amount is not (0 or 1)) throw HttpFault.BadForm("a yes/no answer is 0 or 1");
         return new HabitAnswer(id, "binary", amount);
     }

@@ -10,7 +10,6 @@ namespace Selvaren.Backend.Features.Habits;
 public static class HabitPushText
 {
     private static readonly HashSet<string> Labels = ["binary", "value", "toggle", "slider"];
-    public const int MaxHabitId = 100_000;
 
     public static List<HabitAnswer> Parse(string text)
     {
@@ -29,7 +28,7 @@ public static class HabitPushText
             {
                 if (item.ValueKind != JsonValueKind.Object) throw HttpFault.BadForm("each answer must be an object");
                 var id = WholeNumber(item, "Habit_ID");
-                if (id is < 1 or > MaxHabitId) throw HttpFault.BadForm("Habit_ID out of range");
+                if (!HabitIds.IsKnown(id)) throw HttpFault.BadForm("Habit_ID is not a question of the app");
                 var label = item.TryGetProperty("label", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString()! : "";
                 if (!Labels.Contains(label)) throw HttpFault.BadForm("label must be binary, value, toggle or slider");
                 var amount = WholeNumber(item, "amount");

@@ -33,13 +33,13 @@ public static class SetPluvosEndpoint
         if (store.TakesStatementWrites && amount > 0 && amount <= settings.MaxLedgerEntry
             && SessionGate.TokenHash(http, user) is { Length: > 0 } hash
             && await OneTripBooking.TryAsync(store, hash, tokens.Now, user, type, amount, description,
-                time.GetUtcNow().ToUnixTimeMilliseconds(), http.RequestAborted) is { } booked)
+                time.GetUtcNow().ToUnixTimeMilliseconds(), settings.MaxGainPerDay, http.RequestAborted) is { } booked)
             return TypedResults.Ok(booked);
 
         // Not booked in one trip (a PostgreSQL miss, or SQLite): the token is checked on its own first.
         await gate.RequireAsync(http, user);
         var totals = await store.WriteForUserAsync(user,
-            sql => PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings.MaxLedgerEntry));
+            sql => PluvoLedger.BookAsync(sql, user, type, amount, description, time, settings));
         return TypedResults.Ok(totals);
     }
 }

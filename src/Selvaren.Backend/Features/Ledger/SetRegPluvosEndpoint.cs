@@ -26,9 +26,9 @@ public static class SetRegPluvosEndpoint
 
         var totals = await store.WriteForUserAsync(user, async sql =>
         {
-            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Earnt, earnt, description, time, settings.MaxLedgerEntry);
-            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Bought, bought, description, time, settings.MaxLedgerEntry);
-            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Spent, spent, description, time, settings.MaxLedgerEntry);
+            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Earnt, earnt, description, time, settings);
+            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Bought, bought, description, time, settings);
+            await PluvoLedger.RaiseTotalAsync(sql, user, PluvoLedger.Spent, spent, description, time, settings);
             return await PluvoLedger.TotalsAsync(sql, user);
         });
         return TypedResults.Ok(totals);

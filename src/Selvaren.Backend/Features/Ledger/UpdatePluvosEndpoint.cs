@@ -33,7 +33,7 @@ public static class UpdatePluvosEndpoint
         var totals = await store.WriteForUserAsync(user, async sql =>
         {
             foreach (var (type, total) in changes)
-                await PluvoLedger.RaiseTotalAsync(sql, user, type, total, description, time, settings.MaxLedgerEntry);
+                await PluvoLedger.RaiseTotalAsync(sql, user, type, total, description, time, settings);
             return await PluvoLedger.TotalsAsync(sql, user);
         });
         return TypedResults.Ok(totals);

@@ -1,0 +1,85 @@
+using HarfBuzzSharp;
+using Buffer = HarfBuzzSharp.Buffer;
+
+namespace Selvaren.Desktop.Drawing.Text;
+
+/// <summary>
+/// One font file as the shaper sees it: its glyphs, its vertical metrics, and for each glyph a
+/// character that maps to it, which is how a glyph atlas keyed by character draws a shaped glyph.
+/// </summary>
+public sealed class FontFace : IDisposable
+{
+    private readonly Blob blob;
+    private readonly Face face;
+    private readonly Font font;
+    private Dictionary<uint, int>? characterOf;
+
+    public FontFace(string path)
+    {
+        Path = path;
+        blob = Blob.FromFile(path);
+        face = new Face(blob, 0);
+        font = new Font(face);
+        var (ascent, descent) = HorizontalMetrics(face);
+        // Text sizes mean ascent to descent, as the atlas rasteriser takes them.
+        UnitsPerSize = Math.Max(1, ascent - descent);
+        UnitsPerEm = Math.Max(1, face.UnitsPerEm);
+        Ascent = ascent / (float)UnitsPerSize;
+    }
+
+    public int UnitsPerEm { get; }
+
+    /// <summary>
+    /// How much larger than the text size this font is drawn, so that a fallback font's letters are as
+    /// large as the first font's although its ascent and descent lie further apart.
+    /// </summary>
+    public float SizeFactor { get; private set; } = 1;
+
+    /// <summary>Draws this font at the first font's em size.</summary>
+    public void MatchEm(FontFace first) =>
+        SizeFactor = first == this ? 1 : UnitsPerSize / (float)UnitsPerEm / (first.UnitsPerSize / (float)first.UnitsPerEm);
+
+    public string Path { get; }
+
+    /// <summary>Font units in one unit of text size.</summary>
+    public int UnitsPerSize { get; }
+
+    /// <summary>Baseline below the line's top, as a share of this font's own size.</summary>
+    public float Ascent { get; }
+
+    public bool Has(uint codepoint) => font.TryGetNominalGlyph(codepoint, out var glyph) && glyph != 0;
+
+    public void Shape(Buffer buffer) => font.Shape(buffer, []);
+
+    /// <summary>A character this font draws as <paramref name="glyph"/>, or -1 when none maps to it.</summary>
+    public int CharacterOf(uint glyph)
+    {
+        characterOf ??= ReverseMap();
+        return characterOf.TryGetValue(glyph, out var c) ? c : -1;
+    }
+
+    private Dictionary<uint, int> ReverseMap()
+    {
+        var map = new Dictionary<uint, int>();
+        // The basic and supplementary planes hold every character these fonts map.
+        for (var c = 0; c < 0x20000; c++)
+            if (font.TryGetNominalGlyph(c, out var g) && g != 0) map.TryAdd(g, c);
+        return map;
+    }
+
+    // The hhea ascender and descender, the pair the atlas rasteriser scales by.
+    private static (int Ascent, int Descent) HorizontalMetrics(Face face)
+    {
+        using var table = face.ReferenceTable(new Tag('h', 'h', 'e', 'a'));
+        var bytes = table.AsSpan();
+        if (bytes.Length < 8) return (face.UnitsPerEm * 4 / 5, -face.UnitsPerEm / 5);
+        return ((short)(bytes[4] << 8 | bytes[5]), (short)(bytes[6] << 8 | bytes[7]));
+    }
+
+    public void Dispose()
+    {
+        font.Dispose();
+        face.Dispose();
+        blob.Dispose();
+    }
+}
