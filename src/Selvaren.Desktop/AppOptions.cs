@@ -13,6 +13,11 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Headset { get; init; }
     public bool Help { get; init; }
+    /// <summary>Writes everything kept about the data folder's person to this JSON file and exits.</summary>
+    public string? ExportData { get; init; }
+    /// <summary>Writes the one-page summary for a doctor or nurse to this PDF file and exits.</summary>
+    public string? SummaryPdf { get; init; }
+    public bool Exports => ExportData is not null || SummaryPdf is not null;
     /// <summary>Tester's changes to the store, in command-line order; the run makes them and exits.</summary>
     public List<PrefEdit> PrefEdits { get; init; } = new();
     /// <summary>Everything else (settings such as --backendBaseUrl URL) goes to the configuration.</summary>
@@ -38,6 +43,8 @@ public sealed record AppOptions
                 case "--scene": o = o with { Scene = Next() ?? Missing(ref error, "--scene NAME") }; break;
                 case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
                 case "--print-prefs": o = o with { PrintPrefs = true }; break;
+                case "--export-data": o = o with { ExportData = FileName(Next()) ?? Missing(ref error, "--export-data FILE.json") }; break;
+                case "--summary-pdf": o = o with { SummaryPdf = FileName(Next()) ?? Missing(ref error, "--summary-pdf FILE.pdf") }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--set-pref":
                     if (Next() is not { } set) Missing(ref error, PrefEdit.SetUsage);
@@ -75,6 +82,9 @@ public sealed record AppOptions
                 .FirstOrDefault(p => p.PropertyType == typeof(string) && p.CanWrite && string.Equals(p.Name, arg[2..], StringComparison.OrdinalIgnoreCase))?.Name
             : null;
 
+    /// <summary>A file to write, never the next option taken for one.</summary>
+    private static string? FileName(string? arg) => arg is { Length: > 0 } && !arg.StartsWith("--", StringComparison.Ordinal) ? arg : null;
+
     private static string? Missing(ref string? error, string usage)
     {
         error = $"expected {usage}";
@@ -86,6 +96,7 @@ public sealed record AppOptions
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
                selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
                selvaren --print-prefs [--data-dir DIR]
+               selvaren [--export-data FILE.json] [--summary-pdf FILE.pdf] [--data-dir DIR]
                selvaren [--set-pref NAME=int:5|NAME=float:2.5|NAME=string:text]... [--delete-pref NAME]... [--print-prefs] [--data-dir DIR]
           settings: --backendBaseUrl URL --developmentBaseUrl URL --errorReportAddress ADDRESS (or appsettings.json, or SELVAREN_* variables)
         """;

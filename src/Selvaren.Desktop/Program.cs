@@ -19,7 +19,7 @@ if (options.Help)
     return 0;
 }
 
-var windowed = !options.Headless && !options.PrintPrefs && options.PrefEdits.Count == 0;
+var windowed = !options.Headless && !options.PrintPrefs && options.PrefEdits.Count == 0 && !options.Exports;
 if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
@@ -50,6 +50,12 @@ if (options.PrintPrefs || options.PrefEdits.Count > 0)
     foreach (var e in host.Platform.Prefs.Entries())
         Console.WriteLine($"{e.Key}\t{e.Type.ToString().ToLowerInvariant()}\t{e.Value}");
     return 0;
+}
+
+if (options.Exports)
+{
+    await host.StartEmbeddedBackendAsync();
+    return await PersonExports.RunAsync(host, options);
 }
 
 var scene = options.Scene ?? SelvarenApp.StartScene;

@@ -37,7 +37,8 @@ public class FuzzTests
             if (c.MustBe400) Assert.True(status == 400, $"{script}, {c.Name}: {status} {said}");
             if (status == 400) Assert.InRange(said.Length, 5, 120);
         }
-        // The backend still serves the user after all of it.
+        // The backend still serves the user after all of it; a route that ends the account serves a new one.
+        if (script == "deleteaccount.php") user = await backend.RegisterAsync("fuzzafter");
         Assert.Equal(200, (int)(await backend.PostAsync("getpluvos.php", user.Token, ("userid", user.IdText))).StatusCode);
     }
 

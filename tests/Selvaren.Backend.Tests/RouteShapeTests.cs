@@ -11,7 +11,7 @@ namespace Selvaren.Backend.Tests;
 /// </summary>
 public class RouteShapeTests
 {
-    private static readonly string[] Throttled = ["feedback.php", "login.php", "passwordcodereset.php",
+    private static readonly string[] Throttled = ["deleteaccount.php", "feedback.php", "login.php", "passwordcodereset.php",
         "passwordresetsubmit.php", "register2.php"];
 
     [Fact]

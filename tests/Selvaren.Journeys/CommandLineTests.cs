@@ -56,6 +56,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "stray")]
     [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--backendBaseUrl", "not a url")]
     [InlineData("--headless", "--frames", "3", "--backendBaseUrl", "--data-dir", "{dir}")]
+    [InlineData("--export-data", "--data-dir", "{dir}")]
+    [InlineData("--data-dir", "{dir}", "--summary-pdf")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code(params string[] args)
     {
         var (code, _, err) = AppProcess.Run(args.Select(a => a == "{dir}" ? dataDir : a).ToArray());

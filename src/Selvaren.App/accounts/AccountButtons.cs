@@ -23,8 +23,7 @@ public sealed class registerbtnoptions : Component
     /// <summary>Only the user id and the session go; counters, settings and routing stay on the device.</summary>
     public void fnlogout()
     {
-        Prefs.DeleteKey(PrefKeys.Int.DbUserId);
-        Platform.Tokens.Clear();
+        DeviceAccount.Forget(this);
         Scenes.LoadScene("dashboard");
     }
 

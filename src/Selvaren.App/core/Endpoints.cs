@@ -42,4 +42,6 @@ public static class Endpoints
     public const string AllMyTips = Root + "allmytips.php";
     public const string DashboardTips = Root + "dashboardtips.php";
     public const string GetContent = Root + "getcontent.php";
+    public const string ExportData = Root + "exportdata.php";
+    public const string DeleteAccount = Root + "deleteaccount.php";
 }

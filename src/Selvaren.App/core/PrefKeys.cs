@@ -33,6 +33,8 @@ public static class PrefKeys
         public const string NotificationSent = "notificationsent";
         public const string HospitalScene = "hospitalScene";
         public const string WhichDay = "whichday";
+        /// <summary>The person's own weekly goal in units, 0 to 99; absent when none is set.</summary>
+        public const string DrinkWeeklyGoal = "drinkweeklygoal";
         public const string ReturnVisitor = "ReturnVisitor";
         public const string ScreenCounter = "screenCounter";
 

@@ -15,14 +15,17 @@ public sealed class drinkdaysChart : Component
     public const string NoDays = "No days recorded yet. Record what you drank on a day and it shows here.";
     public const int MaxBars = 10;
 
-    public sealed class day { public string label = ""; public float units; }
-    public sealed class DayList { public List<day> data = new(); }
+    public sealed class trackedday { public string day = ""; public string label = ""; public float units; }
+    public sealed class DayList { public List<trackedday> data = new(); }
 
     public Transform? values, bars, days;
     public SceneObject? valueTemplate, barTemplate, dayTemplate;
     public Label? emptymessage;
 
     public IReadOnlyList<(string Day, float Units)> Shown { get; private set; } = [];
+
+    /// <summary>Every tracked day once drinkdays.php has answered, for the screen's other figures.</summary>
+    public event Action<IReadOnlyList<trackedday>>? Loaded;
 
     public override void Start()
     {
@@ -35,7 +38,9 @@ public sealed class drinkdaysChart : Component
         var request = Backend.Post(this, Endpoints.DrinkDays, new Form().Add("user", user).Add("days", MaxBars));
         yield return request;
         if (request.Failed || !request.TryMap<DayList>(out var list) || list.data is null) yield break;
-        var recent = list.data.Where(d => d is not null).TakeLast(MaxBars).ToList();
+        var all = list.data.Where(d => d is not null).ToList();
+        Loaded?.Invoke(all);
+        var recent = all.TakeLast(MaxBars).ToList();
         if (recent.Count == 0)
         {
             if (emptymessage is not null) emptymessage.text = NoDays;
@@ -44,7 +49,7 @@ public sealed class drinkdaysChart : Component
         Draw(recent);
     }
 
-    private void Draw(List<day> recent)
+    private void Draw(List<trackedday> recent)
     {
         if (values is null || bars is null || days is null || valueTemplate is null || barTemplate is null || dayTemplate is null) return;
         var top = Math.Max(1f, recent.Max(d => d.units));

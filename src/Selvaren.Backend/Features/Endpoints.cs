@@ -4,6 +4,7 @@ using Selvaren.Backend.Features.Content;
 using Selvaren.Backend.Features.Drinks;
 using Selvaren.Backend.Features.Habits;
 using Selvaren.Backend.Features.Ledger;
+using Selvaren.Backend.Features.MyData;
 using Selvaren.Backend.Features.Smoking;
 using Selvaren.Backend.Http;
 
@@ -52,5 +53,7 @@ public static class Endpoints
         .MapAllUserFavess()
         .MapAllMyTips()
         .MapDashboardTips()
-        .MapGetContent();
+        .MapGetContent()
+        .MapExportData()
+        .MapDeleteAccount();
 }

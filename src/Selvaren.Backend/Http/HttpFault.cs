@@ -17,5 +17,8 @@ public sealed class HttpFault(int status, string reason, string? challenge = nul
     /// <summary>The service is busy (a full pool, a queue too long); the client may try again shortly.</summary>
     public static HttpFault Unavailable() => new(StatusCodes.Status503ServiceUnavailable, "busy, try again shortly");
 
+    /// <summary>A password asked again to confirm an act did not match.</summary>
+    public static HttpFault WrongPassword() => new(StatusCodes.Status403Forbidden, "wrong password");
+
     public static HttpFault TooManyAttempts() => new(StatusCodes.Status429TooManyRequests, "too many attempts");
 }

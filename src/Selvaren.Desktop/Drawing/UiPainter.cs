@@ -27,6 +27,7 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
                 case Button b: DrawButton(b, r, state); break;
                 case Image img: DrawImage(img, r); break;
                 case Panel: DrawPanel(r); break;
+                case BarChart chart: ChartPainter.Draw(fonts, chart, r); break;
                 case Toggle t: fields.Toggle(t, r, state?.Hovered == t); break;
                 case Slider s: fields.Slider(s, r, state?.Hovered == s || state?.Dragging == s); break;
                 case InputField f: fields.Input(f, r, state); break;
