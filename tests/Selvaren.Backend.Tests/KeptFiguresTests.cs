@@ -59,6 +59,15 @@ public class KeptFiguresTests
         Assert.Equal(expected, await FiguresAsync(backend, user));
         Assert.Equal(0, await TotalsCheck.RunAsync(SameStore(backend), new StringWriter()));
 
+        // An erased account takes its vote out of the film's scores.
+        var erased = await backend.PostAsync("deleteaccount.php", voters[1].Token, ("user", voters[1].IdText),
+            ("c_password", BackendFactory.Password));
+        Assert.True(erased.IsSuccessStatusCode);
+        Assert.Equal("[{\"Voted\":\"broken\",\"count\":1},{\"Voted\":\"good\",\"count\":1}]",
+            await backend.PostTextAsync("votingstars.php", null, ("filmURL", Film)));
+        Assert.Equal(0, await TotalsCheck.RunAsync(SameStore(backend), new StringWriter()));
+        expected = expected with { Item5 = "[{\"Voted\":\"broken\",\"count\":1},{\"Voted\":\"good\",\"count\":1}]", Item6 = 1000 };
+
         // Back to the schema before the kept figures, rows kept: the next start fills them and answers the same.
         await backend.Store.WriteAsync(async sql =>
         {

@@ -55,16 +55,28 @@ public static class FilmScores
             ("broken", verdict == "broken" ? 1L : 0L), ("tip", (long)Math.Max(tip, 0)), ("tips", tip > 0 ? 1L : 0L));
     }
 
+    /// <summary>Takes every vote of the user out of the scores of the films they voted on.</summary>
+    public static Task<int> UncountUserAsync(Sql sql, long user) => sql.ExecAsync(
+        """
+        UPDATE film_scores SET
+            good = good - (SELECT COUNT(*) FROM film_votes v WHERE v.user_id = @user AND v.film_url = film_scores.film_url AND v.verdict = 'good'),
+            bad = bad - (SELECT COUNT(*) FROM film_votes v WHERE v.user_id = @user AND v.film_url = film_scores.film_url AND v.verdict = 'bad'),
+            broken = broken - (SELECT COUNT(*) FROM film_votes v WHERE v.user_id = @user AND v.film_url = film_scores.film_url AND v.verdict = 'broken'),
+            tip_sum = tip_sum - (SELECT COALESCE(SUM(v.amount), 0) FROM film_votes v WHERE v.user_id = @user AND v.film_url = film_scores.film_url AND v.amount > 0),
+            tips = tips - (SELECT COUNT(*) FROM film_votes v WHERE v.user_id = @user AND v.film_url = film_scores.film_url AND v.amount > 0)
+        WHERE film_url IN (SELECT film_url FROM film_votes WHERE user_id = @user)
+        """, ("user", user));
+
     public static async Task<Score> OfAsync(Sql sql, string url) => (await sql.QueryAsync(
         "SELECT good, bad, broken, tip_sum, tips FROM film_scores WHERE film_url = @url",
         r => new Score(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)), ("url", url)))
         .SingleOrDefault() ?? new Score(0, 0, 0, 0, 0);
 
-    /// <summary>Films whose kept scores differ from their votes, for the totals check.</summary>
+    /// <summary>Films whose kept scores differ from their votes, for the totals check; all votes erased leaves zeros.</summary>
     public static Task<List<string>> MismatchedFilmsAsync(Sql sql) => sql.QueryAsync(
         $"""
         SELECT COALESCE(k.film_url, s.film_url) FROM film_scores k FULL JOIN ({Summed}) s ON s.film_url = k.film_url
-        WHERE k.film_url IS NULL OR s.film_url IS NULL OR k.good <> s.good OR k.bad <> s.bad OR k.broken <> s.broken
+        WHERE k.film_url IS NULL OR (s.film_url IS NULL AND k.good + k.bad + k.broken + k.tips <> 0) OR k.good <> s.good OR k.bad <> s.bad OR k.broken <> s.broken
             OR k.tip_sum <> s.tip_sum OR k.tips <> s.tips
         ORDER BY 1
         """, r => r.GetString(0));
