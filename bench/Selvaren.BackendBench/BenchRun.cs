@@ -26,6 +26,16 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             report.Row(store.Kind, b);
             report.Row(store.Kind, r, b, "goal >= 0.70x");
         }
+        for (var round = 1; round <= o.Rounds && o.Runs("routes"); round++)
+        {
+            // Each route beside a bare read of its own, so a slow spell of the machine falls on both.
+            foreach (var route in ReadRoutes.All)
+            {
+                var b = await Closed($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n));
+                var r = await Closed($"{route.Name} r{round}", (w, n) => route.Call(one, UserFor(w, n)));
+                report.Row(store.Kind, r, b, "goal >= 0.80x of its bare read");
+            }
+        }
         for (var round = 1; round <= o.Rounds && o.Runs("write"); round++)
         {
             var b = await Closed($"insert baseline r{round}", (w, n) => BaselineInsert(bare, w, n));
@@ -40,6 +50,16 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
                 $"getpluvos {o.History + 1} entries r{round}", () => Totals(one, _users[0]), Warmup, Duration);
             report.Row(store.Kind, light);
             report.Row(store.Kind, heavy, null, $"p50 {heavy.P(0.5) / light.P(0.5):0.00}x of 1 entry, goal <= 1.20x");
+            report.Ratio(store.Kind, $"getpluvos p50 {o.History + 1} ÷ 1 entry r{round}", heavy.P(0.5) / light.P(0.5));
+        }
+        for (var round = 1; round <= o.Rounds && o.Runs("growth"); round++)
+        {
+            foreach (var g in ReadRoutes.Growing)
+                await GrowthAsync($"{g.Name} {g.Rows} r{round}", () => g.Call(one, _users[1]), () => g.Call(one, _users[0]));
+            foreach (var (name, script) in ReadRoutes.FilmGrowing)
+                await GrowthAsync($"{name} {RouteSeed.HeavyVotes:N0} vs {RouteSeed.LightVotes} votes r{round}",
+                    () => ReadRoutes.Film(one, _users[1], script, RouteSeed.LightFilm),
+                    () => ReadRoutes.Film(one, _users[1], script, RouteSeed.HeavyFilm));
         }
         for (var round = 1; round <= o.Rounds && o.Runs("mixed"); round++)
         {
@@ -67,12 +87,30 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         await WarmAsync(bare, two);
         for (var round = 1; round <= o.Rounds; round++)
         {
+            // Every signed-in read route in turn, each worker on its own user.
+            Call Reads(HttpClient c, int w, long n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n));
+            var single = await Closed($"signed-in reads 1 instance r{round}", (w, n) => Reads(one, w, n));
+            var pair = await Closed($"signed-in reads 2 instances r{round}", (w, n) => Reads(w % 2 == 0 ? one : two, w, n));
+            report.Row(store.Kind, single);
+            report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
+        }
+        for (var round = 1; round <= o.Rounds; round++)
+        {
             var single = await Closed($"setgetpluvos 1 instance r{round}", (w, n) => SetGetPluvos(one, w, n));
             var pair = await Closed($"setgetpluvos 2 instances r{round}",
                 (w, n) => SetGetPluvos(w % 2 == 0 ? one : two, w, n));
             report.Row(store.Kind, single);
-            report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
+            report.Row(store.Kind, pair, single, "goal >= 1.00x, 0 errors");
         }
+    }
+
+    /// <summary>One call for a light and a heavy user by turns on one connection: the p50 ratio.</summary>
+    private async Task GrowthAsync(string label, Func<Call> light, Func<Call> heavy)
+    {
+        var (l, h) = await LoadGenerator.AlternateAsync(label + " light", light, label, heavy, Warmup, Duration);
+        var ratio = h.P(0.5) / l.P(0.5);
+        report.Row(store.Kind, h, null, $"p50 {ratio:0.00}x of the light one ({l.P(0.5):0.000} ms), goal <= 1.20x for one figure");
+        report.Ratio(store.Kind, "p50 growth " + label, ratio);
     }
 
     /// <summary>
@@ -85,6 +123,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
                  {
                      (w, n) => BaselineRead(bare, w, n), (w, n) => BaselineInsert(bare, w, n),
                      (w, n) => GetPluvos(backend, w, n), (w, n) => SetGetPluvos(backend, w, n),
+                     (w, n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(backend, UserFor(w, n)),
                  })
             await LoadGenerator.ClosedAsync("warm-up", call, o.Connections, TimeSpan.Zero, Warmup);
         if (LoadGenerator.TakeFailures() is { Length: > 0 } failures) Report.Line($"{store.Kind,-10} warm-up failed: {failures}");

@@ -62,6 +62,7 @@ public sealed record BenchStore(string Kind, string DataDir, string? Postgres, s
             users.Add(new User(id, reply.Headers.GetValues("X-Session-Token").Single()));
         }
         var store = host.Services.GetRequiredService<Store>();
+        await RouteSeed.SeedAsync(store, Postgres is not null, users, users[0]);
         await store.WriteAsync(async sql =>
         {
             await sql.ExecAsync(
@@ -123,7 +124,8 @@ public sealed record BenchStore(string Kind, string DataDir, string? Postgres, s
     {
         await using var c = new NpgsqlConnection(connection);
         await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand(statement, c);
+        // A checkpoint on a busy shared server can take longer than the default 30 s.
+        await using var cmd = new NpgsqlCommand(statement, c) { CommandTimeout = 300 };
         await cmd.ExecuteNonQueryAsync();
     }
 }

@@ -76,6 +76,28 @@ public static class LoadGenerator
         return (Result(labelA, samples[0], errors[0], duration), Result(labelB, samples[1], errors[1], duration));
     }
 
+    /// <summary>
+    /// One connection sending <paramref name="a"/> and <paramref name="b"/> by turns, each measured on its own: side
+    /// by side like <see cref="PairAsync"/>, but neither call's work (or its garbage) ever overlaps the other's.
+    /// </summary>
+    public static async Task<(RunResult A, RunResult B)> AlternateAsync(string labelA, Func<Call> a, string labelB,
+        Func<Call> b, TimeSpan warmup, TimeSpan duration)
+    {
+        var clock = Stopwatch.StartNew();
+        var samples = new[] { new List<double>(), new List<double>() };
+        var errors = new long[2];
+        for (long n = 0; clock.Elapsed < warmup + duration; n++)
+        {
+            var which = (int)(n % 2);
+            var start = clock.Elapsed;
+            var ok = await SendAsync(which == 0 ? a() : b());
+            if (start < warmup) continue;
+            samples[which].Add((clock.Elapsed - start).TotalMilliseconds);
+            if (!ok) errors[which]++;
+        }
+        return (Result(labelA, samples[0], errors[0], duration), Result(labelB, samples[1], errors[1], duration));
+    }
+
     private static async Task<(List<double>[] Samples, long[] Errors)> WorkersAsync(Func<int, long, Call> callFor,
         int connections, TimeSpan warmup, TimeSpan duration)
     {

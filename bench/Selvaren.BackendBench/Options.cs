@@ -24,12 +24,12 @@ public sealed class Options
     /// <summary>The measures to run; all of them unless --only names some.</summary>
     public HashSet<string> Measures { get; private set; } = [.. AllMeasures];
 
-    public static readonly string[] AllMeasures = ["ceiling", "read", "write", "history", "mixed", "two"];
+    public static readonly string[] AllMeasures = ["ceiling", "read", "routes", "write", "history", "growth", "mixed", "two"];
 
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
-        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,write,history,mixed,two]";
+        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,routes,write,history,growth,mixed,two]";
 
     public static Options? Parse(string[] args)
     {

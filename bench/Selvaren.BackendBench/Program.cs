@@ -30,5 +30,6 @@ if (options.Stores is "postgres" or "both")
         await new BenchRun(options, postgres, report).RunAsync();
     }
 }
+report.Summary();
 report.Machine();
 return 0;

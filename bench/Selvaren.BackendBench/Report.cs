@@ -10,8 +10,35 @@ public sealed class Report
     public Report() =>
         Console.WriteLine($"{"store",-10} {"measure",-34} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"errors",7}  ratio");
 
+    // Each measure's ratios over its rounds, by store and measure (the label without its round).
+    private readonly Dictionary<string, List<double>> _ratios = [];
+
+    /// <summary>Keeps one round's ratio of a measure for the summary.</summary>
+    public void Ratio(string store, string label, double ratio)
+    {
+        var key = $"{store,-10} {System.Text.RegularExpressions.Regex.Replace(label, @" r\d+$", "")}";
+        if (!_ratios.TryGetValue(key, out var list)) _ratios[key] = list = [];
+        list.Add(ratio);
+    }
+
+    /// <summary>Min, median and max of every measure's ratio over its interleaved rounds.</summary>
+    public void Summary()
+    {
+        if (_ratios.Count == 0) return;
+        Console.WriteLine($"{"ratios over rounds",-45} {"min",6} {"median",7} {"max",6}  rounds");
+        foreach (var (key, list) in _ratios)
+        {
+            var sorted = list.Order().ToArray();
+            var median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2]
+                : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+            Console.WriteLine(string.Format(Inv, "{0,-45} {1,5:0.00}x {2,6:0.00}x {3,5:0.00}x  {4}", key, sorted[0], median,
+                sorted[^1], sorted.Length));
+        }
+    }
+
     public void Row(string store, RunResult r, RunResult? against = null, string? note = null)
     {
+        if (against is not null) Ratio(store, r.Label, r.PerSecond / against.PerSecond);
         var failures = LoadGenerator.TakeFailures();
         var notes = new List<string>();
         if (note is not null) notes.Add(note);

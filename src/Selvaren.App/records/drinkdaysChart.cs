@@ -14,6 +14,8 @@ public sealed class drinkdaysChart : Component
 {
     public const string NoDays = "No days recorded yet. Record what you drank on a day and it shows here.";
     public const int MaxBars = 10;
+    /// <summary>The days asked for: the report beside the chart reads six months of them by week and by month.</summary>
+    public const int DaysAsked = DrinkGuidelineReport.MonthsShown * 31;
 
     public sealed class trackedday { public string day = ""; public string label = ""; public float units; }
     public sealed class DayList { public List<trackedday> data = new(); }
@@ -34,7 +36,8 @@ public sealed class drinkdaysChart : Component
 
     private IEnumerator Load(int user)
     {
-        var request = Backend.Post(this, Endpoints.DrinkDays, new Form().Add("user", user));
+        // The latest days the screen uses, not every day ever tracked.
+        var request = Backend.Post(this, Endpoints.DrinkDays, new Form().Add("user", user).Add("days", DaysAsked));
         yield return request;
         if (request.Failed || !request.TryMap<DayList>(out var list) || list.data is null) yield break;
         var all = list.data.Where(d => d is not null).ToList();

@@ -30,10 +30,17 @@ public static class TotalsCheck
             await output.WriteLineAsync(
                 $"user {m.UserId}: kept Earnt {m.Kept.Earnt} Bought {m.Kept.Bought} Spent {m.Kept.Spent}, " +
                 $"entries sum to Earnt {m.Summed.Earnt} Bought {m.Summed.Bought} Spent {m.Summed.Spent}");
+        // The other kept figures, each against the rows it counts.
+        var drinks = await store.ReadAsync(Features.Drinks.DrinkFigures.MismatchedUsersAsync);
+        foreach (var user in drinks) await output.WriteLineAsync($"user {user}: kept drink figures differ from the drink counts");
+        var films = await store.ReadAsync(Features.Content.FilmScores.MismatchedFilmsAsync);
+        foreach (var film in films) await output.WriteLineAsync($"film {film}: kept scores differ from its votes");
         var users = await TotalsAudit.UsersAsync(store);
-        await output.WriteLineAsync(mismatches.Count == 0
+        var bad = mismatches.Count + drinks.Count + films.Count;
+        await output.WriteLineAsync(bad == 0
             ? $"Totals match the entries for all {users} users."
-            : $"Totals differ from the entries for {mismatches.Count} of {users} users.");
-        return mismatches.Count == 0 ? 0 : 1;
+            : $"Totals differ from the entries for {mismatches.Count} of {users} users."
+              + (drinks.Count + films.Count == 0 ? "" : $" Drink figures differ for {drinks.Count} users, film scores for {films.Count} films."));
+        return bad == 0 ? 0 : 1;
     }
 }

@@ -209,5 +209,12 @@ public static class Migrations
                 PRIMARY KEY (name_key, address))
             """,
         ],
+        // 10: drink days and totals, and film scores, kept beside the rows they count
+        [
+            .. Features.Drinks.DrinkFigures.Migration,
+            .. Features.Content.FilmScores.Migration,
+            // A user's favourites in the order they are listed, so a page of them is one index range.
+            "CREATE INDEX favourites_in_order ON favourites (user_id, created_at, film_url)",
+        ],
     ];
 }

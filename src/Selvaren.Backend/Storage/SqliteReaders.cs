@@ -10,12 +10,14 @@ namespace Selvaren.Backend.Storage;
 public sealed class SqliteReaders(string connectionString) : IDisposable
 {
     private readonly int _kept = Math.Max(8, 4 * Environment.ProcessorCount);
-    private readonly ConcurrentBag<Reader> _idle = [];
+    // A queue and a count of its own: a bag's Count takes every thread's lock, which every return paid for.
+    private readonly ConcurrentQueue<Reader> _idle = new();
+    private int _idleCount;
     private volatile bool _closed;
 
     public async Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
-        var reader = _idle.TryTake(out var idle) ? idle : await OpenAsync(ct);
+        var reader = TryTake(out var idle) ? idle : await OpenAsync(ct);
         T result;
         try
         {
@@ -28,15 +30,32 @@ public sealed class SqliteReaders(string connectionString) : IDisposable
             throw;
         }
         // Beyond what steady load needs, and after close, a connection is not kept.
-        if (_closed || _idle.Count >= _kept) reader.Dispose();
-        else _idle.Add(reader);
+        if (!_closed)
+        {
+            if (Interlocked.Increment(ref _idleCount) <= _kept)
+            {
+                _idle.Enqueue(reader);
+                // A close that came meanwhile has drained the queue already.
+                if (_closed) Dispose();
+                return result;
+            }
+            Interlocked.Decrement(ref _idleCount);
+        }
+        reader.Dispose();
         return result;
+    }
+
+    private bool TryTake(out Reader reader)
+    {
+        if (!_idle.TryDequeue(out reader!)) return false;
+        Interlocked.Decrement(ref _idleCount);
+        return true;
     }
 
     public void Dispose()
     {
         _closed = true;
-        while (_idle.TryTake(out var reader)) reader.Dispose();
+        while (TryTake(out var reader)) reader.Dispose();
     }
 
     private async Task<Reader> OpenAsync(CancellationToken ct)

@@ -119,6 +119,28 @@ public class DrinkGuidelineTests
     }
 
     [Fact]
+    public void The_month_chart_gets_the_days_of_its_months_from_a_backend_that_answers_only_the_days_asked_for()
+    {
+        var clock = new ManualClock();
+        var today = DateOnly.FromDateTime(clock.Now);
+        // 170 tracked days, one unit each; like the backend, the answer holds only the latest days asked for.
+        var tracked = Enumerable.Range(0, 170).Select(i => today.AddDays(i - 169)).ToList();
+        using var w = TestWorld.WithAppScenes(clock: clock).Registered(6);
+        w.Http.On(Endpoints.DrinkDays, r =>
+        {
+            var asked = int.TryParse(r.Field("days"), out var n) ? n : 31;
+            return new ScriptedReply(200, $$"""{"data":[{{string.Join(",", tracked.TakeLast(asked).Select(d => Day(d, 1)))}}]}""");
+        });
+        foreach (var e in new[] { Endpoints.TrackedDays, Endpoints.TotalUnits, Endpoints.WorstDrinkDay }) w.Http.On(e, "[]");
+        w.Load("drinkreport").Settle();
+
+        w.Press("ByMonth");
+        var bars = w.Get<BarChart>("GuidelineChart").Bars;
+        Assert.Equal(DrinkGuidelineReport.MonthsShown, bars.Count);
+        Assert.All(bars.Skip(1), b => Assert.True(b.Value > 0, $"a month with every day tracked shows {b.Value}"));
+    }
+
+    [Fact]
     public void Days_that_never_came_show_no_figures_rather_than_zeros()
     {
         var clock = new ManualClock();

@@ -16,15 +16,18 @@ public static class FavouritesEndpoints
     public sealed record Favourite(string URL, string title);
     public sealed record FavouriteList(List<Favourite> data);
 
+    /// <summary>The most favourites a list answers, the earliest kept first.</summary>
+    public const int MaxListed = 100;
+
     public static IEndpointRouteBuilder MapUserFavess(this IEndpointRouteBuilder app)
     {
-        app.MapScript<OneForm>("userfavess.php", One);
+        app.MapScript<OneForm>("userfavess.php", One).SessionCheckedInQuery();
         return app;
     }
 
     public static IEndpointRouteBuilder MapAllUserFavess(this IEndpointRouteBuilder app)
     {
-        app.MapScript<AllForm>("alluserfavess.php", All);
+        app.MapScript<AllForm>("alluserfavess.php", All).SessionCheckedInQuery();
         return app;
     }
 
@@ -44,25 +47,25 @@ public static class FavouritesEndpoints
         return TypedResults.Text(removed > 0 ? "1" : "0");
     }
 
-    private static async Task<Results<ContentHttpResult, Ok<FavouriteList>>> One(PostedForm form, Store store)
+    private static readonly SignedQuery Listed = new(
+        """
+        SELECT f.film_url, COALESCE(m.title, f.film_url) FROM favourites f
+        LEFT JOIN films m ON m.url = f.film_url
+        WHERE f.user_id = @user ORDER BY f.created_at, f.film_url LIMIT @listed
+        """, ("listed", MaxListed));
+
+    private static async Task<Results<ContentHttpResult, Ok<FavouriteList>>> One(HttpContext http, PostedForm form)
     {
-        var user = form.Int("user");
-        var url = form.OptionalText("url", FilmVotes.MaxUrlLength);
-        if (url is null) return TypedResults.Ok(await ListAsync(store, user));
-        var kept = await store.ReadAsync(sql => sql.ScalarAsync(
-            "SELECT COUNT(*) FROM favourites WHERE user_id = @user AND film_url = @url", ("user", (long)user), ("url", url)));
-        return TypedResults.Text(Convert.ToInt64(kept) > 0 ? "1" : "0");
+        string? url = null;
+        var (_, rows) = await SignedInRead.RowsAsync(http, form, "user", _ =>
+            (url = form.OptionalText("url", FilmVotes.MaxUrlLength)) is null ? Listed
+                : new SignedQuery("SELECT film_url, film_url FROM favourites WHERE user_id = @user AND film_url = @url", ("url", url)),
+            Row);
+        return url is null ? TypedResults.Ok(new FavouriteList(rows)) : TypedResults.Text(rows.Count > 0 ? "1" : "0");
     }
 
-    private static async Task<Ok<FavouriteList>> All(PostedForm form, Store store) =>
-        TypedResults.Ok(await ListAsync(store, form.Int("userid")));
+    private static async Task<Ok<FavouriteList>> All(HttpContext http, PostedForm form) =>
+        TypedResults.Ok(new FavouriteList((await SignedInRead.RowsAsync(http, form, "userid", _ => Listed, Row)).Rows));
 
-    private static Task<FavouriteList> ListAsync(Store store, long user) =>
-        store.ReadAsync(async sql => new FavouriteList(await sql.QueryAsync(
-            """
-            SELECT f.film_url, COALESCE(m.title, f.film_url) FROM favourites f
-            LEFT JOIN films m ON m.url = f.film_url
-            WHERE f.user_id = @user ORDER BY f.created_at, f.film_url
-            """,
-            r => new Favourite(r.GetString(0), r.GetString(1)), ("user", user))));
+    private static Favourite Row(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1));
 }

@@ -27,17 +27,17 @@ public static class FilmScoresEndpoints
     private static async Task<Ok<AverageScore>> Average(PostedForm form, Store store)
     {
         var url = form.Text("filmURL", FilmVotes.MaxUrlLength);
-        var avg = await store.ReadAsync(sql => sql.ScalarAsync(
-            "SELECT AVG(amount) FROM film_votes WHERE film_url = @url AND amount > 0", ("url", url)));
-        return TypedResults.Ok(new AverageScore(avg is null ? 0 : (int)Math.Round(Convert.ToDouble(avg), MidpointRounding.ToEven)));
+        var score = await store.ReadAsync(sql => FilmScores.OfAsync(sql, url));
+        return TypedResults.Ok(new AverageScore(score.Tips == 0 ? 0
+            : (int)Math.Round(score.TipSum / (double)score.Tips, MidpointRounding.ToEven)));
     }
 
     private static async Task<Ok<List<VerdictCount>>> Stars(PostedForm form, Store store)
     {
         var url = form.Text("filmURL", FilmVotes.MaxUrlLength);
-        var counts = await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT verdict, COUNT(*) FROM film_votes WHERE film_url = @url GROUP BY verdict ORDER BY verdict",
-            r => new VerdictCount(r.GetString(0), Convert.ToInt32(r.GetValue(1))), ("url", url)));
-        return TypedResults.Ok(counts);
+        var score = await store.ReadAsync(sql => FilmScores.OfAsync(sql, url));
+        // Verdicts in name order, those with no vote left out, as a count grouped by verdict answers them.
+        List<VerdictCount> counts = [new("bad", (int)score.Bad), new("broken", (int)score.Broken), new("good", (int)score.Good)];
+        return TypedResults.Ok(counts.Where(c => c.count > 0).ToList());
     }
 }

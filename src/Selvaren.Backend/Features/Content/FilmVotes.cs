@@ -34,6 +34,7 @@ public static class FilmVotes
             ON CONFLICT (user_id, film_url) DO NOTHING
             """,
             ("user", user), ("url", url), ("amount", tip), ("verdict", Verdict(tip)), ("at", at)) == 1;
+        if (counted) await FilmScores.CountAsync(sql, url, tip);
         if (tip == FavouriteTip)
             await sql.ExecAsync(
                 """

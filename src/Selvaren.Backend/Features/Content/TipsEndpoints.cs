@@ -17,7 +17,7 @@ public static class TipsEndpoints
 
     public static IEndpointRouteBuilder MapAllMyTips(this IEndpointRouteBuilder app)
     {
-        app.MapScript<TipForm>("allmytips.php", Personal);
+        app.MapScript<TipForm>("allmytips.php", Personal).SessionCheckedInQuery();
         return app;
     }
 
@@ -29,17 +29,16 @@ public static class TipsEndpoints
 
     public static IEndpointRouteBuilder MapGetContent(this IEndpointRouteBuilder app)
     {
-        app.MapScript<UserForm>("getcontent.php", GetContent);
+        app.MapScript<UserForm>("getcontent.php", GetContent).SessionCheckedInQuery();
         return app;
     }
 
-    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(PostedForm form, Store store)
+    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form)
     {
-        var topic = form.OptionalInt("contenttype");
-        var tips = await store.ReadAsync(sql => topic is { } t
-            ? sql.QueryAsync("SELECT title, body FROM tips WHERE content_type = @type ORDER BY id",
-                r => new Tip(r.GetString(0), r.GetString(1)), ("type", t))
-            : sql.QueryAsync("SELECT title, body FROM tips ORDER BY id", r => new Tip(r.GetString(0), r.GetString(1))));
+        var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid", _ => form.OptionalInt("contenttype") is { } t
+                ? new SignedQuery("SELECT title, body FROM tips WHERE content_type = @type ORDER BY id", ("type", t))
+                : new SignedQuery("SELECT title, body FROM tips ORDER BY id"),
+            r => new Tip(r.GetString(0), r.GetString(1)));
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
@@ -50,10 +49,9 @@ public static class TipsEndpoints
             "SELECT title, body FROM dashboard_tips ORDER BY id", r => new Tip(r.GetString(0), r.GetString(1))))));
     }
 
-    private static async Task<Ok<List<ContentItem>>> GetContent(PostedForm form, Store store)
-    {
-        return TypedResults.Ok(await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT title, description FROM content_items ORDER BY id LIMIT 1",
-            r => new ContentItem(r.GetString(0), r.GetString(1)))));
-    }
+    private static readonly SignedQuery FirstItem = new("SELECT title, description FROM content_items ORDER BY id LIMIT 1");
+
+    private static async Task<Ok<List<ContentItem>>> GetContent(HttpContext http, PostedForm form) =>
+        TypedResults.Ok((await SignedInRead.RowsAsync(http, form, "userid", _ => FirstItem,
+            r => new ContentItem(r.GetString(0), r.GetString(1)))).Rows);
 }

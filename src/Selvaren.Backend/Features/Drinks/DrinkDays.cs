@@ -7,9 +7,6 @@ namespace Selvaren.Backend.Features.Drinks;
 /// <summary>One count of one drink on one day.</summary>
 public sealed record DrinkCount(int DrinkId, int Amount);
 
-/// <summary>One tracked day with its units in tenths.</summary>
-public sealed record TrackedDay(DateOnly Day, int UnitTenths, string WorstDrink);
-
 /// <summary>
 /// The drinks a user recorded, one count per day and drink; units come from the drink_kinds table
 /// (units = strength × volume in ml / 1000, kept in tenths).
@@ -41,30 +38,13 @@ public static class DrinkDays
                 """,
                 ("user", userId), ("day", Key(day)), ("drink", c.DrinkId), ("amount", c.Amount));
         }
+        if (counts.Count > 0) await DrinkFigures.DayChangedAsync(sql, userId, Key(day));
     }
 
     public static Task<List<DrinkCount>> OfDayAsync(Sql sql, long userId, DateOnly day) =>
         sql.QueryAsync("SELECT drink_id, amount FROM drink_counts WHERE user_id = @user AND day = @day ORDER BY drink_id",
             r => new DrinkCount(Convert.ToInt32(r.GetValue(0)), Convert.ToInt32(r.GetValue(1))),
             ("user", userId), ("day", Key(day)));
-
-    /// <summary>Every tracked day, oldest first, with its units and the drink that gave most of them.</summary>
-    public static async Task<List<TrackedDay>> TrackedAsync(Sql sql, long userId)
-    {
-        var rows = await sql.QueryAsync(
-            """
-            SELECT c.day, c.drink_id, c.amount * k.unit_tenths, k.name
-            FROM drink_counts c JOIN drink_kinds k ON k.drink_id = c.drink_id
-            WHERE c.user_id = @user ORDER BY c.day, c.drink_id
-            """,
-            r => (Day: r.GetString(0), Tenths: Convert.ToInt32(r.GetValue(2)), Name: r.GetString(3)), ("user", userId));
-        return rows.GroupBy(r => r.Day).Select(g =>
-        {
-            var top = g.OrderByDescending(r => r.Tenths).First();
-            return new TrackedDay(DateOnly.ParseExact(g.Key, "yyyy-MM-dd", CultureInfo.InvariantCulture),
-                g.Sum(r => r.Tenths), top.Tenths > 0 ? top.Name : "No drinks");
-        }).ToList();
-    }
 
     /// <summary>Whole units, halves rounded up.</summary>
     public static int Units(int tenths) => (int)Math.Round(tenths / 10.0, MidpointRounding.AwayFromZero);

@@ -1,58 +1,81 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Selvaren.Backend.Http;
-using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Drinks;
 
-/// <summary>The drink report's questions: tracked days, total units, the worst day, and the units of every day.</summary>
+/// <summary>
+/// The drink report's questions: tracked days, total units, the worst day, and the units of the latest days;
+/// each one read of the kept figures with the session check.
+/// </summary>
 public static class DrinkStatsEndpoints
 {
+    /// <summary>The page a reader gets without asking, and the most it may ask for: a year of tracked days.</summary>
+    public const int DefaultDays = 31, MaxDays = 366;
+
     public sealed record Form(int user);
+    public sealed record DaysForm(int user, int? days);
     public sealed record Days(int trackeddays);
     public sealed record Units(int totalunits);
     public sealed record Worst(string dateofdrink, string drink);
     public sealed record Day(string day, string label, double units);
     public sealed record DayList(List<Day> data);
 
+    private static readonly SignedQuery Totals = new("SELECT COALESCE(MAX(days), 0), COALESCE(MAX(unit_tenths), 0) FROM drink_totals WHERE user_id = @user");
+
     public static IEndpointRouteBuilder MapTrackedDays(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("trackeddays.php", async (PostedForm form, Store store) =>
-            TypedResults.Ok(new Days((await TrackedAsync(form, store)).Count)));
+        app.MapScript<Form>("trackeddays.php", async (HttpContext http, PostedForm form) =>
+            TypedResults.Ok(new Days(await SignedInRead.OneAsync(http, form, "user", _ => Totals, r => Convert.ToInt32(r.GetValue(0))))))
+            .SessionCheckedInQuery();
         return app;
     }
 
     public static IEndpointRouteBuilder MapTotalUnits(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("totalunits.php", async (PostedForm form, Store store) =>
-            TypedResults.Ok(new Units(DrinkDays.Units((await TrackedAsync(form, store)).Sum(d => d.UnitTenths)))));
+        app.MapScript<Form>("totalunits.php", async (HttpContext http, PostedForm form) =>
+            TypedResults.Ok(new Units(DrinkDays.Units(await SignedInRead.OneAsync(http, form, "user", _ => Totals,
+                r => Convert.ToInt32(r.GetValue(1)))))))
+            .SessionCheckedInQuery();
         return app;
     }
 
     /// <summary>The day with most units, the later one on a tie; an empty array when nothing is tracked.</summary>
     public static IEndpointRouteBuilder MapWorstDrinkDay(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("worstdrinkday.php", async Task<Results<Ok<Worst>, ContentHttpResult>> (PostedForm form, Store store) =>
+        app.MapScript<Form>("worstdrinkday.php", async Task<Results<Ok<Worst>, ContentHttpResult>> (HttpContext http, PostedForm form) =>
         {
-            var days = await TrackedAsync(form, store);
-            if (days.Count == 0) return TypedResults.Text("[]", "application/json");
-            var worst = days.OrderByDescending(d => d.UnitTenths).ThenByDescending(d => d.Day).First();
-            return TypedResults.Ok(new Worst(worst.Day.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture), worst.WorstDrink));
-        });
+            var (_, worst) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(
+                    "SELECT day, worst_drink FROM drink_days WHERE user_id = @user ORDER BY unit_tenths DESC, day DESC LIMIT 1"),
+                r => new Worst(Label(r.GetString(0), "dd/MM/yyyy"), r.GetString(1)));
+            return worst.Count == 0 ? TypedResults.Text("[]", "application/json") : TypedResults.Ok(worst[0]);
+        }).SessionCheckedInQuery();
         return app;
     }
 
+    /// <summary>The latest tracked days (<c>days</c> of them, at most <see cref="MaxDays"/>), oldest first.</summary>
     public static IEndpointRouteBuilder MapDrinkDays(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("drinkdays.php", async (PostedForm form, Store store) =>
-            TypedResults.Ok(new DayList((await TrackedAsync(form, store)).Select(d => new Day(DrinkDays.Key(d.Day),
-                d.Day.ToString("ddd dd/MM", CultureInfo.InvariantCulture), d.UnitTenths / 10.0)).ToList())));
+        app.MapScript<DaysForm>("drinkdays.php", async (HttpContext http, PostedForm form) =>
+        {
+            var (_, latest) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(
+                    "SELECT day, unit_tenths FROM drink_days WHERE user_id = @user ORDER BY day DESC LIMIT @days",
+                    ("days", PageOf(form))),
+                r => new Day(r.GetString(0), Label(r.GetString(0), "ddd dd/MM"), Convert.ToInt64(r.GetValue(1)) / 10.0));
+            latest.Reverse();
+            return TypedResults.Ok(new DayList(latest));
+        }).SessionCheckedInQuery();
         return app;
     }
 
-    private static Task<List<TrackedDay>> TrackedAsync(PostedForm form, Store store)
+    private static int PageOf(PostedForm form) => form.OptionalInt("days") switch
     {
-        var user = form.Int("user");
-        return store.ReadAsync(sql => DrinkDays.TrackedAsync(sql, user));
-    }
+        null => DefaultDays,
+        >= 1 and <= MaxDays and var n => n,
+        _ => throw HttpFault.BadForm($"days must be 1 to {MaxDays}"),
+    };
+
+    // Days are stored as yyyy-MM-dd, written only by this backend.
+    private static string Label(string day, string format) =>
+        DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).ToString(format, CultureInfo.InvariantCulture);
 }

@@ -13,15 +13,13 @@ public static class GetHabitsEndpoint
 
     public static IEndpointRouteBuilder MapGetHabits(this IEndpointRouteBuilder app)
     {
-        app.MapScript<Form>("gethabits.php", Handle);
+        app.MapScript<Form>("gethabits.php", Handle).SessionCheckedInQuery();
         return app;
     }
 
-    private static async Task<Ok<Reply>> Handle(PostedForm form, Store store)
+    private static async Task<Ok<Reply>> Handle(HttpContext http, PostedForm form)
     {
-        var user = form.Int("dbuserid");
-
-        var answers = await store.ReadAsync(sql => HabitAnswers.ReadAsync(sql, user));
+        var (_, answers) = await SignedInRead.RowsAsync(http, form, "dbuserid", _ => HabitAnswers.OfUser, HabitAnswers.Row);
         return TypedResults.Ok(new Reply(answers
             .Select(a => new Record(a.Habit_ID, a.label, a.amount, HabitAnswers.YesOrNo(a))).ToList()));
     }

@@ -1,3 +1,5 @@
+using System.Data.Common;
+using Selvaren.Backend.Http;
 using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Habits;
@@ -27,10 +29,11 @@ public static class HabitAnswers
         return answers.Count;
     }
 
-    public static Task<List<HabitAnswer>> ReadAsync(Sql sql, long userId) =>
-        sql.QueryAsync("SELECT habit_id, label, amount FROM habit_answers WHERE user_id = @user ORDER BY habit_id",
-            r => new HabitAnswer(Convert.ToInt32(r.GetValue(0)), r.GetString(1), Convert.ToInt32(r.GetValue(2))),
-            ("user", userId));
+    public static readonly SignedQuery OfUser =
+        new("SELECT habit_id, label, amount FROM habit_answers WHERE user_id = @user ORDER BY habit_id");
+
+    public static HabitAnswer Row(DbDataReader r) =>
+        new(Convert.ToInt32(r.GetValue(0)), r.GetString(1), Convert.ToInt32(r.GetValue(2)));
 
     /// <summary>A toggle's answer is yes when it was sent as 1; sliders carry no yes/no.</summary>
     public static int YesOrNo(HabitAnswer a) => a.label is "binary" or "toggle" && a.amount == 1 ? 1 : 0;

@@ -25,6 +25,8 @@ public static class PersonRows
         new("habit_answers", "user_id", "habit_id"),
         new("user_behaviours", "user_id", "behaviour_id"),
         new("drink_counts", "user_id", "day, drink_id"),
+        new("drink_days", "user_id", "day"),
+        new("drink_totals", "user_id", "user_id"),
         new("film_votes", "user_id", "film_url"),
         new("favourites", "user_id", "film_url"),
         new("users", "id", "id"),
@@ -49,6 +51,8 @@ public static class PersonRows
     /// <summary>Erases every row of the person inside the caller's transaction; the number of rows erased.</summary>
     public static async Task<int> EraseAsync(Sql sql, long userId)
     {
+        // The person's votes leave the films' kept scores before the votes themselves go.
+        await Content.FilmScores.UncountUserAsync(sql, userId);
         var erased = 0;
         foreach (var t in Tables)
             erased += await sql.ExecAsync($"DELETE FROM {t.Name} WHERE {t.UserColumn} = @user", ("user", userId));

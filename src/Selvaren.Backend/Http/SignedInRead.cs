@@ -1,0 +1,52 @@
+using System.Data.Common;
+using Selvaren.Backend.Security;
+using Selvaren.Backend.Storage;
+
+namespace Selvaren.Backend.Http;
+
+/// <summary>A route's read sent with the named user's session check in one round trip.</summary>
+public sealed record SignedQuery(string Text, params (string Name, object? Value)[] Args);
+
+/// <summary>
+/// The session check of a route mapped with <see cref="ScriptRoutes.SessionCheckedInQuery"/>, folded into the
+/// route's own read: the same refusals, in the same order, as the session filter gives before a handler.
+/// </summary>
+public static class SignedInRead
+{
+    private const string Owner = "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now";
+
+    /// <summary>
+    /// The user <paramref name="userField"/> names and the rows of the query <paramref name="build"/> makes
+    /// from the rest of the form; refused with 401/403 unless the request's live token is that user's.
+    /// </summary>
+    public static async Task<(long User, List<T> Rows)> RowsAsync<T>(HttpContext http, PostedForm form, string userField,
+        Func<long, SignedQuery> build, Func<DbDataReader, T> map)
+    {
+        if (form.IsEmpty) throw HttpFault.BadForm("empty form");
+        long user = form.Int(userField);
+        var hash = SessionGate.TokenHash(http, user);
+        SignedQuery query;
+        try
+        {
+            query = build(user);
+        }
+        catch (HttpFault)
+        {
+            // A session refusal comes before any fault of the other fields, as it does for the filter.
+            await http.RequestServices.GetRequiredService<SessionGate>().RequireAsync(http, user);
+            throw;
+        }
+        if (hash.Length == 0) SessionGate.Admit(0, user);
+        var now = http.RequestServices.GetRequiredService<SessionTokens>().Now;
+        var store = http.RequestServices.GetRequiredService<Store>();
+        var (owner, rows) = await store.ReadAsync(sql => sql.ScalarThenQueryAsync(Owner, query.Text, map,
+            [("hash", hash), ("now", now), ("user", user), .. query.Args]));
+        SessionGate.Admit(owner is null ? 0 : Convert.ToInt64(owner), user);
+        return (user, rows);
+    }
+
+    /// <summary>The one row of an aggregate query.</summary>
+    public static async Task<T> OneAsync<T>(HttpContext http, PostedForm form, string userField,
+        Func<long, SignedQuery> build, Func<DbDataReader, T> map) =>
+        (await RowsAsync(http, form, userField, build, map)).Rows.Single();
+}
