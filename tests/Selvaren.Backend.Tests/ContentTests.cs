@@ -103,19 +103,52 @@ public class ContentTests
         Assert.Equal(283, await AverageAsync(backend, Other)); // 850 / 3 = 283.33
     }
 
+    private static async Task<List<string>> TipTitlesAsync(BackendFactory backend, Session user, params (string, string)[] fields)
+    {
+        var reply = await backend.PostTextAsync("allmytips.php", user.Token, [("userid", user.IdText), .. fields]);
+        if (reply == "0 results") return [];
+        return JsonDocument.Parse(reply).RootElement.GetProperty("data").EnumerateArray()
+            .Select(t => t.GetProperty("ContentTitle").GetString()!).ToList();
+    }
+
+    private static List<string> SeededTitles(params int[] topics) =>
+        Selvaren.Backend.Features.Content.ContentSeed.Tips.Where(t => topics.Contains(t.Type)).Select(t => t.Title).ToList();
+
     [SkippableTheory, MemberData(nameof(Stores_))]
-    public async Task Personal_tips_follow_the_topic_and_say_0_results_for_none_dashboard_tips_and_content_are_seeded(StoreKind kind)
+    public async Task Personal_tips_follow_what_each_person_told_the_app_and_say_0_results_when_it_knows_too_little(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var quiet = await backend.RegisterAsync("reader00");
+        var smoker = await backend.RegisterAsync("reader01");
+        var drinker = await backend.RegisterAsync("reader02");
+        var stressed = await backend.RegisterAsync("reader03");
+
+        // A smoking profile and a food answer; a drinks record; the stress behaviour and a "no" to the alcohol trigger.
+        Assert.Equal("Smoking profile saved", await backend.PostTextAsync("habit1insert.php", smoker.Token,
+            ("user", smoker.IdText), ("cigsPerDay", "12"), ("yearsSmoked", "4"), ("previousQuits", "1")));
+        await backend.PostTextAsync("habitvaluesjson.php", smoker.Token, ("user", smoker.IdText),
+            ("cthearray", "{\"data1\":[{\"Habit_ID\":60,\"label\":\"binary\",\"amount\":1}]}"));
+        await backend.PostTextAsync("drinktracker.php", drinker.Token, ("user", drinker.IdText), ("daysago", "1"),
+            ("drinkArray", "{\"data1\":[{\"Drink_ID\":5,\"amount\":2}]}"));
+        Assert.Equal("1", await backend.PostTextAsync("behaviourfromhabits.php", stressed.Token, ("user", stressed.IdText), ("behaviourid", "7")));
+        await backend.PostTextAsync("habitvaluesjson.php", stressed.Token, ("user", stressed.IdText),
+            ("cthearray", "{\"data1\":[{\"Habit_ID\":85,\"label\":\"binary\",\"amount\":0}]}"));
+
+        Assert.Equal(SeededTitles(1, 3), await TipTitlesAsync(backend, smoker));
+        Assert.Equal(SeededTitles(2), await TipTitlesAsync(backend, drinker));
+        Assert.Equal(SeededTitles(4), await TipTitlesAsync(backend, stressed));
+        Assert.Equal(SeededTitles(1), await TipTitlesAsync(backend, smoker, ("contenttype", "1"), ("title", "1")));
+        foreach (var (user, topic) in new[] { (smoker, "2"), (drinker, "1"), (stressed, "2"), (quiet, "1"), (smoker, "99") })
+            Assert.Equal("0 results", await backend.PostTextAsync("allmytips.php", user.Token,
+                ("contenttype", topic), ("userid", user.IdText), ("title", "0")));
+        Assert.Equal("0 results", await backend.PostTextAsync("allmytips.php", quiet.Token, ("userid", quiet.IdText)));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Dashboard_tips_and_content_are_seeded(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
         var user = await backend.RegisterAsync("reader01");
-
-        var smoking = await backend.PostJsonAsync("allmytips.php", user.Token, ("contenttype", "1"), ("userid", user.IdText), ("title", "1"));
-        var tips = smoking.GetProperty("data").EnumerateArray().ToList();
-        Assert.True(tips.Count >= 3);
-        Assert.All(tips, t => Assert.False(string.IsNullOrWhiteSpace(t.GetProperty("ContentBody").GetString())));
-        Assert.Equal("0 results", await backend.PostTextAsync("allmytips.php", user.Token, ("contenttype", "99"), ("userid", user.IdText), ("title", "0")));
-        var every = await backend.PostJsonAsync("allmytips.php", user.Token, ("userid", user.IdText));
-        Assert.True(every.GetProperty("data").GetArrayLength() > tips.Count);
 
         var dashboard = await backend.PostJsonAsync("dashboardtips.php", null);
         Assert.True(dashboard.GetProperty("data").GetArrayLength() >= 3);

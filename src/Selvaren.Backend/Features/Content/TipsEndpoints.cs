@@ -33,11 +33,16 @@ public static class TipsEndpoints
         return app;
     }
 
+    // Only the topics the person's answers point to; the user parameter is the one the session check binds.
+    private static readonly string Chosen = $"SELECT title, body FROM tips WHERE {TipChoice.Relevant} ORDER BY id";
+    private static readonly string ChosenOfTopic =
+        $"SELECT title, body FROM tips WHERE content_type = @type AND ({TipChoice.Relevant}) ORDER BY id";
+
     private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form)
     {
         var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid", _ => form.OptionalInt("contenttype") is { } t
-                ? new SignedQuery("SELECT title, body FROM tips WHERE content_type = @type ORDER BY id", ("type", t))
-                : new SignedQuery("SELECT title, body FROM tips ORDER BY id"),
+                ? new SignedQuery(ChosenOfTopic, ("type", t))
+                : new SignedQuery(Chosen),
             r => new Tip(r.GetString(0), r.GetString(1)));
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
