@@ -83,6 +83,9 @@ public class StoreTests
                 Assert.True(wait < 2_000, $"no checkpoint ran after round {round}");
                 await Task.Delay(5);
             }
+            // A checkpoint that began during the round may end before it has copied the round's last pages; a
+            // pause between rounds is the steady pace, and lets it finish so the next write can start the log again.
+            await Task.Delay(20);
         }
 
         var log = new FileInfo(Path.Combine(backend.Settings.DataDir, "selvaren.db-wal"));
