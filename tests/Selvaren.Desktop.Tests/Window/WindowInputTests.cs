@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Selvaren.Desktop.Window;
 using Selvaren.Testing;
 
@@ -20,18 +19,13 @@ public sealed class WindowInputTests
           Scenecontroller
         """;
 
-    /// <summary>Runs xdotool after a pause, while the window's frame loop runs on this thread.</summary>
-    private static Process Later(string arguments) =>
-        Process.Start(new ProcessStartInfo("sh", ["-c", $"sleep 1; xdotool {arguments}"]) { RedirectStandardError = true })
-        ?? throw new InvalidOperationException("xdotool could not be started");
-
     [WindowFact]
     public void A_click_released_within_the_same_frame_still_presses_the_button()
     {
         using var w = TestWorld.WithScenes(Screen, "scene tapped\nmode 2d").Load("tap");
         // xdotool sends the press and the release together, so both arrive between two frames.
         // The pointer goes back to a corner afterwards, where it cannot rest on what later window tests look at.
-        using var click = Later("mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
+        using var click = XdoTool.Later("mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
         Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3)));
         click.WaitForExit();
         Assert.True(click.ExitCode == 0, "xdotool failed: " + click.StandardError.ReadToEnd());
@@ -70,7 +64,7 @@ public sealed class WindowInputTests
     public void Escape_takes_the_headset_off_first_and_only_then_goes_back(string kind, bool headset, string keys, string scene)
     {
         using var w = TestWorld.WithScenes(kind == "screen" ? Back : World, "scene other\nmode 2d", "scene dashboard\nmode 2d").Load("here");
-        using var press = Later($"search --name Selvaren windowfocus --sync %1 key {keys}");
+        using var press = XdoTool.Later($"search --name Selvaren windowfocus --sync %1 key {keys}");
         Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3, Headset: headset)));
         press.WaitForExit();
         Assert.True(press.ExitCode == 0, "xdotool failed: " + press.StandardError.ReadToEnd());

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Selvaren.Desktop.Window;
 using Selvaren.Engine;
@@ -10,10 +9,6 @@ namespace Selvaren.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WorldClickTests
 {
-    private static Process Later(string arguments) =>
-        Process.Start(new ProcessStartInfo("sh", ["-c", $"sleep 1; xdotool {arguments}"]) { RedirectStandardError = true })
-        ?? throw new InvalidOperationException("xdotool could not be started");
-
     [WindowTheory]
     // The pointer arrives and clicks at once, or rests first; the dashboard sign learns its scene on enter.
     [InlineData("SignLandscape", 0, "otherlandscape")]
@@ -25,7 +20,7 @@ public sealed class WorldClickTests
         w.Prefs.SetInt("SkipLearningScreenInt", 1);
         w.Load("everything").Step(2);
         var at = OnScreen(CameraView.Of(w.Object("Player").GetComponent<Camera>()!), w.Object(sign).Transform.WorldMatrix.Translation);
-        using var click = Later($"search --sync --name Selvaren mousemove --window %1 {at.X:0} {at.Y:0} sleep {rest} click 1 sleep 0.5 mousemove 1279 719");
+        using var click = XdoTool.Later($"search --sync --name Selvaren mousemove --window %1 {at.X:0} {at.Y:0} sleep {rest} click 1 sleep 0.5 mousemove 1279 719");
         // The window stays until the click has been sent and a few frames have taken it in, however slow the machine.
         var afterClick = 0;
         var options = new WindowOptions(null, 60 * 30) { StopRequested = () => click.HasExited && ++afterClick > 30 };
