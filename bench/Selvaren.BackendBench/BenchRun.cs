@@ -29,7 +29,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         for (var round = 1; round <= o.Rounds && o.Runs("routes"); round++)
         {
             // Each route beside a bare read of its own, so a slow spell of the machine falls on both.
-            foreach (var route in ReadRoutes.All)
+            foreach (var route in ReadRoutes.All.Where(r => o.RunsRoute(r.Name)))
             {
                 var b = await Closed($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n));
                 var r = await Closed($"{route.Name} r{round}", (w, n) => route.Call(one, UserFor(w, n)));
@@ -54,9 +54,9 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         }
         for (var round = 1; round <= o.Rounds && o.Runs("growth"); round++)
         {
-            foreach (var g in ReadRoutes.Growing)
+            foreach (var g in ReadRoutes.Growing.Where(g => o.RunsRoute(g.Name)))
                 await GrowthAsync($"{g.Name} {g.Rows} r{round}", () => g.Call(one, _users[1]), () => g.Call(one, _users[0]));
-            foreach (var (name, script) in ReadRoutes.FilmGrowing)
+            foreach (var (name, script) in ReadRoutes.FilmGrowing.Where(f => o.RunsRoute(f.Name)))
                 await GrowthAsync($"{name} {RouteSeed.HeavyVotes:N0} vs {RouteSeed.LightVotes} votes r{round}",
                     () => ReadRoutes.Film(one, _users[1], script, RouteSeed.LightFilm),
                     () => ReadRoutes.Film(one, _users[1], script, RouteSeed.HeavyFilm));

@@ -23,13 +23,16 @@ public sealed class Options
     public int? BatchSize { get; private set; }
     /// <summary>The measures to run; all of them unless --only names some.</summary>
     public HashSet<string> Measures { get; private set; } = [.. AllMeasures];
+    /// <summary>Words a read route's name must contain to be run by routes and growth; every route when empty.</summary>
+    public string[] RouteWords { get; private set; } = [];
 
     public static readonly string[] AllMeasures = ["ceiling", "read", "routes", "write", "history", "growth", "mixed", "two"];
 
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
-        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,routes,write,history,growth,mixed,two]";
+        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,routes,write,history,growth,mixed,two]\n" +
+        "         [--routes WORD,...] (only the read routes whose name holds one of the words)";
 
     public static Options? Parse(string[] args)
     {
@@ -54,6 +57,7 @@ public sealed class Options
                 case "--pool": o.Pool = N(); break;
                 case "--write-batches": o.WriteBatches = N(); break;
                 case "--batch-size": o.BatchSize = N(); break;
+                case "--routes": o.RouteWords = v.Split(','); break;
                 case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; break;
                 default: return null;
             }
@@ -70,6 +74,8 @@ public sealed class Options
     ];
 
     public bool Runs(string measure) => Measures.Contains(measure);
+
+    public bool RunsRoute(string name) => RouteWords.Length == 0 || RouteWords.Any(name.Contains);
 
     /// <summary>The cores instance <paramref name="k"/> is pinned to, or null to leave it unpinned.</summary>
     public string? CpusFor(int k) => CpusPerInstance is { } n ? $"{k * n}-{k * n + n - 1}" : null;

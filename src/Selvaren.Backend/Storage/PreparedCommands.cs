@@ -23,6 +23,16 @@ public sealed class PreparedCommands(DbConnection connection) : IDisposable
         if (_byText.Count >= Limit) return null;
         var command = connection.CreateCommand();
         command.CommandText = text;
+        try
+        {
+            // Without it the driver compiles the text again on every run, kept command or not.
+            command.Prepare();
+        }
+        catch
+        {
+            command.Dispose();
+            throw;
+        }
         _byText.Add(text, command);
         return command;
     }

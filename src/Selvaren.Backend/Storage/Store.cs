@@ -58,6 +58,13 @@ public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher st
 /// </summary>
 public sealed class Sql(DbConnection connection, DbTransaction? tx, PreparedCommands? prepared = null)
 {
+    /// <summary>
+    /// A LIMIT of the bound <paramref name="parameter"/>. SQLite plans a bare parameter there as the number it
+    /// holds, so every new binding throws the compiled statement away and compiles it again; as an expression it
+    /// is compiled once, and a server plans it the same either way.
+    /// </summary>
+    public static string Limit(string parameter) => $"LIMIT @{parameter} + 0";
+
     public async Task<int> ExecAsync(string text, params (string Name, object? Value)[] args)
     {
         await using var use = Command(text, args);

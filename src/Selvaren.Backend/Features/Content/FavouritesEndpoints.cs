@@ -48,10 +48,10 @@ public static class FavouritesEndpoints
     }
 
     private static readonly SignedQuery Listed = new(
-        """
+        $"""
         SELECT f.film_url, COALESCE(m.title, f.film_url) FROM favourites f
         LEFT JOIN films m ON m.url = f.film_url
-        WHERE f.user_id = @user ORDER BY f.created_at, f.film_url LIMIT @listed
+        WHERE f.user_id = @user ORDER BY f.created_at, f.film_url {Sql.Limit("listed")}
         """, ("listed", MaxListed));
 
     private static async Task<Results<ContentHttpResult, Ok<FavouriteList>>> One(HttpContext http, PostedForm form)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Selvaren.Backend.Http;
+using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Drinks;
 
@@ -58,15 +59,16 @@ public static class DrinkStatsEndpoints
     {
         app.MapScript<DaysForm>("drinkdays.php", async (HttpContext http, PostedForm form) =>
         {
-            var (_, latest) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(
-                    "SELECT day, unit_tenths FROM drink_days WHERE user_id = @user ORDER BY day DESC LIMIT @days",
-                    ("days", PageOf(form))),
+            var (_, latest) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(Latest, ("days", PageOf(form))),
                 r => new Day(r.GetString(0), Label(r.GetString(0), "ddd dd/MM"), Convert.ToInt64(r.GetValue(1)) / 10.0));
             latest.Reverse();
             return TypedResults.Ok(new DayList(latest));
         }).SessionCheckedInQuery();
         return app;
     }
+
+    private static readonly string Latest =
+        $"SELECT day, unit_tenths FROM drink_days WHERE user_id = @user ORDER BY day DESC {Sql.Limit("days")}";
 
     private static int PageOf(PostedForm form) => form.OptionalInt("days") switch
     {

@@ -35,10 +35,10 @@ public static class LedgerHistoryEndpoint
                 "SELECT created_at FROM ledger_entries WHERE id = @id AND user_id = @user", ("id", before), ("user", user))
                 is { } at ? Convert.ToInt64(at) : throw HttpFault.BadForm("before names no entry of this user");
             return await sql.QueryAsync(
-                """
+                $"""
                 SELECT id, created_at, type, amount, description FROM ledger_entries
                 WHERE user_id = @user AND (created_at < @from OR (created_at = @from AND id < @before))
-                ORDER BY created_at DESC, id DESC LIMIT @max
+                ORDER BY created_at DESC, id DESC {Sql.Limit("max")}
                 """,
                 r => new Entry(Convert.ToInt64(r.GetValue(0)), Utc(Convert.ToInt64(r.GetValue(1))),
                     r.GetString(2), Convert.ToInt64(r.GetValue(3)), r.GetString(4)),
