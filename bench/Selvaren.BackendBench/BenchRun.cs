@@ -21,8 +21,8 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         if (o.Runs("ceiling")) report.Row(store.Kind, await Closed("bare Kestrel POST (ceiling)", w => Hello(bare)));
         for (var round = 1; round <= o.Rounds && o.Runs("read"); round++)
         {
-            var b = await Closed($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n));
-            var r = await Closed($"getpluvos r{round}", (w, n) => GetPluvos(one, w, n));
+            var (b, r) = await Paired($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n),
+                $"getpluvos r{round}", (w, n) => GetPluvos(one, w, n));
             report.Row(store.Kind, b);
             report.Row(store.Kind, r, b, "goal >= 0.70x");
         }
@@ -31,15 +31,15 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             // Each route beside a bare read of its own, so a slow spell of the machine falls on both.
             foreach (var route in ReadRoutes.All.Where(r => o.RunsRoute(r.Name)))
             {
-                var b = await Closed($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n));
-                var r = await Closed($"{route.Name} r{round}", (w, n) => route.Call(one, UserFor(w, n)));
+                var (b, r) = await Paired($"read baseline r{round}", (w, n) => BaselineRead(bare, w, n),
+                    $"{route.Name} r{round}", (w, n) => route.Call(one, UserFor(w, n)));
                 report.Row(store.Kind, r, b, "goal >= 0.80x of its bare read");
             }
         }
         for (var round = 1; round <= o.Rounds && o.Runs("write"); round++)
         {
-            var b = await Closed($"insert baseline r{round}", (w, n) => BaselineInsert(bare, w, n));
-            var r = await Closed($"setgetpluvos r{round}", (w, n) => SetGetPluvos(one, w, n));
+            var (b, r) = await Paired($"insert baseline r{round}", (w, n) => BaselineInsert(bare, w, n),
+                $"setgetpluvos r{round}", (w, n) => SetGetPluvos(one, w, n));
             report.Row(store.Kind, b);
             report.Row(store.Kind, r, b, "goal >= 1.00x");
         }
@@ -89,16 +89,15 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         {
             // Every signed-in read route in turn, each worker on its own user.
             Call Reads(HttpClient c, int w, long n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n));
-            var single = await Closed($"signed-in reads 1 instance r{round}", (w, n) => Reads(one, w, n));
-            var pair = await Closed($"signed-in reads 2 instances r{round}", (w, n) => Reads(w % 2 == 0 ? one : two, w, n));
+            var (single, pair) = await Paired($"signed-in reads 1 instance r{round}", (w, n) => Reads(one, w, n),
+                $"signed-in reads 2 instances r{round}", (w, n) => Reads(w % 2 == 0 ? one : two, w, n));
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
         }
         for (var round = 1; round <= o.Rounds; round++)
         {
-            var single = await Closed($"setgetpluvos 1 instance r{round}", (w, n) => SetGetPluvos(one, w, n));
-            var pair = await Closed($"setgetpluvos 2 instances r{round}",
-                (w, n) => SetGetPluvos(w % 2 == 0 ? one : two, w, n));
+            var (single, pair) = await Paired($"setgetpluvos 1 instance r{round}", (w, n) => SetGetPluvos(one, w, n),
+                $"setgetpluvos 2 instances r{round}", (w, n) => SetGetPluvos(w % 2 == 0 ? one : two, w, n));
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.00x, 0 errors");
         }
@@ -141,6 +140,21 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         var before = await store.CheckpointAsync();
         var result = await LoadGenerator.ClosedAsync(label, call, o.Connections, Warmup, Duration);
         return before is { } b && await store.CheckpointsAsync() != b ? result with { MetCheckpoint = true } : result;
+    }
+
+    /// <summary>
+    /// Two closed loops measured by turns in half-second slices over the same window (see
+    /// <see cref="LoadGenerator.InterleavedAsync"/>), after a checkpoint as <see cref="Closed(string, Func{int, long, Call})"/>.
+    /// </summary>
+    private async Task<(RunResult A, RunResult B)> Paired(string labelA, Func<int, long, Call> a, string labelB,
+        Func<int, long, Call> b)
+    {
+        var before = await store.CheckpointAsync();
+        var (x, y) = await LoadGenerator.InterleavedAsync(labelA, a, labelB, b, o.Connections, Warmup, Duration,
+            Math.Max(1, o.Seconds * 2));
+        return before is { } c && await store.CheckpointsAsync() != c
+            ? (x with { MetCheckpoint = true }, y with { MetCheckpoint = true })
+            : (x, y);
     }
 
     // Each connection keeps to its own users, so two connections seldom write for the same user at once.

@@ -66,6 +66,28 @@ public static class LoadGenerator
     }
 
     /// <summary>
+    /// Two closed loops measured by turns in short slices (A B B A A B ...), after a warm-up of each: a slow spell
+    /// of the shared machine falls on both sides alike instead of on whichever ran during it.
+    /// </summary>
+    public static async Task<(RunResult A, RunResult B)> InterleavedAsync(string labelA, Func<int, long, Call> a,
+        string labelB, Func<int, long, Call> b, int connections, TimeSpan warmup, TimeSpan duration, int slices)
+    {
+        await WorkersAsync(a, connections, TimeSpan.Zero, warmup / 2);
+        await WorkersAsync(b, connections, TimeSpan.Zero, warmup / 2);
+        var slice = duration / slices;
+        var samples = new[] { new List<double>(), new List<double>() };
+        var errors = new long[2];
+        for (var i = 0; i < 2 * slices; i++)
+        {
+            var which = (i + 1) / 2 % 2;
+            var (s, e) = await WorkersAsync(which == 0 ? a : b, connections, TimeSpan.Zero, slice);
+            foreach (var list in s) samples[which].AddRange(list);
+            errors[which] += e.Sum();
+        }
+        return (Result(labelA, samples[0], errors[0], duration), Result(labelB, samples[1], errors[1], duration));
+    }
+
+    /// <summary>
     /// Two single-connection loops side by side in the same window, each measured on its own: what one call costs
     /// against the other, with whatever else the machine does at that time falling on both alike.
     /// </summary>
@@ -108,7 +130,7 @@ public static class LoadGenerator
         var errors = new long[connections];
         async Task WorkerAsync(int worker)
         {
-            var mine = samples[worker] = new List<double>(1 << 16);
+            var mine = samples[worker] = new List<double>(4096);
             for (long n = 0; ; n++)
             {
                 var start = clock.Elapsed;

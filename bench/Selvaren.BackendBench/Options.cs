@@ -75,6 +75,13 @@ public sealed class Options
 
     public bool Runs(string measure) => Measures.Contains(measure);
 
+    /// <summary>Set in the environment of a bench already started on the generator's own cores.</summary>
+    public const string PinnedMark = "SELVAREN_BENCH_PINNED";
+
+    /// <summary>The cores no instance is pinned to, for the load generator; null when nothing is pinned or none is left.</summary>
+    public string? GeneratorCpus(int cores) =>
+        CpusPerInstance is { } n && 2 * n < cores ? $"{2 * n}-{cores - 1}" : null;
+
     public bool RunsRoute(string name) => RouteWords.Length == 0 || RouteWords.Any(name.Contains);
 
     /// <summary>The cores instance <paramref name="k"/> is pinned to, or null to leave it unpinned.</summary>

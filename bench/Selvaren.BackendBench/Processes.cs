@@ -56,6 +56,18 @@ public sealed class ServerProcess : IAsyncDisposable
         throw new InvalidOperationException($"{Path.GetFileName(dll)} did not start");
     }
 
+    /// <summary>Runs this bench again with the same arguments, pinned to <paramref name="cpus"/>; answers its exit code.</summary>
+    public static async Task<int> RunPinnedAsync(string cpus, string[] args)
+    {
+        var info = new ProcessStartInfo("taskset") { UseShellExecute = false };
+        foreach (var a in new[] { "-c", cpus, "dotnet", SelfDll }.Concat(args)) info.ArgumentList.Add(a);
+        info.Environment[Options.PinnedMark] = cpus;
+        Console.WriteLine($"load generator pinned to cores {cpus}");
+        using var process = Process.Start(info)!;
+        await process.WaitForExitAsync();
+        return process.ExitCode;
+    }
+
     /// <summary>Runs a command of the backend (such as --check-totals) on the store and returns its output.</summary>
     public static async Task<(int Code, string Output)> RunBackendCommandAsync(BenchStore store, params string[] args)
     {

@@ -13,6 +13,9 @@ if (options is null)
     Console.Error.WriteLine(Options.Usage);
     return 2;
 }
+// With the servers pinned, the load generator keeps to the other cores, or it takes theirs and the split measures it.
+if (options.GeneratorCpus(Environment.ProcessorCount) is { } rest && Environment.GetEnvironmentVariable(Options.PinnedMark) is null)
+    return await ServerProcess.RunPinnedAsync(rest, args);
 var report = new Report();
 report.Machine();
 if (options.Stores is "sqlite" or "both")
