@@ -75,29 +75,31 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             report.Row(store.Kind, reads);
             report.Row(store.Kind, writes, null, "goal p99 <= 5 ms, max <= 50 ms");
         }
-        if (store.Postgres is not null && o.Runs("two")) await TwoInstancesAsync(bare, one);
+        if (store.Postgres is not null && o.Runs("two")) await TwoInstancesAsync(backend, bare, one);
         var (code, output) = await ServerProcess.RunBackendCommandAsync(store, "--check-totals");
         Report.Line($"{store.Kind,-10} --check-totals exit {code}: {output.Split('\n').Last()}");
     }
 
-    private async Task TwoInstancesAsync(HttpClient bare, HttpClient one)
+    private async Task TwoInstancesAsync(ServerProcess first, HttpClient bare, HttpClient one)
     {
         await using var second = await ServerProcess.StartAsync(ServerProcess.BackendDll, o.BackendArgs, store, o.CpusFor(1));
         var two = LoadGenerator.ClientFor(second.Address, o.Connections);
         await WarmAsync(bare, two);
+        // What the instances themselves use: well below their cores, something outside them is the limit.
+        TimeSpan Instances() => first.Cpu + second.Cpu;
         for (var round = 1; round <= o.Rounds; round++)
         {
             // Every signed-in read route in turn, each worker on its own user.
             Call Reads(HttpClient c, int w, long n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n));
             var (single, pair) = await Paired($"signed-in reads 1 instance r{round}", (w, n) => Reads(one, w, n),
-                $"signed-in reads 2 instances r{round}", (w, n) => Reads(w % 2 == 0 ? one : two, w, n));
+                $"signed-in reads 2 instances r{round}", (w, n) => Reads(w % 2 == 0 ? one : two, w, n), Instances);
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
         }
         for (var round = 1; round <= o.Rounds; round++)
         {
             var (single, pair) = await Paired($"setgetpluvos 1 instance r{round}", (w, n) => SetGetPluvos(one, w, n),
-                $"setgetpluvos 2 instances r{round}", (w, n) => SetGetPluvos(w % 2 == 0 ? one : two, w, n));
+                $"setgetpluvos 2 instances r{round}", (w, n) => SetGetPluvos(w % 2 == 0 ? one : two, w, n), Instances);
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.00x, 0 errors");
         }
@@ -147,11 +149,11 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
     /// <see cref="LoadGenerator.InterleavedAsync"/>), after a checkpoint as <see cref="Closed(string, Func{int, long, Call})"/>.
     /// </summary>
     private async Task<(RunResult A, RunResult B)> Paired(string labelA, Func<int, long, Call> a, string labelB,
-        Func<int, long, Call> b)
+        Func<int, long, Call> b, Func<TimeSpan>? serverCpu = null)
     {
         var before = await store.CheckpointAsync();
         var (x, y) = await LoadGenerator.InterleavedAsync(labelA, a, labelB, b, o.Connections, Warmup, Duration,
-            Math.Max(1, o.Seconds * 2));
+            Math.Max(1, o.Seconds * 2), serverCpu);
         return before is { } c && await store.CheckpointsAsync() != c
             ? (x with { MetCheckpoint = true }, y with { MetCheckpoint = true })
             : (x, y);

@@ -11,6 +11,9 @@ public sealed record RunResult(string Label, long Requests, long Errors, double 
     /// <summary>The database server checkpointed during the run.</summary>
     public bool MetCheckpoint { get; init; }
 
+    /// <summary>Cores the measured server processes kept busy on average during the run, when they were counted.</summary>
+    public double? BusyCores { get; init; }
+
     public double PerSecond => Requests / Seconds;
     public double P(double q) => SortedMs.Length == 0 ? double.NaN : SortedMs[Math.Min(SortedMs.Length - 1, (int)(q * SortedMs.Length))];
     public double Max => SortedMs.Length == 0 ? double.NaN : SortedMs[^1];
@@ -70,21 +73,29 @@ public static class LoadGenerator
     /// of the shared machine falls on both sides alike instead of on whichever ran during it.
     /// </summary>
     public static async Task<(RunResult A, RunResult B)> InterleavedAsync(string labelA, Func<int, long, Call> a,
-        string labelB, Func<int, long, Call> b, int connections, TimeSpan warmup, TimeSpan duration, int slices)
+        string labelB, Func<int, long, Call> b, int connections, TimeSpan warmup, TimeSpan duration, int slices,
+        Func<TimeSpan>? serverCpu = null)
     {
         await WorkersAsync(a, connections, TimeSpan.Zero, warmup / 2);
         await WorkersAsync(b, connections, TimeSpan.Zero, warmup / 2);
         var slice = duration / slices;
         var samples = new[] { new List<double>(), new List<double>() };
         var errors = new long[2];
+        var cpu = new TimeSpan[2];
         for (var i = 0; i < 2 * slices; i++)
         {
             var which = (i + 1) / 2 % 2;
+            var cpuBefore = serverCpu?.Invoke() ?? TimeSpan.Zero;
             var (s, e) = await WorkersAsync(which == 0 ? a : b, connections, TimeSpan.Zero, slice);
+            cpu[which] += (serverCpu?.Invoke() ?? TimeSpan.Zero) - cpuBefore;
             foreach (var list in s) samples[which].AddRange(list);
             errors[which] += e.Sum();
         }
-        return (Result(labelA, samples[0], errors[0], duration), Result(labelB, samples[1], errors[1], duration));
+        RunResult Side(int k, string label, List<double> taken) => Result(label, taken, errors[k], duration) with
+        {
+            BusyCores = serverCpu is null ? null : cpu[k].TotalSeconds / duration.TotalSeconds,
+        };
+        return (Side(0, labelA, samples[0]), Side(1, labelB, samples[1]));
     }
 
     /// <summary>

@@ -19,6 +19,16 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>Processor time the server has used so far, on all its threads.</summary>
+    public TimeSpan Cpu
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     public static string BackendDll => Path.Combine(AppContext.BaseDirectory, "Selvaren.Backend.dll");
     public static string SelfDll => Path.Combine(AppContext.BaseDirectory, "Selvaren.BackendBench.dll");
 

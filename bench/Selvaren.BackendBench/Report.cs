@@ -44,6 +44,7 @@ public sealed class Report
         if (note is not null) notes.Add(note);
         if (failures.Length > 0) notes.Add("failed: " + failures);
         if (r.MetCheckpoint || against?.MetCheckpoint == true) notes.Add("a server checkpoint ran during this pair");
+        if (r.BusyCores is { } busy) notes.Add(string.Format(Inv, "backend instances busy {0:0.00} cores", busy));
         var ratio = against is null ? "" : (r.PerSecond / against.PerSecond).ToString("0.00", Inv) + "x";
         Console.WriteLine(string.Format(Inv, "{0,-10} {1,-34} {2,9:0} {3,8:0.00} {4,8:0.00} {5,8:0.0} {6,7}  {7}{8}",
             store, r.Label, r.PerSecond, r.P(0.50), r.P(0.99), r.Max, r.Errors, ratio, notes.Count == 0 ? "" : "  " + string.Join("; ", notes)));

@@ -70,8 +70,10 @@ public class BehaviourAndDrinkTests
         Assert.Equal(Ago(backend, 2, "dd/MM/yyyy"), worst.GetProperty("dateofdrink").GetString());
         Assert.Equal("Pint of ordinary beer or cider (3.6%)", worst.GetProperty("drink").GetString());
         var chart = (await Ask("drinkdays.php")).GetProperty("data").EnumerateArray()
-            .Select(e => (e.GetProperty("day").GetString(), e.GetProperty("units").GetDouble())).ToArray();
-        Assert.Equal([(Ago(backend, 2, "yyyy-MM-dd"), 6.1), (Ago(backend, 1, "yyyy-MM-dd"), 3.0)], chart);
+            .Select(e => (e.GetProperty("day").GetString(), e.GetProperty("label").GetString(), e.GetProperty("units").GetDouble()))
+            .ToArray();
+        Assert.Equal([(Ago(backend, 2, "yyyy-MM-dd"), Ago(backend, 2, "ddd dd/MM"), 6.1),
+            (Ago(backend, 1, "yyyy-MM-dd"), Ago(backend, 1, "ddd dd/MM"), 3.0)], chart);
 
         // The payout lands once; after it the tracker stops granting the reward.
         await backend.PostTextAsync("setgetpluvos.php", user.Token, Forms.SetGet("Earnt", 500, "Drinks", user));

@@ -48,7 +48,7 @@ public static class DrinkStatsEndpoints
         {
             var (_, worst) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(
                     "SELECT day, worst_drink FROM drink_days WHERE user_id = @user ORDER BY unit_tenths DESC, day DESC LIMIT 1"),
-                r => new Worst(Label(r.GetString(0), "dd/MM/yyyy"), r.GetString(1)));
+                r => new Worst(DayMonthYear(r.GetString(0)), r.GetString(1)));
             return worst.Count == 0 ? TypedResults.Text("[]", "application/json") : TypedResults.Ok(worst[0]);
         }).SessionCheckedInQuery();
         return app;
@@ -60,7 +60,7 @@ public static class DrinkStatsEndpoints
         app.MapScript<DaysForm>("drinkdays.php", async (HttpContext http, PostedForm form) =>
         {
             var (_, latest) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(Latest, ("days", PageOf(form))),
-                r => new Day(r.GetString(0), Label(r.GetString(0), "ddd dd/MM"), Convert.ToInt64(r.GetValue(1)) / 10.0));
+                r => ChartDay(r.GetString(0), Convert.ToInt64(r.GetValue(1))));
             latest.Reverse();
             return TypedResults.Ok(new DayList(latest));
         }).SessionCheckedInQuery();
@@ -77,7 +77,22 @@ public static class DrinkStatsEndpoints
         _ => throw HttpFault.BadForm($"days must be 1 to {MaxDays}"),
     };
 
-    // Days are stored as yyyy-MM-dd, written only by this backend.
-    private static string Label(string day, string format) =>
-        DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).ToString(format, CultureInfo.InvariantCulture);
+    // Days are stored as yyyy-MM-dd, written only by this backend; the labels are cut from that text, as a
+    // culture-aware parse and format of every row of a chart cost more than the rest of its read.
+    private static readonly string[] Weekdays = ["Sun", "Mon", "Tue", "Wed", "Thu", "Fri", "Sat"];
+
+    private static Day ChartDay(string day, long unitTenths) => new(day, WeekdayDayMonth(day), unitTenths / 10.0);
+
+    /// <summary>dd/MM/yyyy.</summary>
+    private static string DayMonthYear(string day) => string.Concat(day.AsSpan(8, 2), "/", day.AsSpan(5, 2), "/" + day[..4]);
+
+    /// <summary>ddd dd/MM, the weekday in English.</summary>
+    private static string WeekdayDayMonth(string day)
+    {
+        var date = new DateOnly(Number(day, 0, 4), Number(day, 5, 2), Number(day, 8, 2));
+        return string.Concat(Weekdays[(int)date.DayOfWeek] + " ", day.AsSpan(8, 2), "/", day.AsSpan(5, 2));
+    }
+
+    private static int Number(string day, int at, int length) =>
+        int.Parse(day.AsSpan(at, length), NumberStyles.None, CultureInfo.InvariantCulture);
 }
