@@ -1,11 +1,20 @@
+using Selvaren.Backend.Features.Drinks;
+
 namespace Selvaren.Backend.Features.Content;
 
 /// <summary>
-/// Which tip topics concern a person, from what they have told the app. A topic is chosen when one of its signs is
-/// stored for them; with none, nothing is chosen and the app asks them to tell it more.
+/// Which tip topics concern a person, from what they have told the app, and which of them come first. A topic is
+/// chosen when one of its signs is stored for them; with none, nothing is chosen and the app asks them to tell it
+/// more. The drinking tips come first while one of the recent weeks is above the low-risk guideline.
 /// </summary>
 public static class TipChoice
 {
+    /// <summary>The low-risk guideline, 14 units a week, in the tenths the drink days are kept in.</summary>
+    public const int GuidelineTenths = 140;
+
+    /// <summary>This week and the three before it: about a month of drinking weighs on the tips.</summary>
+    public const int RecentWeeks = 4;
+
     // Behaviour IDs: 1 smoking, 2 drinking, 4 weight loss, 5 diabetes, 7 stress, 8 anxiety, 9 depression.
     // Habit IDs: 16 cigarettes a day; 85 alcohol as a trigger; 50-63 food answers; 41 no stress relief,
     // 86 stress and 88 anxiety as triggers, 107 anxiety as a condition. A yes/no answer counts when it is yes.
@@ -18,10 +27,31 @@ public static class TipChoice
     private const string Smokes = "EXISTS (SELECT 1 FROM smoking_profiles WHERE user_id = @user AND cigsperday > 0)";
     private const string Drinks = "EXISTS (SELECT 1 FROM drink_counts WHERE user_id = @user AND amount > 0)";
 
+    // Weeks run Monday to Sunday in the backend's days, as the drink days are kept; @week0 is the oldest start.
+    private static readonly string AboveGuideline =
+        $"""
+        EXISTS (SELECT 1 FROM drink_days WHERE user_id = @user AND day >= @week0
+            GROUP BY CASE {string.Concat(Enumerable.Range(1, RecentWeeks - 1).Reverse().Select(w => $"WHEN day >= @week{w} THEN {w} "))}ELSE 0 END
+            HAVING SUM(unit_tenths) > {GuidelineTenths})
+        """;
+
     /// <summary>A condition on `tips.content_type` that holds for the topics the user @user has signs of.</summary>
     public static readonly string Relevant = string.Join(" OR ",
         $"(content_type = 1 AND ({Behaviour("1")} OR {Smokes} OR {Habit("16")}))",
         $"(content_type = 2 AND ({Behaviour("2")} OR {Drinks} OR {Habit("85")}))",
         $"(content_type = 3 AND ({Behaviour("4, 5")} OR {Habit("50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63")}))",
         $"(content_type = 4 AND ({Behaviour("7, 8, 9")} OR {Habit("41, 86, 88, 107")}))");
+
+    /// <summary>The order of the chosen tips: the drinking ones first after a recent week above the guideline.</summary>
+    public static readonly string Order = $"CASE WHEN content_type = 2 AND {AboveGuideline} THEN 0 ELSE 1 END, id";
+
+    /// <summary>The starts of the recent weeks, oldest first, for the parameters of <see cref="Order"/>.</summary>
+    public static (string Name, object? Value)[] WeekArgs(TimeProvider time)
+    {
+        var today = DrinkDays.Day(time, 0);
+        var thisWeek = today.AddDays(-(((int)today.DayOfWeek + 6) % 7));
+        return Enumerable.Range(0, RecentWeeks)
+            .Select(i => ($"week{i}", (object?)DrinkDays.Key(thisWeek.AddDays(-7 * (RecentWeeks - 1 - i)))))
+            .ToArray();
+    }
 }

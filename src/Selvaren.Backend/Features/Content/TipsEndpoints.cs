@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Selvaren.Backend.Http;
+using Selvaren.Backend.Security;
 using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Content;
@@ -34,24 +35,33 @@ public static class TipsEndpoints
     }
 
     // Only the topics the person's answers point to; the user parameter is the one the session check binds.
-    private static readonly string Chosen = $"SELECT title, body FROM tips WHERE {TipChoice.Relevant} ORDER BY id";
+    private static readonly string Chosen = $"SELECT title, body FROM tips WHERE {TipChoice.Relevant} ORDER BY {TipChoice.Order}";
     private static readonly string ChosenOfTopic =
-        $"SELECT title, body FROM tips WHERE content_type = @type AND ({TipChoice.Relevant}) ORDER BY id";
+        $"SELECT title, body FROM tips WHERE content_type = @type AND ({TipChoice.Relevant}) ORDER BY {TipChoice.Order}";
 
-    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form)
+    private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1));
+
+    private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form, TimeProvider time)
     {
         var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid", _ => form.OptionalInt("contenttype") is { } t
-                ? new SignedQuery(ChosenOfTopic, ("type", t))
-                : new SignedQuery(Chosen),
-            r => new Tip(r.GetString(0), r.GetString(1)));
+                ? new SignedQuery(ChosenOfTopic, [("type", t), .. TipChoice.WeekArgs(time)])
+                : new SignedQuery(Chosen, TipChoice.WeekArgs(time)),
+            TipOf);
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
-    // The form is bound only to hold the route to the rules of a form; it carries no field.
-    private static async Task<Ok<TipList>> Dashboard(PostedForm _, Store store)
+    // The app posts an empty form; a live session token with it picks the person's own tips by the rule of
+    // allmytips.php. A visitor, a lapsed token or a person the app knows too little of gets the tips for everyone.
+    private static async Task<Ok<TipList>> Dashboard(HttpContext http, PostedForm _, Store store, SessionTokens tokens,
+        TimeProvider time)
     {
+        if (SessionGate.OfferedTokenHash(http) is { } hash && await tokens.OwnerOfHashAsync(hash) is > 0 and var user)
+        {
+            var own = await store.ReadAsync(sql => sql.QueryAsync(Chosen, TipOf, [("user", user), .. TipChoice.WeekArgs(time)]));
+            if (own.Count > 0) return TypedResults.Ok(new TipList(own));
+        }
         return TypedResults.Ok(new TipList(await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT title, body FROM dashboard_tips ORDER BY id", r => new Tip(r.GetString(0), r.GetString(1))))));
+            "SELECT title, body FROM dashboard_tips ORDER BY id", TipOf))));
     }
 
     private static readonly SignedQuery FirstItem = new("SELECT title, description FROM content_items ORDER BY id LIMIT 1");
