@@ -88,6 +88,47 @@ public class TipsTests
         Assert.Equal("old title", w.Text("Title"));
     }
 
+    private static TestWorld OnePanel(string component, string reply)
+    {
+        var w = TestWorld.WithScenes($"""
+            scene one
+            object Panel
+              {component} ContentBody=Body
+            object Body
+              Label text="old body"
+            """);
+        w.Prefs.SetInt("dbuserid", 8);
+        w.Http.On("allmytips.php", reply);
+        return w.Load("one");
+    }
+
+    [Theory]
+    [InlineData("allmytips")]
+    [InlineData("allmytips_old")]
+    [InlineData("onerandomtip")]
+    public void Every_personal_tip_panel_invites_the_person_to_tell_more_on_0_results(string component)
+    {
+        using var w = OnePanel(component, "0 results");
+        w.StepUntil(() => w.Http.To("allmytips.php").Any(), "the fetch").Step(3);
+        Assert.Equal(TipTexts.TellUsMore, w.Text("Body"));
+    }
+
+    [Fact]
+    public void The_random_panel_keeps_the_reply_and_the_single_tip_logs_the_first_tip_leaving_its_label()
+    {
+        using (var w = OnePanel("allmytips_old", "0 results"))
+        {
+            w.StepUntil(() => w.Text("Body") == TipTexts.TellUsMore, "the invitation");
+            Assert.Equal("0 results", w.Platform.Files.ReadText(TipTexts.PersonalFile));
+        }
+        using (var w = OnePanel("onerandomtip", ThreeTips))
+        {
+            w.StepUntil(() => w.Log.Lines.Any(l => l.Contains("Tip: ")), "the logged tip");
+            Assert.Contains("Tip: T1: B1", w.Log.Lines);
+            Assert.Equal("old body", w.Text("Body"));
+        }
+    }
+
     [Fact]
     public void A_topic_sign_left_at_2_9_seconds_does_nothing_and_counts_from_0_again()
     {

@@ -13,10 +13,26 @@ public static class TipTexts
     public const string DashboardFile = "/dashboardtips.json";
     public const string PersonalFile = "/allmytips.json";
 
-    /// <summary>Stores the reply, reads the file back and shows one tip chosen at random; false when nothing could be shown.</summary>
+    /// <summary>
+    /// The invitation to tell the app more, when the backend knows too little to choose a tip; the title label
+    /// is given only by a panel that shows titles. True when the reply said so.
+    /// </summary>
+    public static bool ShowTellUsMore(string reply, Label? body, Label? title = null)
+    {
+        if (reply != NoResults) return false;
+        if (body is not null) body.text = TellUsMore;
+        if (title is not null) title.text = ReservedTitle;
+        return true;
+    }
+
+    /// <summary>
+    /// Stores the reply, reads the file back and shows one tip chosen at random, or the invitation to tell more;
+    /// false when nothing could be shown.
+    /// </summary>
     public static bool ShowRandom(Component owner, string reply, string file, Label? body)
     {
         owner.Platform.Files.WriteText(file, reply);
+        if (ShowTellUsMore(reply, body)) return true;
         var read = CustomParser.FromJson<PlayerTipsJSON>(owner.Platform.Files.ReadText(file));
         if (!read.success || read.json.data.Count == 0) return false;
         var tip = read.json.data[owner.Platform.Random.Range(0, read.json.data.Count)];
