@@ -5,7 +5,7 @@ namespace Selvaren.Backend.Features.Content;
 /// <summary>
 /// Which tip topics concern a person, from what they have told the app, and which of them come first. A topic is
 /// chosen when one of its signs is stored for them; with none, nothing is chosen and the app asks them to tell it
-/// more. The drinking tips come first while one of the recent weeks is above the low-risk guideline.
+/// more. The drinking tips weigh more, and come first, while one of the recent weeks is above the low-risk guideline.
 /// </summary>
 public static class TipChoice
 {
@@ -42,10 +42,19 @@ public static class TipChoice
         $"(content_type = 3 AND ({Behaviour("4, 5")} OR {Habit("50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63")}))",
         $"(content_type = 4 AND ({Behaviour("7, 8, 9")} OR {Habit("41, 86, 88, 107")}))");
 
-    /// <summary>The order of the chosen tips: the drinking ones first after a recent week above the guideline.</summary>
-    public static readonly string Order = $"CASE WHEN content_type = 2 AND {AboveGuideline} THEN 0 ELSE 1 END, id";
+    /// <summary>
+    /// How much more likely a drinking tip is than another after a recent week above the guideline: about half
+    /// of what a person with all four topics is shown is then on drinking.
+    /// </summary>
+    public const int HeavyWeekWeight = 3;
 
-    /// <summary>The starts of the recent weeks, oldest first, for the parameters of <see cref="Order"/>.</summary>
+    /// <summary>A tip's weight in a random choice among the chosen, as the column `weight`.</summary>
+    public static readonly string Weight = $"CASE WHEN content_type = 2 AND {AboveGuideline} THEN {HeavyWeekWeight} ELSE 1 END AS weight";
+
+    /// <summary>The order of the chosen tips, after the column <see cref="Weight"/>: the weightier first.</summary>
+    public const string Order = "weight DESC, id";
+
+    /// <summary>The starts of the recent weeks, oldest first, for the parameters of <see cref="Weight"/>.</summary>
     public static (string Name, object? Value)[] WeekArgs(TimeProvider time)
     {
         var today = DrinkDays.Day(time, 0);

@@ -12,7 +12,8 @@ public static class TipsEndpoints
 
     public sealed record TipForm(int userid, int? contenttype, int? title);
     public sealed record UserForm(int userid);
-    public sealed record Tip(string ContentTitle, string ContentBody);
+    /// <summary>A tip and its weight in a random choice; 1 for each tip of a list chosen evenly.</summary>
+    public sealed record Tip(string ContentTitle, string ContentBody, int Weight);
     public sealed record TipList(List<Tip> data);
     public sealed record ContentItem(string ContentTitle, string ContentDescription);
 
@@ -35,11 +36,11 @@ public static class TipsEndpoints
     }
 
     // Only the topics the person's answers point to; the user parameter is the one the session check binds.
-    private static readonly string Chosen = $"SELECT title, body FROM tips WHERE {TipChoice.Relevant} ORDER BY {TipChoice.Order}";
+    private static readonly string Chosen = $"SELECT title, body, {TipChoice.Weight} FROM tips WHERE {TipChoice.Relevant} ORDER BY {TipChoice.Order}";
     private static readonly string ChosenOfTopic =
-        $"SELECT title, body FROM tips WHERE content_type = @type AND ({TipChoice.Relevant}) ORDER BY {TipChoice.Order}";
+        $"SELECT title, body, {TipChoice.Weight} FROM tips WHERE content_type = @type AND ({TipChoice.Relevant}) ORDER BY {TipChoice.Order}";
 
-    private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1));
+    private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)));
 
     private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form, TimeProvider time)
     {
@@ -61,7 +62,7 @@ public static class TipsEndpoints
             if (own.Count > 0) return TypedResults.Ok(new TipList(own));
         }
         return TypedResults.Ok(new TipList(await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT title, body FROM dashboard_tips ORDER BY id", TipOf))));
+            "SELECT title, body, 1 FROM dashboard_tips ORDER BY id", TipOf))));
     }
 
     private static readonly SignedQuery FirstItem = new("SELECT title, description FROM content_items ORDER BY id LIMIT 1");
