@@ -51,18 +51,31 @@ public static class TipsEndpoints
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
+    private const string ForEveryone = "SELECT title, body, 1 FROM dashboard_tips ORDER BY id";
+
+    // The owner of the live token and their chosen tips, or the tips for everyone when there are none: one read.
+    private static readonly string ChosenOrForEveryone =
+        $"""
+        WITH own AS (
+            SELECT t.id AS id, t.title AS title, t.body AS body, {TipChoice.WeightFor("s.user_id")}
+            FROM tips t JOIN sessions s ON s.token_hash = @hash AND s.expires_at > @now
+            WHERE {TipChoice.RelevantTo("s.user_id")})
+        SELECT title, body, weight FROM (
+            SELECT 0 AS part, id, title, body, weight FROM own
+            UNION ALL
+            SELECT 1, id, title, body, 1 FROM dashboard_tips WHERE NOT EXISTS (SELECT 1 FROM own)) chosen
+        ORDER BY part, {TipChoice.Order}
+        """;
+
     // The app posts an empty form; a live session token with it picks the person's own tips by the rule of
     // allmytips.php. A visitor, a lapsed token or a person the app knows too little of gets the tips for everyone.
     private static async Task<Ok<TipList>> Dashboard(HttpContext http, PostedForm _, Store store, SessionTokens tokens,
         TimeProvider time)
     {
-        if (SessionGate.OfferedTokenHash(http) is { } hash && await tokens.OwnerOfHashAsync(hash) is > 0 and var user)
-        {
-            var own = await store.ReadAsync(sql => sql.QueryAsync(Chosen, TipOf, [("user", user), .. TipChoice.WeekArgs(time)]));
-            if (own.Count > 0) return TypedResults.Ok(new TipList(own));
-        }
-        return TypedResults.Ok(new TipList(await store.ReadAsync(sql => sql.QueryAsync(
-            "SELECT title, body, 1 FROM dashboard_tips ORDER BY id", TipOf))));
+        var hash = SessionGate.OfferedTokenHash(http);
+        return TypedResults.Ok(new TipList(await store.ReadAsync(sql => string.IsNullOrEmpty(hash)
+            ? sql.QueryAsync(ForEveryone, TipOf)
+            : sql.QueryAsync(ChosenOrForEveryone, TipOf, [("hash", hash), ("now", tokens.Now), .. TipChoice.WeekArgs(time)]))));
     }
 
     private static readonly SignedQuery FirstItem = new("SELECT title, description FROM content_items ORDER BY id LIMIT 1");
