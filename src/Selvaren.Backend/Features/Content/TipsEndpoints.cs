@@ -53,13 +53,13 @@ public static class TipsEndpoints
 
     private const string ForEveryone = "SELECT title, body, 1 FROM dashboard_tips ORDER BY id";
 
-    // The owner of the live token and their chosen tips, or the tips for everyone when there are none: one read.
+    // The owner of the live token (none, NULL, chooses nothing); uncorrelated, so each engine looks it up once.
+    private const string TokenOwner = "(SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now)";
+
+    // The owner's chosen tips, or the tips for everyone when there are none: one read.
     private static readonly string ChosenOrForEveryone =
         $"""
-        WITH own AS (
-            SELECT t.id AS id, t.title AS title, t.body AS body, {TipChoice.WeightFor("s.user_id")}
-            FROM tips t JOIN sessions s ON s.token_hash = @hash AND s.expires_at > @now
-            WHERE {TipChoice.RelevantTo("s.user_id")})
+        WITH own AS (SELECT id, title, body, {TipChoice.WeightFor(TokenOwner)} FROM tips WHERE {TipChoice.RelevantTo(TokenOwner)})
         SELECT title, body, weight FROM (
             SELECT 0 AS part, id, title, body, weight FROM own
             UNION ALL
