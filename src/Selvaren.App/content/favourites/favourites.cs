@@ -111,7 +111,7 @@ public sealed class favourites : Component
     /// <summary>A kept film plays without a new tip: flat films on the big screen, 360-degree films round the person.</summary>
     public void Play(string link)
     {
-        Prefs.SetString(PrefKeys.Text.VideoUrl, link);
+        Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.VideoUrl, link).SetString(PrefKeys.Text.FilmComesBackTo, "favourites"));
         Scenes.LoadScene(FilmCatalogue.Shipped(Platform.Log).IsSurround(link) ? "stream360" : "flatfilm");
     }
 
