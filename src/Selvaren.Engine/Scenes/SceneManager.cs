@@ -14,6 +14,7 @@ public sealed class SceneManager
     public List<string> History { get; } = new();
     public event Action<Scene>? Loaded;
 
+    /// <summary>Loads after this step, unless a guard of the scene on show holds it (see <see cref="ILeaveGuard"/>).</summary>
     public void LoadScene(string name)
     {
         if (!runtime.Library.Contains(name))
@@ -21,7 +22,32 @@ public sealed class SceneManager
             runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
             return;
         }
+        if (HeldOpen(name)) return;
         pending = name;
+    }
+
+    /// <summary>Loads after this step whatever the scene's guards would say: the person chose to leave.</summary>
+    public void Leave(string name)
+    {
+        if (!runtime.Library.Contains(name))
+        {
+            runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
+            return;
+        }
+        pending = name;
+    }
+
+    private bool HeldOpen(string next)
+    {
+        if (Active is not { } scene) return false;
+        // A guard may add its question to the scene while it is asked.
+        foreach (var o in scene.Objects.ToArray())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is ILeaveGuard guard && !c.IsDestroyed && guard.HoldsLeaving(next)) return true;
+        }
+        return false;
     }
 
     /// <summary>Builds the scene a little each frame and switches to it when done.</summary>
