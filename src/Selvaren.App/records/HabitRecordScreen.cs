@@ -32,8 +32,8 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
     /// <summary>The last push text.</summary>
     public string json { get; protected set; } = "";
     private int[] formValues = [];
-    /// <summary>The answers as last loaded or saved; leaving with others asks first.</summary>
-    private int[] kept = [];
+    private KeptAnswers? kept;
+    private KeptAnswers Kept => kept ??= new KeptAnswers(Current);
 
     protected abstract IReadOnlyList<HabitRow> Rows();
     protected virtual ReaderKind Reader => ReaderKind.Direct;
@@ -44,7 +44,7 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
     public override void Start()
     {
         DBuser = Registered.UserId(Prefs);
-        KeepAsSaved(Current());
+        Kept.Keep();
         getHabits();
     }
 
@@ -67,7 +67,7 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
                 if (row.Id == record.Habit_ID) row.Apply(record);
         }
         Loaded(list);
-        KeepAsSaved(Current());
+        Kept.Keep();
     }
 
     /// <summary>The screen's answers as it sends them, in push order.</summary>
@@ -75,19 +75,10 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
 
     private int[] Current() => Rows().Select(r => r.FormValue).ToArray();
 
-    private void KeepAsSaved(int[] values) => kept = values;
-
     /// <summary>True when the controls hold answers that were neither loaded nor saved.</summary>
-    public bool Unsaved => !Current().SequenceEqual(kept);
+    public bool Unsaved => Kept.Unsaved;
 
-    /// <summary>Answers that cannot be saved (nobody registered) are not asked about.</summary>
-    public bool HoldsLeaving(string next)
-    {
-        if (!Registered.Is(Prefs) || !Unsaved || Object.Scene is not { } scene) return false;
-        if (LeaveQuestion.For(scene) is not { } question) return false;
-        question.Ask(next);
-        return true;
-    }
+    public bool HoldsLeaving(string next) => Kept.HoldsLeaving(this, next);
 
     /// <summary>After the controls took the backend's records.</summary>
     protected virtual void Loaded(IReadOnlyList<habitinfo?> records) { }
@@ -133,7 +124,7 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
     }
 
     /// <summary>After the backend took <paramref name="sent"/>: those answers are saved, later changes are not.</summary>
-    protected void MarkSaved(int[] sent) => KeepAsSaved(sent);
+    protected void MarkSaved(int[] sent) => Kept.Keep(sent);
 
     protected virtual IEnumerator Push()
     {

@@ -114,6 +114,24 @@ public class UnsavedAnswersTests
     }
 
     [Fact]
+    public void The_behaviour_choices_ask_the_same_until_they_are_saved()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetBehaviours, "{\"data\":[{\"BehaviourType_ID\":2}]}").On(Endpoints.BehaviourValuesJson, "1");
+        w.Load("behaviours").Settle();
+        Assert.True(w.Get<Toggle>("2").IsOn);
+        w.SetToggle("7", true).Step();
+        w.Press("Back").Step();
+        Assert.True(Asked(w));
+        w.Press("SaveAnswers").StepUntilScene("questionnaires");
+        Assert.Single(w.Http.To(Endpoints.BehaviourValuesJson));
+
+        w.Load("behaviours").Settle();
+        w.Press("Back").Step(2);
+        Assert.Equal("questionnaires", w.SceneName);
+    }
+
+    [Fact]
     public void Answers_loaded_from_the_backend_are_not_a_change()
     {
         using var w = TestWorld.WithAppScenes().Registered(7);
