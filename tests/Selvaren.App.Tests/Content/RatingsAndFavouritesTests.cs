@@ -261,5 +261,7 @@ public class RatingsAndFavouritesTests
         w.StepUntil(() => w.Text("FavouriteList").Length > 0, "the list");
         Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
         Assert.Equal("", w.Text("FavouritesError"));
+        // No empty frame where the films would be.
+        Assert.False(w.Shown("Favourites"));
     }
 }
