@@ -115,21 +115,10 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
         var userId = w.Prefs.GetInt("dbuserid");
         LogOff(w);
 
-        w.Press("ToLogon").StepUntilScene("logon").Step();
-        w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
-        w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
-
-        // The code screen says where this backend, which sends no mail, put the code.
-        w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
-        w.Load("passwordreset").Step();
-        Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
-        w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", "second password")
-            .Press("Submit").StepUntilScene("passwordresetcomplete");
+        ResetPassword(w, "second password");
         Assert.Equal(userId, w.Prefs.GetInt("dbuserid"));
 
         // Logged on by the reset: the dashboard's requests are this user's, and none is refused.
-        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
-        w.StepUntil(() => w.Runtime.Tasks.Count == 0 && w.Runtime.Status.Quiet, "the dashboard's requests");
         Assert.NotEqual(StatusKind.Failure, w.Runtime.Status.Kind);
         Assert.NotEqual("", w.Text("PluvoBalance"));
         // The dashboard seen before logging on asked nothing for user 0, which the backend refuses with a 403.
@@ -151,8 +140,10 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
         w.Press("ToLogon").StepUntilScene("logon").Step();
         w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
         w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
+        // The code screen says where this backend, which sends no mail, put the code.
         w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
         w.Load("passwordreset").Step();
+        Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
         w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", newPassword)
             .Press("Submit").StepUntilScene("passwordresetcomplete");
         w.Press("ToDashboard").StepUntilScene("dashboard");

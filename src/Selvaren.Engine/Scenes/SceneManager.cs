@@ -17,24 +17,20 @@ public sealed class SceneManager
     /// <summary>Loads after this step, unless a guard of the scene on show holds it (see <see cref="ILeaveGuard"/>).</summary>
     public void LoadScene(string name)
     {
-        if (!runtime.Library.Contains(name))
-        {
-            runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
-            return;
-        }
-        if (HeldOpen(name)) return;
-        pending = name;
+        if (Known(name) && !HeldOpen(name)) pending = name;
     }
 
     /// <summary>Loads after this step whatever the scene's guards would say: the person chose to leave.</summary>
     public void Leave(string name)
     {
-        if (!runtime.Library.Contains(name))
-        {
-            runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
-            return;
-        }
-        pending = name;
+        if (Known(name)) pending = name;
+    }
+
+    private bool Known(string name)
+    {
+        if (runtime.Library.Contains(name)) return true;
+        runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
+        return false;
     }
 
     private bool HeldOpen(string next)
