@@ -224,6 +224,11 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
         Assert.True(tablet.Get<Toggle>("threemonths").IsOn);
         Assert.True(tablet.Get<Toggle>("asthma").IsOn);
         Assert.False(tablet.Get<Toggle>("diabetes").IsOn);
+
+        // The profile screen of this device shows the same smoker, not a profile of its own.
+        tablet.Load("smokingprofile");
+        Settle(tablet);
+        Assert.Equal([12f, 7f, 2f], new[] { "smokes", "years", "attempts" }.Select(s => tablet.Get<Slider>(s).Value));
     }
 
     private string MailedCode()
