@@ -4,7 +4,7 @@ using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Http;
 
-/// <summary>A route's read sent with the named user's session check in one round trip.</summary>
+/// <summary>A route's read, sent with the named user's session check in one statement.</summary>
 public sealed record SignedQuery(string Text, params (string Name, object? Value)[] Args);
 
 /// <summary>
@@ -13,7 +13,14 @@ public sealed record SignedQuery(string Text, params (string Name, object? Value
 /// </summary>
 public static class SignedInRead
 {
-    private const string Owner = "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now";
+    // The query's rows, each with the token's owner after its own columns: one statement, as the bare read is (a
+    // second statement in the same command cost a fifth of a light read's time on either store). A plain select
+    // from the query keeps its order, which a join to the sessions would not.
+    private static string Folded(string query) =>
+        $"SELECT x.*, (SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now) FROM ({query}) x";
+
+    // The routes' query texts are the code's own, a few dozen; built once each.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> FoldedTexts = new();
 
     /// <summary>
     /// The user <paramref name="userField"/> names and the rows of the query <paramref name="build"/> makes
@@ -39,10 +46,15 @@ public static class SignedInRead
         if (hash.Length == 0) SessionGate.Admit(0, user);
         var now = http.RequestServices.GetRequiredService<SessionTokens>().Now;
         var store = http.RequestServices.GetRequiredService<Store>();
-        var (owner, rows) = await store.ReadAsync(sql => sql.ScalarThenQueryAsync(Owner, query.Text, map,
+        var text = FoldedTexts.GetOrAdd(query.Text, Folded);
+        var rows = await store.ReadAsync(sql => sql.QueryAsync(text,
+            r => (Owner: r.IsDBNull(r.FieldCount - 1) ? 0 : Convert.ToInt64(r.GetValue(r.FieldCount - 1)), Row: map(r)),
             [("hash", hash), ("now", now), ("user", user), .. query.Args]));
-        SessionGate.Admit(owner is null ? 0 : Convert.ToInt64(owner), user);
-        return (user, rows);
+        // Nothing to read carries no owner: only then is the token looked up on its own.
+        var owner = rows.Count > 0 ? rows[0].Owner
+            : await http.RequestServices.GetRequiredService<SessionTokens>().OwnerOfHashAsync(hash);
+        SessionGate.Admit(owner, user);
+        return (user, rows.ConvertAll(r => r.Row));
     }
 
     /// <summary>The one row of an aggregate query.</summary>

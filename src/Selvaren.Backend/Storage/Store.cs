@@ -88,23 +88,6 @@ public sealed class Sql(DbConnection connection, DbTransaction? tx, PreparedComm
         return rows;
     }
 
-    /// <summary>
-    /// Runs <paramref name="first"/>, a one-value statement, and <paramref name="text"/> as one command: one
-    /// round trip on a server, one kept command on SQLite. Answers the first's value (null when it found no row)
-    /// and the second's rows.
-    /// </summary>
-    public async Task<(object? First, List<T> Rows)> ScalarThenQueryAsync<T>(string first, string text,
-        Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
-    {
-        await using var use = Command(first + ";\n" + text, args);
-        await using var reader = await use.Command.ExecuteReaderAsync();
-        var value = await reader.ReadAsync() && !reader.IsDBNull(0) ? reader.GetValue(0) : null;
-        var rows = new List<T>();
-        if (!await reader.NextResultAsync()) throw new InvalidOperationException("the second statement answered no rows");
-        while (await reader.ReadAsync()) rows.Add(map(reader));
-        return (value, rows);
-    }
-
     /// <summary>A command for one run: a kept one stays with its connection, any other is disposed after.</summary>
     private readonly record struct CommandUse(DbCommand Command, bool Kept) : IAsyncDisposable
     {
