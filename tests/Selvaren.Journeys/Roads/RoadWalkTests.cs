@@ -7,11 +7,12 @@ namespace Selvaren.Journeys.Roads;
 
 /// <summary>
 /// The road walk: from every start a person can have, on the real scenes against the real backend, every control
-/// and sign is used in turn over every view reached; any fault fails with the road that led to it.
+/// and sign is used in turn over every view reached; any fault fails with the road that led to it. The starts are
+/// shared among three classes so their walks run side by side.
 /// </summary>
-public sealed class RoadWalkTests(ITestOutputHelper output) : LoopbackJourney
+public abstract class RoadWalk(ITestOutputHelper output) : LoopbackJourney
 {
-    public static TheoryData<string> Starts() => new(RoadStarts.All.Select(s => s.Name));
+    protected static TheoryData<string> Starts(params string[] names) => new(RoadStarts.All.Select(s => s.Name).Where(names.Contains));
 
     private (TestWorld World, BackendWrites Writes) Device(RoadStarts.Start start)
     {
@@ -32,8 +33,7 @@ public sealed class RoadWalkTests(ITestOutputHelper output) : LoopbackJourney
         return (w, writes);
     }
 
-    [Theory, MemberData(nameof(Starts))]
-    public void Every_road_from_a_start_keeps_its_word(string name)
+    protected void Walk(string name)
     {
         var start = RoadStarts.All.Single(s => s.Name == name);
         var (w, writes) = Device(start);
@@ -48,4 +48,29 @@ public sealed class RoadWalkTests(ITestOutputHelper output) : LoopbackJourney
         var faults = walk.Faults.Concat(walk.Map.Loops()).Distinct().ToList();
         Assert.True(faults.Count == 0, $"{faults.Count} faults on the roads from \"{name}\" (reached {walk.Reached.Count} scenes):\n" + string.Join("\n", faults));
     }
+}
+
+public sealed class RoadWalkTests(ITestOutputHelper output) : RoadWalk(output)
+{
+    public static TheoryData<string> People() => Starts("a new user", "a registered user");
+
+    [Theory, MemberData(nameof(People))]
+    public void Every_road_from_a_start_keeps_its_word(string name) => Walk(name);
+}
+
+public sealed class RoadWalkChoicesTests(ITestOutputHelper output) : RoadWalk(output)
+{
+    public static TheoryData<string> Choices() =>
+        Starts("start screen hidden", "training skipped", "switch screen off, learning not seen", "switch screen off, learning seen");
+
+    [Theory, MemberData(nameof(Choices))]
+    public void Every_road_from_a_start_keeps_its_word(string name) => Walk(name);
+}
+
+public sealed class RoadWalkHeadsetTests(ITestOutputHelper output) : RoadWalk(output)
+{
+    public static TheoryData<string> Headset() => Starts("in the headset");
+
+    [Theory, MemberData(nameof(Headset))]
+    public void Every_road_from_a_start_keeps_its_word(string name) => Walk(name);
 }
