@@ -32,6 +32,14 @@ public static partial class MessageClaims
                     yield return $"\"{message}\", but {wrong}";
     }
 
+    /// <summary>
+    /// Whether a text a screen shows as it opens reports what just happened (a thank-you, a saved line, what is gone
+    /// or paid) rather than standing instructions such as "your answers are saved when you press Save".
+    /// </summary>
+    public static bool ReportsWhatHappened(string text) =>
+        text.StartsWith("Thank you", StringComparison.Ordinal) || text.StartsWith("Saved", StringComparison.Ordinal)
+        || GoneRx().IsMatch(text) || PaidRx().IsMatch(text) || SpentRx().IsMatch(text);
+
     private static int Amount(Match m) => int.Parse(m.Groups[1].Value.Replace(",", ""), CultureInfo.InvariantCulture);
 
     private static string? Grew(RoadFrame before, RoadFrame after, int by) =>

@@ -66,4 +66,13 @@ public sealed class RoadCheckTests
         var wrong = MessageClaims.Contradictions([message], before, after).ToList();
         Assert.True(holds == (wrong.Count == 0), string.Join("\n", wrong));
     }
+
+    [Theory]
+    [InlineData("Thank you for your answers – Your consultation is saved", true)]
+    [InlineData("The app's settings, answers, films, reminders and log-on on this device are gone.", true)]
+    [InlineData("500 Pluvos paid to you", true)]
+    [InlineData("Update who you live with. Your answers are saved and you go back to the questionnaires.", false)]
+    [InlineData("A name without a folder is saved in your home folder.", false)]
+    public void On_arriving_only_a_line_that_reports_what_happened_is_a_claim(string text, bool claim) =>
+        Assert.Equal(claim, MessageClaims.ReportsWhatHappened(text));
 }

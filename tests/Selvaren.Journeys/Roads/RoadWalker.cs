@@ -151,9 +151,8 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
             && movingBefore == movingAfter)
             Faults.Add($"{where}: changes nothing a person sees");
         // A screen's standing instructions ("your answers are saved when…") are not replies; on arriving, only
-        // a thank-you or a saved line speaks of what just happened.
-        messages.AddRange(NewTexts(before, after).Where(t => after.Scene == before.Scene || t.StartsWith("Thank you", StringComparison.Ordinal)
-            || t.StartsWith("Saved", StringComparison.Ordinal)));
+        // the lines that report what just happened are held to the state.
+        messages.AddRange(NewTexts(before, after).Where(t => after.Scene == before.Scene || MessageClaims.ReportsWhatHappened(t)));
         foreach (var wrong in MessageClaims.Contradictions(messages, frameBefore, frameAfter)) Faults.Add($"{where}: {wrong}");
         if (before.Headset && !after.Headset) Faults.Add($"{where}: left headset mode without the person choosing it");
 
