@@ -16,6 +16,7 @@ public static partial class MessageClaims
         new(PaidRx(), (m, before, after) => Grew(before, after, Amount(m))),
         new(SpentRx(), (m, before, after) => Grew(before, after, -Amount(m))),
         new(NothingPaidRx(), (_, before, after) => Grew(before, after, 0)),
+        new(BalanceRx(), (m, _, after) => Amount(m) == after.Balance ? null : $"the balance is {after.Balance}"),
         new(SavedToRx(), (m, _, _) => File.Exists(m.Groups[1].Value) ? null : $"there is no file {m.Groups[1].Value}"),
         new(SavedRx(), (_, before, after) => before.Kept(after) ? null : "nothing was written on the device or to the backend"),
         new(GoneRx(), (_, _, after) =>
@@ -38,7 +39,7 @@ public static partial class MessageClaims
     /// </summary>
     public static bool ReportsWhatHappened(string text) =>
         text.StartsWith("Thank you", StringComparison.Ordinal) || text.StartsWith("Saved", StringComparison.Ordinal)
-        || GoneRx().IsMatch(text) || PaidRx().IsMatch(text) || SpentRx().IsMatch(text);
+        || GoneRx().IsMatch(text) || PaidRx().IsMatch(text) || SpentRx().IsMatch(text) || BalanceRx().IsMatch(text);
 
     private static int Amount(Match m) => int.Parse(m.Groups[1].Value.Replace(",", ""), CultureInfo.InvariantCulture);
 
@@ -50,6 +51,10 @@ public static partial class MessageClaims
 
     [GeneratedRegex(@"(\d[\d,]*) Pluvos spent")]
     private static partial Regex SpentRx();
+
+    // A balance shown with a film's refusal ("P$:0 You have run out of P$…").
+    [GeneratedRegex(@"P\$:\s*(\d[\d,]*)")]
+    private static partial Regex BalanceRx();
 
     [GeneratedRegex(@"No Pluvos this time")]
     private static partial Regex NothingPaidRx();

@@ -56,6 +56,8 @@ public sealed class RoadCheckTests
         { "Everything the app kept on this device is gone", Frame(), Frame(token: false, files: "habit1.json"), false },
         { "Everything the app kept on this device is gone", Frame(), Frame(token: true), false },
         { "Saved everything to /nowhere/at/all.json (only you can read it).", Frame(), Frame(), false },
+        { "P$:0 You have run out of P$.", Frame(23650), Frame(23650), false },
+        { "P$:0 You have run out of P$.", Frame(0), Frame(0), true },
         // Money saved since quitting is not a claim that something was stored.
         { "£12.00 money saved", Frame(), Frame(), true },
     };
