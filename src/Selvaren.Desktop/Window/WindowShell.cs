@@ -23,7 +23,13 @@ public static class WindowShell
     public const int TargetFps = 60;
 
     /// <summary>Runs until the window is closed, or for the asked number of frames; returns the exit code.</summary>
-    public static int Run(Runtime runtime, WindowOptions options)
+    public static int Run(Runtime runtime, WindowOptions options) => Run(() => runtime, options);
+
+    /// <summary>
+    /// Opens the window first and then asks for the runtime, which is being put together meanwhile on another
+    /// thread: opening a window takes as long as the rest of the start. A null runtime closes it again with 2.
+    /// </summary>
+    public static int Run(Func<Runtime?> ready, WindowOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -32,6 +38,21 @@ public static class WindowShell
         {
             Console.Error.WriteLine("Could not open a window: no display is available (run under xvfb-run, or use --headless).");
             return 1;
+        }
+        Runtime? runtime;
+        try
+        {
+            runtime = ready();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        if (runtime is null)
+        {
+            Raylib.CloseWindow();
+            return 2;
         }
         // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
         Rlgl.SetClipPlanes(0.05, Drawing.WorldView.FarPlane);
