@@ -41,13 +41,20 @@ public sealed class FontFace : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The font file, for the atlas rasteriser; read once, when a glyph is first drawn.</summary>
+    public byte[] FileBytes => fileBytes ??= File.ReadAllBytes(Path);
+    private byte[]? fileBytes;
+
     /// <summary>Font units in one unit of text size.</summary>
     public int UnitsPerSize { get; }
 
     /// <summary>Baseline below the line's top, as a share of this font's own size.</summary>
     public float Ascent { get; }
 
-    public bool Has(uint codepoint) => font.TryGetNominalGlyph(codepoint, out var glyph) && glyph != 0;
+    public bool Has(uint codepoint) => GlyphOf(codepoint) != 0;
+
+    /// <summary>The glyph the font maps <paramref name="codepoint"/> to, 0 when it has none.</summary>
+    public uint GlyphOf(uint codepoint) => font.TryGetNominalGlyph(codepoint, out var glyph) ? glyph : 0;
 
     public void Shape(Buffer buffer) => font.Shape(buffer, []);
 
