@@ -76,11 +76,23 @@ public sealed class AppHost : IAsyncDisposable
     /// <param name="audio">The sound device for window runs; headless runs stay silent.</param>
     public static AppHost Create(AppOptions options, Func<IDiagnosticLog, IAudioDevice>? audio = null)
     {
-        var settings = ReadSettings(options.SettingArgs, SettingsFile, out var unreadable);
+        // The settings are read while the stores open and the sound device starts: either takes as long as the other.
+        string? unreadable = null;
+        var reading = Task.Run(() => ReadSettings(options.SettingArgs, SettingsFile, out unreadable));
         var dataDir = ResolveDataDir(options.DataDir);
         PrivatePaths.Folder(dataDir);
         var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
         var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
+        AppSettings settings;
+        try
+        {
+            settings = reading.GetAwaiter().GetResult();
+        }
+        catch (ArgumentException)
+        {
+            Close(platform);
+            throw;
+        }
         // The file belongs to the installation, not to the person's data: it is left where it is.
         if (unreadable is not null)
             platform.Damaged.PassOver(SettingsFile, "the settings file beside the program", unreadable, UsualSettings);
@@ -132,7 +144,12 @@ public sealed class AppHost : IAsyncDisposable
     {
         await starting.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         if (backend is not null) await backend.DisposeAsync();
-        (Platform.Prefs as IDisposable)?.Dispose();
-        (Platform.Audio as IDisposable)?.Dispose();
+        Close(Platform);
+    }
+
+    private static void Close(PlatformServices platform)
+    {
+        (platform.Prefs as IDisposable)?.Dispose();
+        (platform.Audio as IDisposable)?.Dispose();
     }
 }
