@@ -50,9 +50,8 @@ internal sealed class GlyphAtlas(FontFace face, float size) : IDisposable
     {
         var codepoints = characters.ToArray();
         GlyphInfo* glyphs;
-        fixed (byte* file = face.FileBytes)
         fixed (int* list = codepoints)
-            glyphs = Raylib.LoadFontData(file, face.FileBytes.Length, baseSize, list, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(face.FileData, face.FileLength, baseSize, list, codepoints.Length, FontType.Default);
         if (glyphs is null) return;
         try
         {
