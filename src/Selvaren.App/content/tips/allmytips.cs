@@ -18,14 +18,24 @@ public sealed class allmytips : Component
     {
         if (!Registered.Is(Prefs))
         {
-            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
+            if (ContentBody is not null) ContentBody.text = TipTexts.ReservedFor(this);
             return;
         }
         dbuserid = Registered.UserId(Prefs);
         CallRegisterCoroutine();
     }
 
-    public void CallRegisterCoroutine() => StartTask(Fetch());
+    public void CallRegisterCoroutine()
+    {
+        // The backend keeps tips for an account only: without one the panel says so rather than stay as it was.
+        if (!Registered.Is(Prefs))
+        {
+            if (ContentBody is not null) ContentBody.text = TipTexts.ReservedFor(this);
+            return;
+        }
+        dbuserid = Registered.UserId(Prefs);
+        StartTask(Fetch());
+    }
 
     private IEnumerator Fetch()
     {
