@@ -216,5 +216,9 @@ public static class Migrations
             // A user's favourites in the order they are listed, so a page of them is one index range.
             "CREATE INDEX favourites_in_order ON favourites (user_id, created_at, film_url)",
         ],
+        // 11: a topic's tips in their order, one index range when a person's tips are chosen
+        [
+            "CREATE INDEX tips_by_topic ON tips (content_type, id)",
+        ],
     ];
 }

@@ -19,10 +19,15 @@ public static class TipChoice
     // Habit IDs: 16 cigarettes a day; 85 alcohol as a trigger; 50-63 food answers; 41 no stress relief,
     // 86 stress and 88 anxiety as triggers, 107 anxiety as a condition. A yes/no answer counts when it is yes.
     private static string Behaviour(string user, string ids) =>
-        $"EXISTS (SELECT 1 FROM user_behaviours WHERE user_id = {user} AND behaviour_id IN ({ids}))";
+        AnyOf(ids, id => $"EXISTS (SELECT 1 FROM user_behaviours WHERE user_id = {user} AND behaviour_id {id})");
 
     private static string Habit(string user, string ids) =>
-        $"EXISTS (SELECT 1 FROM habit_answers WHERE user_id = {user} AND habit_id IN ({ids}) AND amount > 0)";
+        AnyOf(ids, id => $"EXISTS (SELECT 1 FROM habit_answers WHERE user_id = {user} AND habit_id {id} AND amount > 0)");
+
+    // "7-9, 41" is one probe per range or id: SQLite builds a temporary table for each run of an IN list, which
+    // serialised concurrent reads of the tips.
+    private static string AnyOf(string ids, Func<string, string> probe) => string.Join(" OR ", ids.Split(", ")
+        .Select(id => probe(id.Split('-') is [var from, var to] ? $"BETWEEN {from} AND {to}" : $"= {id}")));
 
     private static string Smokes(string user) => $"EXISTS (SELECT 1 FROM smoking_profiles WHERE user_id = {user} AND cigsperday > 0)";
     private static string Drinks(string user) => $"EXISTS (SELECT 1 FROM drink_counts WHERE user_id = {user} AND amount > 0)";
@@ -36,32 +41,32 @@ public static class TipChoice
         """;
 
     /// <summary>
-    /// A condition on `tips.content_type` that holds for the topics the user <paramref name="user"/> (an SQL
-    /// expression: a parameter, or a column of a joined row) has signs of.
-    /// </summary>
-    public static string RelevantTo(string user) => string.Join(" OR ",
-        $"(content_type = 1 AND ({Behaviour(user, "1")} OR {Smokes(user)} OR {Habit(user, "16")}))",
-        $"(content_type = 2 AND ({Behaviour(user, "2")} OR {Drinks(user)} OR {Habit(user, "85")}))",
-        $"(content_type = 3 AND ({Behaviour(user, "4, 5")} OR {Habit(user, "50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63")}))",
-        $"(content_type = 4 AND ({Behaviour(user, "7, 8, 9")} OR {Habit(user, "41, 86, 88, 107")}))");
-
-    /// <summary>
     /// How much more likely a drinking tip is than another after a recent week above the guideline: about half
     /// of what a person with all four topics is shown is then on drinking.
     /// </summary>
     public const int HeavyWeekWeight = 3;
 
-    /// <summary>A tip's weight in a random choice among the chosen, as the column `weight`.</summary>
-    public static string WeightFor(string user) =>
-        $"CASE WHEN content_type = 2 AND {AboveGuideline(user)} THEN {HeavyWeekWeight} ELSE 1 END AS weight";
+    /// <summary>
+    /// The topics the user <paramref name="user"/> (an SQL parameter) has signs of, one row each, with the weight
+    /// of its tips: columns `topic` and `weight`. With <paramref name="only"/> (an SQL expression, 0 for every
+    /// topic) just that topic is looked at.
+    /// </summary>
+    // Each sign is one probe of its table's key, made once per person rather than once per tip; the heavy weeks
+    // are summed only once drinking is chosen.
+    public static string TopicsOf(string user, string only = "0") => string.Join(" UNION ALL ",
+        Topic(1, "1", only, $"{Behaviour(user, "1")} OR {Smokes(user)} OR {Habit(user, "16")}"),
+        Topic(2, $"CASE WHEN {AboveGuideline(user)} THEN {HeavyWeekWeight} ELSE 1 END", only,
+            $"{Behaviour(user, "2")} OR {Drinks(user)} OR {Habit(user, "85")}"),
+        Topic(3, "1", only, $"{Behaviour(user, "4-5")} OR {Habit(user, "50-63")}"),
+        Topic(4, "1", only, $"{Behaviour(user, "7-9")} OR {Habit(user, "41, 86, 88, 107")}"));
 
-    /// <summary><see cref="RelevantTo"/> and <see cref="WeightFor"/> for the user parameter @user.</summary>
-    public static readonly string Relevant = RelevantTo("@user"), Weight = WeightFor("@user");
+    private static string Topic(int topic, string weight, string only, string signs) =>
+        $"SELECT {topic} AS topic, {weight} AS weight WHERE ({only} = 0 OR {only} = {topic}) AND ({signs})";
 
     /// <summary>The order of the chosen tips, after the column `weight`: the weightier first.</summary>
     public const string Order = "weight DESC, id";
 
-    /// <summary>The starts of the recent weeks, oldest first, for the parameters of <see cref="WeightFor"/>.</summary>
+    /// <summary>The starts of the recent weeks, oldest first, for the parameters of <see cref="TopicsOf"/>.</summary>
     public static (string Name, object? Value)[] WeekArgs(TimeProvider time)
     {
         var today = DrinkDays.Day(time, 0);

@@ -35,48 +35,34 @@ public static class TipsEndpoints
         return app;
     }
 
-    // Only the topics the person's answers point to; the user parameter is the one the session check binds.
-    private static readonly string Chosen = $"SELECT title, body, {TipChoice.Weight} FROM tips WHERE {TipChoice.Relevant} ORDER BY {TipChoice.Order}";
-    private static readonly string ChosenOfTopic =
-        $"SELECT title, body, {TipChoice.Weight} FROM tips WHERE content_type = @type AND ({TipChoice.Relevant}) ORDER BY {TipChoice.Order}";
+    // Only the topics the person's answers point to (@type, or 0 for all); the user parameter is the one the
+    // session check binds.
+    private static readonly string Chosen =
+        $"SELECT t.title, t.body, c.weight FROM ({TipChoice.TopicsOf("@user", only: "@type")}) c JOIN tips t ON t.content_type = c.topic ORDER BY {TipChoice.Order}";
 
     private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)));
 
     private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form, TimeProvider time)
     {
         // Topic 0 is every topic, for a panel of the person's tips whatever they concern.
-        var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid", _ => form.OptionalInt("contenttype") is { } t and not 0
-                ? new SignedQuery(ChosenOfTopic, [("type", t), .. TipChoice.WeekArgs(time)])
-                : new SignedQuery(Chosen, TipChoice.WeekArgs(time)),
-            TipOf);
+        var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid",
+            _ => new SignedQuery(Chosen, [("type", form.OptionalInt("contenttype") ?? 0), .. TipChoice.WeekArgs(time)]), TipOf);
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
     private const string ForEveryone = "SELECT title, body, 1 FROM dashboard_tips ORDER BY id";
 
-    // The owner of the live token (none, NULL, chooses nothing); uncorrelated, so each engine looks it up once.
-    private const string TokenOwner = "(SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now)";
-
-    // The owner's chosen tips, or the tips for everyone when there are none: one read.
-    private static readonly string ChosenOrForEveryone =
-        $"""
-        WITH own AS (SELECT id, title, body, {TipChoice.WeightFor(TokenOwner)} FROM tips WHERE {TipChoice.RelevantTo(TokenOwner)})
-        SELECT title, body, weight FROM (
-            SELECT 0 AS part, id, title, body, weight FROM own
-            UNION ALL
-            SELECT 1, id, title, body, 1 FROM dashboard_tips WHERE NOT EXISTS (SELECT 1 FROM own)) chosen
-        ORDER BY part, {TipChoice.Order}
-        """;
-
     // The app posts an empty form; a live session token with it picks the person's own tips by the rule of
     // allmytips.php. A visitor, a lapsed token or a person the app knows too little of gets the tips for everyone.
+    // The owner is looked up on its own and the tips read as allmytips.php reads them: SQLite ran the lookup
+    // inside the tips' statement several times slower, and no faster alone, once reads ran side by side.
     private static async Task<Ok<TipList>> Dashboard(HttpContext http, PostedForm _, Store store, SessionTokens tokens,
         TimeProvider time)
     {
-        var hash = SessionGate.OfferedTokenHash(http);
-        return TypedResults.Ok(new TipList(await store.ReadAsync(sql => string.IsNullOrEmpty(hash)
-            ? sql.QueryAsync(ForEveryone, TipOf)
-            : sql.QueryAsync(ChosenOrForEveryone, TipOf, [("hash", hash), ("now", tokens.Now), .. TipChoice.WeekArgs(time)]))));
+        var owner = SessionGate.OfferedTokenHash(http) is { Length: > 0 } hash ? await tokens.OwnerOfHashAsync(hash) : 0;
+        var own = owner == 0 ? []
+            : await store.ReadAsync(sql => sql.QueryAsync(Chosen, TipOf, [("user", owner), ("type", 0), .. TipChoice.WeekArgs(time)]));
+        return TypedResults.Ok(new TipList(own.Count > 0 ? own : await store.ReadAsync(sql => sql.QueryAsync(ForEveryone, TipOf))));
     }
 
     private static readonly SignedQuery FirstItem = new("SELECT title, description FROM content_items ORDER BY id LIMIT 1");
