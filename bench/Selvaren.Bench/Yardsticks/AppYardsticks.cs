@@ -22,7 +22,7 @@ public static class AppYardsticks
         var bare = Option("--bare");
         if (app is null || bare is null || !File.Exists(app) || !File.Exists(bare))
         {
-            Console.Error.WriteLine("usage: --app-yardsticks --app PUBLISHED/selvaren --bare PUBLISHED/Selvaren.BareWindow [--rounds N] (or run scripts/bench-app.sh)");
+            Console.Error.WriteLine("usage: --app-yardsticks --app PUBLISHED/selvaren --bare PUBLISHED/Selvaren.BareWindow [--rounds N] [--only start,memory,turn,film] (or run scripts/bench-app.sh)");
             return 2;
         }
         if (!int.TryParse(Option("--rounds") ?? "3", NumberStyles.None, CultureInfo.InvariantCulture, out var rounds) || rounds < 1)
@@ -30,6 +30,14 @@ public static class AppYardsticks
             Console.Error.WriteLine("--rounds needs a whole number of at least 1");
             return 2;
         }
+        string[] measures = ["start", "memory", "turn", "film"];
+        var only = Option("--only")?.Split(',') ?? measures;
+        if (only.Except(measures).FirstOrDefault() is { } unknown)
+        {
+            Console.Error.WriteLine($"--only takes {string.Join(',', measures)}, not '{unknown}'");
+            return 2;
+        }
+        bool Measured(string measure) => only.Contains(measure);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No DISPLAY: run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
@@ -47,27 +55,44 @@ public static class AppYardsticks
         for (var r = 1; r <= rounds; r++)
         {
             // Interleaved: each round measures every yardstick right beside its app run.
-            var empty = runs.BareStart();
-            startLogon.Add(runs.AppStart("logon"), empty);
-            startWorld.Add(runs.AppStart("everything"), empty);
-            var (appRss, bareRss) = runs.Memory(MemoryAfter);
-            memory.Add(appRss, bareRss);
-            var (appTurn, appFps) = runs.AppTurn(TurnWarmUp, TurnSpan);
-            var (bareTurn, bareFps) = runs.BareTurn(TurnWarmUp, TurnSpan);
-            // Per frame: a view that turns is drawn every frame, and either side may fall short of 60 a second.
-            turn.Add(appTurn / appFps * 1000, bareTurn / bareFps * 1000);
-            var appFilm = runs.AppFilm(FilmWarmUpApp, FilmSpan);
-            var player = runs.Player(FilmWarmUpPlayer, FilmSpan);
-            films.Add(appFilm, player);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {r}: start logon {startLogon.App[^1]:0.000} s, everything {startWorld.App[^1]:0.000} s, empty {empty:0.000} s; " +
-                $"memory {appRss:0} vs {bareRss:0} MiB; turn {appTurn:0.000} vs {bareTurn:0.000} cpu/s ({appFps:0} vs {bareFps:0} fps); " +
-                $"film {appFilm:0.000} vs {player:0.000} cpu/s; load {Proc.LoadAverage()}"));
+            var line = new List<string>();
+            if (Measured("start"))
+            {
+                // The empty window between the app's two starts, so each sits as near its yardstick as the other.
+                var logon = runs.AppStart("logon");
+                var empty = runs.BareStart();
+                var world = runs.AppStart("everything");
+                startLogon.Add(logon, empty);
+                startWorld.Add(world, empty);
+                line.Add(string.Create(CultureInfo.InvariantCulture, $"start logon {logon:0.000} s, everything {world:0.000} s, empty {empty:0.000} s"));
+            }
+            if (Measured("memory"))
+            {
+                var (appRss, bareRss) = runs.Memory(MemoryAfter);
+                memory.Add(appRss, bareRss);
+                line.Add(string.Create(CultureInfo.InvariantCulture, $"memory {appRss:0} vs {bareRss:0} MiB"));
+            }
+            if (Measured("turn"))
+            {
+                var (appTurn, appFps) = runs.AppTurn(TurnWarmUp, TurnSpan);
+                var (bareTurn, bareFps) = runs.BareTurn(TurnWarmUp, TurnSpan);
+                // Per frame: a view that turns is drawn every frame, and either side may fall short of 60 a second.
+                turn.Add(appTurn / appFps * 1000, bareTurn / bareFps * 1000);
+                line.Add(string.Create(CultureInfo.InvariantCulture, $"turn {appTurn:0.000} vs {bareTurn:0.000} cpu/s ({appFps:0} vs {bareFps:0} fps)"));
+            }
+            if (Measured("film"))
+            {
+                var appFilm = runs.AppFilm(FilmWarmUpApp, FilmSpan);
+                var player = runs.Player(FilmWarmUpPlayer, FilmSpan);
+                films.Add(appFilm, player);
+                line.Add(string.Create(CultureInfo.InvariantCulture, $"film {appFilm:0.000} vs {player:0.000} cpu/s"));
+            }
+            Console.WriteLine($"round {r}: {string.Join("; ", line)}; load {Proc.LoadAverage()}");
         }
         Console.WriteLine();
         Console.WriteLine(Ratios.Header);
         Ratios[] all = [startLogon, startWorld, memory, turn, films];
-        foreach (var m in all) Console.WriteLine(m.Row());
+        foreach (var m in all.Where(m => m.App.Count > 0)) Console.WriteLine(m.Row());
         Console.WriteLine($"load average: before {loadBefore}, after {Proc.LoadAverage()} ({Environment.ProcessorCount} cores)");
         Console.WriteLine("yardsticks: an empty raylib window (start, memory); bare raylib drawing the scene's shapes and panels, turning alike (turn); cvlc in a 1280x720 X11 window (film)");
         return 0;
