@@ -15,7 +15,7 @@ public sealed class FilmSphere : IDisposable
     private Mesh mesh;
     private Material material;
 
-    public unsafe FilmSphere()
+    public unsafe FilmSphere(PictureShader shader)
     {
         var (positions, uvs, indices) = Build();
         mesh = new Mesh { VertexCount = positions.Length, TriangleCount = indices.Length / 3 };
@@ -27,6 +27,7 @@ public sealed class FilmSphere : IDisposable
         indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
     }
 
     /// <summary>Vertices on the unit sphere with their picture points, and triangles wound to face the centre.</summary>
@@ -82,7 +83,7 @@ public sealed class FilmSphere : IDisposable
     public unsafe void Dispose()
     {
         Raylib.UnloadMesh(mesh);
-        // Only the map list: the textures in it belong to the pictures, the shader to raylib.
+        // Only the map list: the textures and the shader in it belong to others.
         Raylib.MemFree(material.Maps);
     }
 }

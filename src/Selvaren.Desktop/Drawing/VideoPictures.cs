@@ -5,8 +5,8 @@ using Selvaren.Engine;
 namespace Selvaren.Desktop.Drawing;
 
 /// <summary>
-/// The video screens of a 3D scene: each player's latest picture uploaded as it is, once per new picture,
-/// into one texture at the film's size, drawn round the eye on a sphere or on a flat screen.
+/// The video screens of a 3D scene: each player's latest picture uploaded as the decoder wrote it, once per new
+/// picture, into one texture at the film's size, drawn round the eye on a sphere or on a flat screen.
 /// </summary>
 public sealed class VideoPictures : IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class VideoPictures : IDisposable
     private readonly Dictionary<VideoPlayer, Picture> pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<VideoScreen> screens = new();
     private readonly List<VideoPlayer> gone = new();
+    private readonly PictureShader shader = new();
     private FilmSphere? sphere;
 
     /// <summary>Pictures sent to the graphics card so far.</summary>
@@ -93,7 +94,7 @@ public sealed class VideoPictures : IDisposable
         {
             var s = screens[i];
             if (s.kind != "sphere") continue;
-            sphere ??= new FilmSphere();
+            sphere ??= new FilmSphere(shader);
             sphere.Draw(Shown(s)?.Texture, eye, s.size);
         }
     }
@@ -105,7 +106,7 @@ public sealed class VideoPictures : IDisposable
             if (screens[i].kind != "sphere") DrawFlat(screens[i], Shown(screens[i]));
     }
 
-    private static void DrawFlat(VideoScreen s, Picture? pic)
+    private void DrawFlat(VideoScreen s, Picture? pic)
     {
         var w = s.size;
         var h = pic is null ? w * 9 / 16 : w * pic.Texture.Height / pic.Texture.Width;
@@ -114,14 +115,15 @@ public sealed class VideoPictures : IDisposable
         var br = Vector3.Transform(new Vector3(w / 2, -h / 2, 0), m);
         var tr = Vector3.Transform(new Vector3(w / 2, h / 2, 0), m);
         var tl = Vector3.Transform(new Vector3(-w / 2, h / 2, 0), m);
-        if (pic is not null) Rlgl.SetTexture(pic.Texture.Id);
+        shader.Tint(pic is null ? Palette.DarkScreen : Color.White);
+        Raylib.BeginShaderMode(shader.Shader);
+        Rlgl.SetTexture(pic?.Texture.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
-        var c = pic is null ? Palette.DarkScreen : Color.White;
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // The picture's first row is its top: v = 0 at the top edge.
         Vertex(tl, 0, 0); Vertex(bl, 0, 1); Vertex(br, 1, 1); Vertex(tr, 1, 0);
         Rlgl.End();
-        if (pic is not null) Rlgl.SetTexture(0);
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
     }
 
     private static void Vertex(Vector3 p, float u, float v)
@@ -136,5 +138,6 @@ public sealed class VideoPictures : IDisposable
         pictures.Clear();
         sphere?.Dispose();
         sphere = null;
+        shader.Dispose();
     }
 }

@@ -97,14 +97,15 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
     }
 
     /// <summary>
-    /// Asks for RGBA at our size: libvlc's scaler converts each picture once with its vector code into the
-    /// texture's own byte order, so the window uploads it as it is and never converts it again.
+    /// Asks for 32-bit RGB at our size ("RV32": blue, green, red, unused in memory): libvlc's scaler converts each
+    /// picture once with its vector code, and the window uploads it as it is. Its "RGBA" byte order would suit
+    /// a texture better, but the scaler has no fast path for it: converting into it costs twice the decoding.
     /// </summary>
     private unsafe uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
         var l = frames.Layout;
         var c = (byte*)chroma;
-        c[0] = (byte)'R'; c[1] = (byte)'G'; c[2] = (byte)'B'; c[3] = (byte)'A';
+        c[0] = (byte)'R'; c[1] = (byte)'V'; c[2] = (byte)'3'; c[3] = (byte)'2';
         width = (uint)l.Width;
         height = (uint)l.Height;
         pitches = (uint)l.Pitch;

@@ -32,7 +32,7 @@ public interface IVideoPlayer : IDisposable
 }
 
 /// <summary>
-/// The latest decoded picture, converted by the decoder's own scaler into the texture's byte order
+/// The latest decoded picture, converted once by the decoder's own scaler into 32-bit colour
 /// (<see cref="PictureLayout"/>), so the picture is uploaded as it is and nothing converts it again.
 /// </summary>
 public interface IVideoFrames

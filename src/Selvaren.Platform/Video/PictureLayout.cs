@@ -2,8 +2,8 @@ namespace Selvaren.Platform;
 
 /// <summary>
 /// One decoded picture in one block: <see cref="Height"/> rows of <see cref="Width"/> pixels, four bytes each in
-/// the order red, green, blue, alpha (always opaque), rows packed tight. That is the byte order of an 8-bit RGBA
-/// texture, so the picture goes to the graphics card as it is.
+/// the order blue, green, red, unused, rows packed tight. The graphics card takes it as it is into a four-byte
+/// texture and its shader reads the colours the other way round.
 /// </summary>
 public readonly record struct PictureLayout
 {
