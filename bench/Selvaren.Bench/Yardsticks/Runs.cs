@@ -54,6 +54,13 @@ public sealed class Runs(string app, string bare, string film)
         return (cpu, Fps(stats));
     });
 
+    /// <summary>CPU seconds per second of bare raylib drawing a film-sized picture on the sphere 25 times a second, no decoder.</summary>
+    public double BareFilm(double warmUp, double span)
+    {
+        using var c = Child.Start(bare, ["film"]);
+        return c.CpuOver(warmUp, span) / span;
+    }
+
     /// <summary>CPU seconds per second of the app playing the film in stream360.</summary>
     public double AppFilm(double warmUp, double span)
     {
