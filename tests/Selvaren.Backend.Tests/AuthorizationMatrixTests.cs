@@ -9,7 +9,7 @@ namespace Selvaren.Backend.Tests;
 public class AuthorizationMatrixTests
 {
     // Routes that name no user: they act for whoever proves a name and password or code, or serve what
-    // every user shares (the dashboard tips and a film's scores over all voters).
+    // every user shares (the dashboard tips, a signed-in person's own, and a film's scores over all voters).
     private static readonly string[] Public =
     [
         "login.php", "register2.php", "passwordcodereset.php", "passwordresetsubmit.php",

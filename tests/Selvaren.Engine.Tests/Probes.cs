@@ -114,3 +114,16 @@ public sealed class OrderProbe : Component
     public override void Awake() => Prefs.SetString("order", Prefs.GetString("order") + "awake:" + id + " ");
     public override void Start() => Prefs.SetString("order", Prefs.GetString("order") + "start:" + id + " ");
 }
+
+/// <summary>Holds every load that would leave its scene while <see cref="hold"/> is on, and counts what it was asked.</summary>
+public sealed class HoldOpen : Component, ILeaveGuard
+{
+    public bool hold = true;
+    public readonly List<string> asked = new();
+
+    public bool HoldsLeaving(string next)
+    {
+        asked.Add(next);
+        return hold;
+    }
+}

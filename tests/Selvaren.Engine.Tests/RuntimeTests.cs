@@ -30,6 +30,35 @@ public class RuntimeTests
     }
 
     [Fact]
+    public void A_guard_of_the_scene_holds_a_load_until_the_person_chooses_to_leave()
+    {
+        using var w = Two("object G\n  HoldOpen\n", "object X\n").Load("one").Step();
+        var guard = w.Get<HoldOpen>("G");
+        w.Runtime.Scenes.LoadScene("two");
+        w.Step(2);
+        Assert.Equal("one", w.SceneName);
+        Assert.Equal(["two"], guard.asked);
+
+        // A name no scene has is refused before any guard is asked.
+        w.Runtime.Scenes.LoadScene("nowhere");
+        Assert.Equal(["two"], guard.asked);
+
+        w.Runtime.Scenes.Leave("two");
+        w.Step();
+        Assert.Equal("two", w.SceneName);
+        Assert.Equal(["two"], guard.asked);
+    }
+
+    [Fact]
+    public void A_hidden_guard_or_one_that_lets_go_holds_nothing()
+    {
+        using var w = Two("object G\n  HoldOpen hold=false\nobject H hidden\n  HoldOpen\n", "object X\n").Load("one").Step();
+        w.Runtime.Scenes.LoadScene("two");
+        w.Step();
+        Assert.Equal("two", w.SceneName);
+    }
+
+    [Fact]
     public void A_task_never_continues_after_its_scene_unloads()
     {
         using var w = Two("object T\n  SlowTask seconds=1\n", "object X\n").Load("one").StepSeconds(0.5f);

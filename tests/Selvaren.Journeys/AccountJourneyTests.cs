@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Selvaren.App.Accounts;
 using Selvaren.App.Core;
+using Selvaren.App.Risk;
 using Selvaren.Engine;
 using Selvaren.Testing;
 
@@ -114,21 +115,10 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
         var userId = w.Prefs.GetInt("dbuserid");
         LogOff(w);
 
-        w.Press("ToLogon").StepUntilScene("logon").Step();
-        w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
-        w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
-
-        // The code screen says where this backend, which sends no mail, put the code.
-        w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
-        w.Load("passwordreset").Step();
-        Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
-        w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", "second password")
-            .Press("Submit").StepUntilScene("passwordresetcomplete");
+        ResetPassword(w, "second password");
         Assert.Equal(userId, w.Prefs.GetInt("dbuserid"));
 
         // Logged on by the reset: the dashboard's requests are this user's, and none is refused.
-        w.Press("ToDashboard").StepUntilScene("dashboard").Step();
-        w.StepUntil(() => w.Runtime.Tasks.Count == 0 && w.Runtime.Status.Quiet, "the dashboard's requests");
         Assert.NotEqual(StatusKind.Failure, w.Runtime.Status.Kind);
         Assert.NotEqual("", w.Text("PluvoBalance"));
         // The dashboard seen before logging on asked nothing for user 0, which the backend refuses with a 403.
@@ -139,6 +129,106 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
             .StepUntil(() => w.Text("FailedLogin") == Logon.WrongCredentials, "the old password refused");
         w.Type("Password", "second password").Press("Submit").StepUntilScene("dashboard");
         Assert.Equal(userId, w.Prefs.GetInt("dbuserid"));
+    }
+
+    private static TestWorld Settle(TestWorld w) =>
+        w.Step().StepUntil(() => w.Runtime.Tasks.Count == 0 && w.Runtime.Status.Quiet, "the requests to finish");
+
+    /// <summary>From the forgotten-password link on the logon screen to the dashboard, logged on by the reset.</summary>
+    private void ResetPassword(TestWorld w, string newPassword)
+    {
+        w.Press("ToLogon").StepUntilScene("logon").Step();
+        w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
+        w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
+        // The code screen says where this backend, which sends no mail, put the code.
+        w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
+        w.Load("passwordreset").Step();
+        Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
+        w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", newPassword)
+            .Press("Submit").StepUntilScene("passwordresetcomplete");
+        w.Press("ToDashboard").StepUntilScene("dashboard");
+        Settle(w);
+    }
+
+    [Fact]
+    public void An_account_made_on_one_device_and_reset_there_is_the_same_account_on_a_fresh_device()
+    {
+        int userId;
+        string balance;
+        using (var phone = Device("phone"))
+        {
+            ToDashboard(phone);
+            phone.Press("ToProfile").StepUntilScene("profile").Step();
+            phone.SetToggle("IntroScreen", true).SetToggle("Training", true);
+            phone.Press("Back").StepUntilScene("dashboard").Step();
+            Register(phone, "first password");
+            userId = phone.Prefs.GetInt("dbuserid");
+
+            // The consultation: twelve a day for seven years, two attempts, planning to stop, NRT, the first after 30 minutes.
+            phone.Press("ToSmoking").StepUntilScene("habits1db");
+            Settle(phone).Press("StartConsultation").StepUntilScene("habitsdb");
+            Settle(phone);
+            phone.Get<Slider>("cigsperday").Value = 12;
+            phone.Get<Slider>("yearsSmoked").Value = 7;
+            phone.Get<Slider>("previousAttempts").Value = 2;
+            phone.SetToggle("prequit", true).SetToggle("NRT", true).SetToggle("TTFCover", true);
+            Settle(phone.Press("Submit"));
+            phone.Press("Next").StepUntilScene("habits1db");
+            Assert.Equal(ConsultationState.SavedTitle, Settle(phone).Text("Title"));
+
+            // Your health, which pays once.
+            phone.Press("Back").StepUntilScene("dashboard").Step();
+            phone.Press("ToQuestionnaires").StepUntilScene("questionnaires").Step();
+            phone.Press("ToHealth").StepUntilScene("health");
+            Settle(phone).SetToggle("threemonths", true).SetToggle("asthma", true);
+            Settle(phone.Press("Submit"));
+            phone.Load("dashboard");
+            Settle(phone);
+            balance = phone.Text("PluvoBalance");
+            Assert.NotEqual("", balance);
+
+            LogOff(phone);
+            ResetPassword(phone, "second password");
+            Assert.Equal(userId, phone.Prefs.GetInt("dbuserid"));
+            Assert.Equal(balance, phone.Text("PluvoBalance"));
+            LogOff(phone);
+        }
+
+        using var tablet = Device("tablet");
+        ToDashboard(tablet);
+        tablet.Press("ToLogon").StepUntilScene("logon").Step();
+        tablet.Type("UserName", Name).Type("Password", "first password").Press("Submit")
+            .StepUntil(() => tablet.Text("FailedLogin") == Logon.WrongCredentials, "the old password refused");
+        tablet.Type("Password", "second password").Press("Submit").StepUntilScene("dashboard");
+        Settle(tablet);
+
+        // The account's own: its user, the settings it was registered with, its balance.
+        Assert.Equal(userId, tablet.Prefs.GetInt("dbuserid"));
+        Assert.Equal(1, tablet.Prefs.GetInt("IntroScreen"));
+        Assert.Equal(1, tablet.Prefs.GetInt("SkipLearningScreenInt"));
+        Assert.Equal(balance, tablet.Text("PluvoBalance"));
+        Assert.NotEqual(StatusKind.Failure, tablet.Runtime.Status.Kind);
+
+        // The smoking profile the phone saved: the consultation is done, and its answers come back as given.
+        tablet.Press("ToSmoking").StepUntilScene("habits1db");
+        Assert.Equal(ConsultationState.SavedTitle, Settle(tablet).Text("Title"));
+        tablet.Press("ToConsultation").StepUntilScene("habitsdb");
+        Settle(tablet);
+        Assert.Equal([12f, 7f, 2f], new[] { "cigsperday", "yearsSmoked", "previousAttempts" }.Select(s => tablet.Get<Slider>(s).Value));
+        Assert.Equal([true, true, true, false], new[] { "prequit", "NRT", "TTFCover", "TTFCunder" }.Select(t => tablet.Get<Toggle>(t).IsOn));
+        tablet.Press("Back").StepUntil(() => tablet.SceneName != "habitsdb", "leaving the consultation unchanged");
+
+        // The habits the phone answered.
+        tablet.Load("health");
+        Settle(tablet);
+        Assert.True(tablet.Get<Toggle>("threemonths").IsOn);
+        Assert.True(tablet.Get<Toggle>("asthma").IsOn);
+        Assert.False(tablet.Get<Toggle>("diabetes").IsOn);
+
+        // The profile screen of this device shows the same smoker, not a profile of its own.
+        tablet.Load("smokingprofile");
+        Settle(tablet);
+        Assert.Equal([12f, 7f, 2f], new[] { "smokes", "years", "attempts" }.Select(s => tablet.Get<Slider>(s).Value));
     }
 
     private string MailedCode()

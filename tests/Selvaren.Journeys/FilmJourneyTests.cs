@@ -99,6 +99,12 @@ public sealed class FilmJourneyTests : LoopbackJourney
         w.Runtime.Scene!.Objects.Single(o => o.Name == "Play" && o.ActiveInHierarchy).GetComponent<Selvaren.Engine.Button>()!.Press();
         w.StepUntilScene("flatfilm").Step(2);
         Assert.EndsWith("theatre-breathing.mp4", w.Video.Playing!.Url);
+        // Watched again, it asks for no new tip: its end comes back to the list.
+        w.Press("FlatFilmStartButton").Step();
+        w.Video.Playing!.Prepare(10);
+        w.Video.Playing!.End();
+        w.StepUntilScene("favourites");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 1 && w.Runtime.Tasks.Count == 0, "the list again");
         Assert.DoesNotContain(w.Log.Lines, l => l.Contains(" 403 ", StringComparison.Ordinal) || l.Contains(" 401 ", StringComparison.Ordinal));
     }
 

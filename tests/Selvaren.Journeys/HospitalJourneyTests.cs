@@ -29,7 +29,7 @@ public sealed class HospitalJourneyTests : LoopbackJourney
         w.Load("everything").Step();
         w.LookAt("SignHospitalSmoking").StepSeconds(5.1f);
         Assert.True(w.Shown("welcome"));
-        Assert.Equal(SetPanelHealthCheck.ConsultFirst, w.Text("welcomeBoardText"));
+        Assert.Equal(SetPanelHealthCheck.ConsultFirstOnScreen, w.Text("welcomeBoardText"));
         w.LookAt("HealthCheckDoor").StepSeconds(3.1f).StepUntilScene("habitsdb").Step();
 
         // Twenty a day for twelve years, three attempts, no NRT, the first within 30 minutes: 26 of 35 points.

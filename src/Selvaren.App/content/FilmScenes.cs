@@ -1,4 +1,5 @@
 using Selvaren.App.Core;
+using Selvaren.App.World;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
@@ -52,6 +53,45 @@ public sealed class Endvideo_s : Component
     {
         if (IsDestroyed) return;
         // The orientation goes back to automatic rotation; a desktop window has no orientation to set.
-        Scenes.LoadScene(SceneName);
+        Scenes.LoadScene(FindByType<FilmReturn>()?.Route(SceneName) ?? SceneName);
     }
+}
+
+/// <summary>
+/// Where a film scene goes back to when the film was started from a list: taken from the store as the
+/// scene starts and forgotten there at once, so a film started anywhere else goes its own way on.
+/// </summary>
+public sealed class FilmReturn : Component
+{
+    public const string BackToFavourites = "Back to my favourites";
+
+    /// <summary>The back sign's title, renamed for the screen it goes back to; optional.</summary>
+    public Label? backTitle;
+
+    public string ComesBackTo { get; private set; } = "";
+
+    public override void Awake()
+    {
+        ComesBackTo = Prefs.GetString(PrefKeys.Text.FilmComesBackTo);
+        if (Prefs.HasKey(PrefKeys.Text.FilmComesBackTo)) Prefs.DeleteKey(PrefKeys.Text.FilmComesBackTo);
+        if (ComesBackTo == "favourites" && backTitle is not null) backTitle.text = BackToFavourites;
+    }
+
+    public string Route(string ownWayOn) => ComesBackTo.Length > 0 && Runtime.Library.Contains(ComesBackTo) ? ComesBackTo : ownWayOn;
+}
+
+/// <summary>A film scene's back sign: to the list the film came from, else to the scene its binding names.</summary>
+public sealed class FilmBackSign : GazeTarget
+{
+    private string scene = "";
+
+    public FilmBackSign() : base(GazeDwell.Standard(3)) { }
+
+    public void MouseHoverChangeScene(string Scenename)
+    {
+        scene = Scenename;
+        dwell.Enter();
+    }
+
+    protected override void Act() => Scenes.LoadScene(FindByType<FilmReturn>()?.Route(scene) ?? scene);
 }

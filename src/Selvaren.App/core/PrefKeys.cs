@@ -91,6 +91,8 @@ public static class PrefKeys
         public const string ReturnToSceneFilm = "returnToScene";
 
         public const string VideoUrl = "VideoUrl";
+        /// <summary>The screen a film scene goes back to instead of its own way on (a favourite played from the list).</summary>
+        public const string FilmComesBackTo = "filmComesBackTo";
         /// <summary>The CT appointment as decimal text of a 64-bit date code.</summary>
         public const string CTstartpoint = "CTstartpoint";
         /// <summary>The CT result film the person saw first: their result.</summary>

@@ -8,7 +8,7 @@ using Selvaren.Platform;
 namespace Selvaren.App.Records;
 
 /// <summary>The behaviour choice screen: one toggle per behaviour, each named by its behaviour ID.</summary>
-public sealed class userBehaviours : Component
+public sealed class userBehaviours : Component, ILeaveGuard
 {
     public sealed class behaviourinfo { public int BehaviourType_ID; }
     public sealed class UserBehaviour { public List<behaviourinfo> data = new(); }
@@ -22,12 +22,20 @@ public sealed class userBehaviours : Component
     public int DBuser { get; private set; }
     public string Switchscene { get; private set; } = "";
     public string json { get; private set; } = "";
+    private KeptAnswers? kept;
+    private KeptAnswers Kept => kept ??= new KeptAnswers(Choices);
+    private int[] sent = [];
 
     public override void Start()
     {
         DBuser = Registered.UserId(Prefs);
+        Kept.Keep();
         StartTask(getBehaviours());
     }
+
+    public bool HoldsLeaving(string next) => Kept.HoldsLeaving(this, next);
+
+    private int[] Choices() => Runtime.FindAllByType<Toggle>().Select(t => t.IsOn ? 1 : 0).ToArray();
 
     private IEnumerator getBehaviours()
     {
@@ -40,6 +48,7 @@ public sealed class userBehaviours : Component
             // Only ever switched on: a toggle the scene starts on stays on.
             if (stored.data.Any(b => b?.BehaviourType_ID == id)) toggle.IsOn = true;
         }
+        Kept.Keep();
     }
 
     public void SetBehaviours(string nextScene)
@@ -53,6 +62,7 @@ public sealed class userBehaviours : Component
             put.data1.Add(new behaviourput { Behaviour_ID = id, yesorno = toggle.IsOn ? 1 : 0 });
         }
         json = JsonMapper.Shared.ToJson(put);
+        sent = Choices();
         pushhabits();
     }
 
@@ -67,6 +77,7 @@ public sealed class userBehaviours : Component
             if (errormessage is not null) errormessage.text = FailureTexts.ErrorReport(Runtime.Get<AppSettings>().errorReportAddress, request.Error);
             yield break;
         }
+        Kept.Keep(sent);
         if (!string.IsNullOrEmpty(Switchscene)) Scenes.LoadScene(Switchscene);
     }
 

@@ -31,6 +31,7 @@ public abstract class EnvironmentScreen : HabitRecordScreen
 
     protected override IEnumerator Push()
     {
+        var sent = Sent();
         var form = Payload();
         var first = Backend.Post(this, PushUrl, form);
         yield return first;
@@ -40,6 +41,7 @@ public abstract class EnvironmentScreen : HabitRecordScreen
         yield return second;
         if (second.Failed) yield break;
         Log($"{PushUrl} answered: {second.Text}");
+        MarkSaved(sent);
         // The scene's ChangesceneInc may send the person elsewhere by its own rules.
         if (FindByType<ChangesceneInc>() is { } change) change.ChangeSceneNow(Switchscene);
         else Log($"{GetType().Name}: no ChangesceneInc in this scene, the screen stays");

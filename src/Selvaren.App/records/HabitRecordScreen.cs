@@ -18,7 +18,7 @@ namespace Selvaren.App.Records;
 ///   - <see cref="PushUrl"/> when it does not post to habitvaluesjson.php.
 /// Its public <c>sethabits</c> calls <see cref="Submit"/>, with the binding's next scene where it takes one.
 /// </summary>
-public abstract class HabitRecordScreen : Component
+public abstract class HabitRecordScreen : Component, ILeaveGuard
 {
     public const string Saved = "Thank you, your answers are saved.";
 
@@ -32,6 +32,8 @@ public abstract class HabitRecordScreen : Component
     /// <summary>The last push text.</summary>
     public string json { get; protected set; } = "";
     private int[] formValues = [];
+    private KeptAnswers? kept;
+    private KeptAnswers Kept => kept ??= new KeptAnswers(Current);
 
     protected abstract IReadOnlyList<HabitRow> Rows();
     protected virtual ReaderKind Reader => ReaderKind.Direct;
@@ -42,6 +44,7 @@ public abstract class HabitRecordScreen : Component
     public override void Start()
     {
         DBuser = Registered.UserId(Prefs);
+        Kept.Keep();
         getHabits();
     }
 
@@ -64,7 +67,18 @@ public abstract class HabitRecordScreen : Component
                 if (row.Id == record.Habit_ID) row.Apply(record);
         }
         Loaded(list);
+        Kept.Keep();
     }
+
+    /// <summary>The screen's answers as it sends them, in push order.</summary>
+    public IReadOnlyList<HabitRow> Answers => Rows();
+
+    private int[] Current() => Rows().Select(r => r.FormValue).ToArray();
+
+    /// <summary>True when the controls hold answers that were neither loaded nor saved.</summary>
+    public bool Unsaved => Kept.Unsaved;
+
+    public bool HoldsLeaving(string next) => Kept.HoldsLeaving(this, next);
 
     /// <summary>After the controls took the backend's records.</summary>
     protected virtual void Loaded(IReadOnlyList<habitinfo?> records) { }
@@ -91,21 +105,35 @@ public abstract class HabitRecordScreen : Component
     }
 
     /// <summary>The push text of the rows with the form values taken at the last submit.</summary>
-    protected string PushText()
+    protected string PushText() => PushText(Sent());
+
+    /// <summary>The values a push sends: those taken at the last submit, the controls' own for rows it did not take.</summary>
+    protected int[] Sent()
+    {
+        var rows = Rows();
+        return rows.Select((r, i) => i < formValues.Length ? formValues[i] : r.FormValue).ToArray();
+    }
+
+    private string PushText(int[] sent)
     {
         var rows = Rows();
         var put = new UserHabitsPut();
         for (var i = 0; i < rows.Count; i++)
-            put.data1.Add(new habitinfoput { Habit_ID = rows[i].Id, label = rows[i].Label, amount = i < formValues.Length ? formValues[i] : rows[i].FormValue });
+            put.data1.Add(new habitinfoput { Habit_ID = rows[i].Id, label = rows[i].Label, amount = sent[i] });
         return JsonMapper.Shared.ToJson(put);
     }
 
+    /// <summary>After the backend took <paramref name="sent"/>: those answers are saved, later changes are not.</summary>
+    protected void MarkSaved(int[] sent) => Kept.Keep(sent);
+
     protected virtual IEnumerator Push()
     {
-        json = PushText();
+        var sent = Sent();
+        json = PushText(sent);
         var request = Backend.Post(this, PushUrl, new Form().Add("user", DBuser).Add("cthearray", json));
         yield return request;
         if (ShowFailure(request)) yield break;
+        MarkSaved(sent);
         Log($"{PushUrl} answered: {request.Text}");
         HandleReply(request);
     }

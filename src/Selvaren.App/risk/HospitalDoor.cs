@@ -10,10 +10,13 @@ public sealed class SetPanelHealthCheck : Component
     public const string Unlocked = "You have unlocked this area of the World of Selvaren. Congratulations";
     public const string ConsultFirst = "You will need to take off your headset to complete a basic consultation before you go for your health check. You will be asked 6 questions then you can enter";
     public const string RegisterFirst = "You will first need to take off your headset to register, then complete a basic consultation before you go for your health check";
+    public const string ConsultFirstOnScreen = "You will need to complete a basic consultation before you go for your health check. You will be asked 6 questions then you can enter";
+    public const string RegisterFirstOnScreen = "You will first need to register, then complete a basic consultation before you go for your health check";
 
     private static readonly Rgba Unlockedgreen = new(102, 187, 106);
 
     public Label? TextStopgo;
+    private bool? shownForHeadset;
 
     public override void Start()
     {
@@ -26,8 +29,24 @@ public sealed class SetPanelHealthCheck : Component
         }
         Prefs.SetInt(PrefKeys.Int.HabitsDone, 0);
         // The board is dark whatever it says, so both texts are light.
-        TextStopgo.text = Registered.Is(Prefs) ? ConsultFirst : RegisterFirst;
         TextStopgo.color = Rgba.White;
+        ShowWhatComesFirst();
+    }
+
+    // The headset goes on and off while the board is in view, so its advice follows.
+    public override void Update(float deltaTime)
+    {
+        if (shownForHeadset is { } shown && shown != Platform.Xr.HeadsetOn) ShowWhatComesFirst();
+    }
+
+    private void ShowWhatComesFirst()
+    {
+        if (TextStopgo is null) return;
+        var headset = Platform.Xr.HeadsetOn;
+        shownForHeadset = headset;
+        TextStopgo.text = Registered.Is(Prefs)
+            ? headset ? ConsultFirst : ConsultFirstOnScreen
+            : headset ? RegisterFirst : RegisterFirstOnScreen;
     }
 }
 

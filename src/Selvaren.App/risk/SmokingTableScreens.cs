@@ -20,10 +20,12 @@ public abstract class SmokingTableScreen : SmokingRecordScreen
 
     protected override IEnumerator Push()
     {
+        var sent = Sent();
         var request = Backend.Post(this, Endpoints.Habit1Insert, ProfileForm());
         yield return request;
         if (ShowFailure(request)) yield break;
         Log($"{Endpoints.Habit1Insert} answered: {request.Text}");
+        MarkSaved(sent);
         Scenes.LoadScene(NextScene);
     }
 }

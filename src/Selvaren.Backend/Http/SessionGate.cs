@@ -19,9 +19,18 @@ public sealed class SessionGate(SessionTokens tokens)
     public static string TokenHash(HttpContext http, long userId)
     {
         if (userId <= 0) throw HttpFault.Forbidden();
+        return OfferedTokenHash(http) ?? throw HttpFault.NoSession(tokenSent: false);
+    }
+
+    /// <summary>
+    /// The hash of the bearer token the request offers, "" for one that cannot be ours, null with none; for
+    /// a route that serves anyone and more to a signed-in person.
+    /// </summary>
+    public static string? OfferedTokenHash(HttpContext http)
+    {
         var header = http.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) throw HttpFault.NoSession(tokenSent: false);
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
         var token = header.AsSpan(scheme.Length).Trim();
         // Too long to be ours: no lookup, the same 401 as an unknown token.
         return token.Length is 0 or > SessionTokens.MaxLength ? "" : SessionTokens.HashOf(token);

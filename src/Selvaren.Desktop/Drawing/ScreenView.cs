@@ -13,9 +13,15 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
     private int scannedCount = -1;
 
     public float Scroll { get; private set; }
-    /// <summary>Room left below the last control so it can be scrolled clear of the status line.</summary>
-    public float FootRoom { get; set; } = StatusBar.Height;
+    /// <summary>Room left below the last control, so the end of a long screen reads as its end.</summary>
+    public float FootRoom { get; set; } = 12;
+    /// <summary>
+    /// The status line's height at the window's foot: the screen is drawn, scrolled and pressed only above
+    /// it, so the line never covers a control.
+    /// </summary>
+    public float StatusHeight { get; set; }
     public float ContentHeight { get; private set; }
+    /// <summary>Where the screen shows: the phone-wide column from the window's top down to the status line.</summary>
     public UiRect Column { get; private set; }
     public IReadOnlyList<LayoutBox> Boxes => layout.Boxes;
 
@@ -44,8 +50,10 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
         Layout(scene, windowWidth, windowHeight);
         var background = canvases.Count > 0 ? canvases[0].background : new Rgba(245, 246, 250);
         Raylib.ClearBackground(Palette.Letterbox);
-        Raylib.DrawRectangleRec(UiPainter.Rect(Column), background.ToColor());
+        Raylib.DrawRectangleRec(UiPainter.Rect(ColumnFor(windowWidth, windowHeight)), background.ToColor());
+        Raylib.BeginScissorMode((int)Column.X, (int)Column.Y, (int)Column.W, (int)MathF.Ceiling(Column.H));
         painter.Draw(layout.Boxes, state, Column.Bottom);
+        Raylib.EndScissorMode();
         if (ContentHeight > Column.H) DrawScrollBar();
     }
 
@@ -57,6 +65,7 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(scene));
         h.Add(windowWidth);
         h.Add(windowHeight);
+        h.Add(StatusHeight);
         h.Add(Scroll);
         foreach (var c in canvases)
         {
@@ -70,7 +79,7 @@ public sealed class ScreenView(UiPainter painter, ColumnLayout layout, ScreenScr
     public void Layout(Scene scene, int windowWidth, int windowHeight)
     {
         if (scene != scannedScene || scene.Objects.Count != scannedCount) Rescan(scene);
-        Column = ColumnFor(windowWidth, windowHeight);
+        Column = ColumnFor(windowWidth, (int)MathF.Max(0, windowHeight - StatusHeight));
         Scroll = ClampScroll(Scroll, ContentHeight, Column.H);
         layout.Boxes.Clear();
         var y = -Scroll;

@@ -31,7 +31,8 @@ public sealed class UiInput(UiState state)
     {
         state.CaretAge += dt;
         DropStale();
-        var hit = UiRules.HitTest(boxes, input.Pointer);
+        // Below the screen's view lies the status line: a press there reaches no control it covers.
+        var hit = input.Pointer.Y < viewBottom ? UiRules.HitTest(boxes, input.Pointer) : null;
         state.Hovered = hit is not null && UiRules.Interactable(hit) ? hit : null;
         if (input.Pressed) Press(boxes, hit, input.Pointer, viewBottom, input.Shift);
         if (input.Down && state.Dragging is { } s) Drag(s, boxes, input.Pointer);

@@ -133,7 +133,7 @@ internal sealed class FrameRenderer : IDisposable
         if (scene is null) Raylib.ClearBackground(Palette.Letterbox);
         else if (Is2D(scene))
         {
-            screen.FootRoom = MathF.Max(StatusBar.Height, statusBar.HeightFor(runtime.Status, StatusColumn(scene).W));
+            screen.StatusHeight = statusBar.HeightFor(runtime.Status, StatusColumn(scene).W);
             screen.Draw(scene, ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         else if (headset) DrawStereo(scene);

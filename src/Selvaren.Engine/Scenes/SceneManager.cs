@@ -14,14 +14,36 @@ public sealed class SceneManager
     public List<string> History { get; } = new();
     public event Action<Scene>? Loaded;
 
+    /// <summary>Loads after this step, unless a guard of the scene on show holds it (see <see cref="ILeaveGuard"/>).</summary>
     public void LoadScene(string name)
     {
-        if (!runtime.Library.Contains(name))
+        if (Known(name) && !HeldOpen(name)) pending = name;
+    }
+
+    /// <summary>Loads after this step whatever the scene's guards would say: the person chose to leave.</summary>
+    public void Leave(string name)
+    {
+        if (Known(name)) pending = name;
+    }
+
+    private bool Known(string name)
+    {
+        if (runtime.Library.Contains(name)) return true;
+        runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
+        return false;
+    }
+
+    private bool HeldOpen(string next)
+    {
+        if (Active is not { } scene) return false;
+        // A guard may add its question to the scene while it is asked.
+        foreach (var o in scene.Objects.ToArray())
         {
-            runtime.Platform.Log.Log($"No scene is named '{name}'; staying on '{Active?.Name}'.");
-            return;
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is ILeaveGuard guard && !c.IsDestroyed && guard.HoldsLeaving(next)) return true;
         }
-        pending = name;
+        return false;
     }
 
     /// <summary>Builds the scene a little each frame and switches to it when done.</summary>

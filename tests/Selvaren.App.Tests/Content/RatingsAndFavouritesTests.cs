@@ -196,18 +196,39 @@ public class RatingsAndFavouritesTests
     }
 
     [Theory]
-    [InlineData("https://films.selvaren.app/theatre/breathing-easy", "flatfilm")]
-    [InlineData("https://films.selvaren.app/outcome/smoking-good", "stream360")]
-    public void A_favourite_plays_in_the_scene_its_kind_needs(string link, string scene)
+    [InlineData("https://films.selvaren.app/theatre/breathing-easy", "flatfilm", "FlatFilmBack", "vote")]
+    [InlineData("https://films.selvaren.app/outcome/smoking-good", "stream360", "Film360Back", "everything")]
+    public void A_favourite_plays_in_the_scene_its_kind_needs_and_comes_back_to_the_list(string link, string scene, string back, string ownWayOn)
     {
         using var w = TestWorld.WithAppScenes();
         w.Prefs.SetInt("dbuserid", 4);
+        w.Prefs.SetInt("SkipLearningScreenInt", 1);
         w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "0" : $$"""{"data":[{"URL":"{{link}}","title":""}]}"""));
         w.Load("favourites");
         w.StepUntil(() => w.Find<favourites>().Shown.Count == 1, "the list");
         PressInRow(w, "Play");
-        w.StepUntilScene(scene);
+        w.StepUntilScene(scene).Step(2);
         Assert.Equal(link, w.Prefs.GetString("VideoUrl"));
+        Assert.Equal(FilmReturn.BackToFavourites, w.Text(back + "Title"));
+        if (scene == "flatfilm") w.Press("FlatFilmStartButton").Step();
+        var film = w.Video.Playing!;
+        film.Prepare(10);
+        film.End();
+        w.StepUntilScene("favourites");
+
+        // The back sign goes to the list as the film's end does.
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 1, "the list again");
+        PressInRow(w, "Play");
+        w.StepUntilScene(scene).Step();
+        w.LookAt(back).StepSeconds(3.1f).LookAway().StepUntilScene("favourites");
+
+        // The same film started anywhere else goes its own way on.
+        w.Load(scene).Step(2);
+        Assert.Equal("Back to the world", w.Text(back + "Title"));
+        if (scene == "flatfilm") w.Press("FlatFilmStartButton").Step();
+        w.Video.Playing!.Prepare(10);
+        w.Video.Playing!.End();
+        w.StepUntilScene(ownWayOn);
     }
 
     [Fact]
@@ -240,5 +261,7 @@ public class RatingsAndFavouritesTests
         w.StepUntil(() => w.Text("FavouriteList").Length > 0, "the list");
         Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
         Assert.Equal("", w.Text("FavouritesError"));
+        // No empty frame where the films would be.
+        Assert.False(w.Shown("Favourites"));
     }
 }

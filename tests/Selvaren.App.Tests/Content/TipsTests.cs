@@ -24,16 +24,19 @@ public class TipsTests
         Assert.Equal(ThreeTips, w.Platform.Files.ReadText(TipTexts.DashboardFile));
     }
 
+    // The shares a reply's weights give; a tip without a weight, or with one below 1, weighs 1.
     [Theory]
-    [InlineData(ThreeTips, 3)]
-    [InlineData("""{"data":[{"ContentTitle":"T1","ContentBody":"B1"}]}""", 1)]
-    public void Each_dashboard_tip_is_as_likely_as_the_others(string reply, int tips)
+    [InlineData(ThreeTips, new[] { 1, 1, 1 })]
+    [InlineData("""{"data":[{"ContentTitle":"T1","ContentBody":"B1"}]}""", new[] { 1 })]
+    [InlineData("""{"data":[{"ContentTitle":"T1","ContentBody":"B1","Weight":3},{"ContentTitle":"T2","ContentBody":"B2","Weight":1},{"ContentTitle":"T3","ContentBody":"B3"}]}""", new[] { 3, 1, 1 })]
+    [InlineData("""{"data":[{"ContentTitle":"T1","ContentBody":"B1","Weight":0},{"ContentTitle":"T2","ContentBody":"B2","Weight":-5}]}""", new[] { 1, 1 })]
+    public void Each_dashboard_tip_is_as_likely_as_its_weight(string reply, int[] weights)
     {
         using var w = TestWorld.WithAppScenes();
         w.Prefs.SetInt("ReturnVisitor", 1);
         w.Http.On("dashboardtips.php", reply);
         var seen = new Dictionary<string, int>();
-        const int visits = 240;
+        const int visits = 300;
         for (var i = 0; i < visits; i++)
         {
             w.Load("dashboard");
@@ -41,9 +44,13 @@ public class TipsTests
             w.StepUntil(() => w.Text("DashboardTip").Length > 0, "a tip");
             seen[w.Text("DashboardTip")] = seen.GetValueOrDefault(w.Text("DashboardTip")) + 1;
         }
-        Assert.Equal(tips, seen.Count);
-        // Each share within a wide band round 1/n: a fixed or skewed choice falls outside it.
-        Assert.All(seen.Values, n => Assert.InRange(n, visits / tips * 0.6, visits / tips * 1.4));
+        Assert.Equal(weights.Length, seen.Count);
+        // Each share within a wide band round its weight's share: a fixed, even-where-weighed or skewed choice falls outside it.
+        for (var t = 0; t < weights.Length; t++)
+        {
+            var expected = (double)visits * weights[t] / weights.Sum();
+            Assert.InRange(seen[$"B{t + 1}"], expected * 0.6, expected * 1.4);
+        }
     }
 
     private const string Panel = """
@@ -86,6 +93,47 @@ public class TipsTests
         using var w = PanelWorld(title: false, "0 results");
         w.StepUntil(() => w.Text("Body") == TipTexts.TellUsMore, "the invitation");
         Assert.Equal("old title", w.Text("Title"));
+    }
+
+    private static TestWorld OnePanel(string component, string reply)
+    {
+        var w = TestWorld.WithScenes($"""
+            scene one
+            object Panel
+              {component} ContentBody=Body
+            object Body
+              Label text="old body"
+            """);
+        w.Prefs.SetInt("dbuserid", 8);
+        w.Http.On("allmytips.php", reply);
+        return w.Load("one");
+    }
+
+    [Theory]
+    [InlineData("allmytips")]
+    [InlineData("allmytips_old")]
+    [InlineData("onerandomtip")]
+    public void Every_personal_tip_panel_invites_the_person_to_tell_more_on_0_results(string component)
+    {
+        using var w = OnePanel(component, "0 results");
+        w.StepUntil(() => w.Http.To("allmytips.php").Any(), "the fetch").Step(3);
+        Assert.Equal(TipTexts.TellUsMore, w.Text("Body"));
+    }
+
+    [Fact]
+    public void The_random_panel_keeps_the_reply_and_the_single_tip_logs_the_first_tip_leaving_its_label()
+    {
+        using (var w = OnePanel("allmytips_old", "0 results"))
+        {
+            w.StepUntil(() => w.Text("Body") == TipTexts.TellUsMore, "the invitation");
+            Assert.Equal("0 results", w.Platform.Files.ReadText(TipTexts.PersonalFile));
+        }
+        using (var w = OnePanel("onerandomtip", ThreeTips))
+        {
+            w.StepUntil(() => w.Log.Lines.Any(l => l.Contains("Tip: ")), "the logged tip");
+            Assert.Contains("Tip: T1: B1", w.Log.Lines);
+            Assert.Equal("old body", w.Text("Body"));
+        }
     }
 
     [Fact]

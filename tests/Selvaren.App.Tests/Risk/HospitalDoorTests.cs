@@ -1,6 +1,7 @@
 using Selvaren.App.Risk;
 using Selvaren.App.Tests.Ledger;
 using Selvaren.App.Tests.World;
+using Selvaren.Platform;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Risk;
@@ -9,18 +10,39 @@ namespace Selvaren.App.Tests.Risk;
 public class HospitalDoorTests
 {
     [Theory]
-    [InlineData(1, 7, SetPanelHealthCheck.Unlocked)]
-    [InlineData(0, 7, SetPanelHealthCheck.ConsultFirst)]
-    [InlineData(null, null, SetPanelHealthCheck.RegisterFirst)]
-    public void The_door_sign_says_what_is_needed_first(int? habitsdone, int? user, string text)
+    [InlineData(1, 7, false, SetPanelHealthCheck.Unlocked)]
+    [InlineData(1, 7, true, SetPanelHealthCheck.Unlocked)]
+    [InlineData(0, 7, false, SetPanelHealthCheck.ConsultFirstOnScreen)]
+    [InlineData(0, 7, true, SetPanelHealthCheck.ConsultFirst)]
+    [InlineData(null, null, false, SetPanelHealthCheck.RegisterFirstOnScreen)]
+    [InlineData(null, null, true, SetPanelHealthCheck.RegisterFirst)]
+    public void The_door_sign_says_what_is_needed_first(int? habitsdone, int? user, bool headset, string text)
     {
         using var w = TestWorld.WithAppScenes();
         if (user is { } u) w.Registered(u);
         if (habitsdone is { } d) w.Prefs.SetInt("habitsdone", d);
+        ((StereoXrRuntime)w.Platform.Xr).SetHeadset(headset);
         HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
         w.Load("everything").Step();
         Assert.Equal(text, w.Text("welcomeBoardText"));
         Assert.Equal(habitsdone == 1 ? 1 : 0, w.Prefs.GetInt("habitsdone"));
+    }
+
+    [Fact]
+    public void The_door_sign_speaks_of_the_headset_only_while_it_is_on()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Registered(7);
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
+        w.Load("everything").Step();
+        Assert.Equal(SetPanelHealthCheck.ConsultFirstOnScreen, w.Text("welcomeBoardText"));
+        var xr = (StereoXrRuntime)w.Platform.Xr;
+        xr.SetHeadset(true);
+        w.Step();
+        Assert.Equal(SetPanelHealthCheck.ConsultFirst, w.Text("welcomeBoardText"));
+        xr.SetHeadset(false);
+        w.Step();
+        Assert.Equal(SetPanelHealthCheck.ConsultFirstOnScreen, w.Text("welcomeBoardText"));
     }
 
     [Theory]

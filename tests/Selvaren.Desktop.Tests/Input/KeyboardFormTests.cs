@@ -139,3 +139,34 @@ public sealed class KeyboardFormTests
         }
     }
 }
+
+/// <summary>The question about unsaved answers, with the keyboard alone.</summary>
+public sealed class UnsavedAnswersKeyTests
+{
+    [Fact]
+    public void Escape_after_a_change_asks_escape_again_keeps_editing_and_the_leave_button_leaves()
+    {
+        using var w = TestWorld.WithAppScenes(settings: new AppSettings { backendBaseUrl = "https://backend.test", developmentBaseUrl = "https://dev.test" });
+        w.Prefs.SetInt("dbuserid", 7);
+        w.Http.On(Endpoints.GetHabits, "{\"data\":[]}");
+        w.Load("health").Step();
+        w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the answers to load");
+        var k = new KeyboardScreen(w);
+        k.TabTo("asthma").Key(KeyboardKey.Space);
+        Assert.True(w.Get<Toggle>("asthma").IsOn);
+
+        k.Key(KeyboardKey.Escape).Frame(_ => { });
+        Assert.Equal("health", w.SceneName);
+        Assert.True(w.Shown("LeaveQuestion"));
+        // Enter sends no form while the question stands in for the screen.
+        k.Key(KeyboardKey.Enter);
+        Assert.DoesNotContain(w.Http.Requests, r => r.Path.EndsWith(Endpoints.HabitValuesJson, StringComparison.Ordinal));
+
+        k.Key(KeyboardKey.Escape).Frame(_ => { });
+        Assert.False(w.Shown("LeaveQuestion"));
+        Assert.True(w.Get<Toggle>("asthma").IsOn);
+
+        k.Key(KeyboardKey.Escape).Frame(_ => { }).TabTo("LeaveWithoutSaving").Key(KeyboardKey.Enter);
+        w.StepUntilScene("questionnaires");
+    }
+}

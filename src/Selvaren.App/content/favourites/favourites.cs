@@ -64,6 +64,8 @@ public sealed class favourites : Component
 
     public override void Start()
     {
+        // The list's frame shows only round films, not empty while loading or after a failure.
+        list?.Object.SetActive(false);
         user = Registered.UserId(Prefs);
         if (user == 0)
         {
@@ -106,12 +108,13 @@ public sealed class favourites : Component
         }
         // An empty list says so rather than leave a blank screen.
         if (URL is not null) URL.text = shown.Count == 0 ? NoFavourites : "";
+        list?.Object.SetActive(shown.Count > 0);
     }
 
     /// <summary>A kept film plays without a new tip: flat films on the big screen, 360-degree films round the person.</summary>
     public void Play(string link)
     {
-        Prefs.SetString(PrefKeys.Text.VideoUrl, link);
+        Prefs.WriteTogether(b => b.SetString(PrefKeys.Text.VideoUrl, link).SetString(PrefKeys.Text.FilmComesBackTo, "favourites"));
         Scenes.LoadScene(FilmCatalogue.Shipped(Platform.Log).IsSurround(link) ? "stream360" : "flatfilm");
     }
 
@@ -122,7 +125,11 @@ public sealed class favourites : Component
         if (request.Failed) yield break;
         row.SetActive(false);
         shown.Remove(title);
-        if (URL is not null && shown.Count == 0) URL.text = NoFavourites;
+        if (shown.Count == 0)
+        {
+            if (URL is not null) URL.text = NoFavourites;
+            list?.Object.SetActive(false);
+        }
         Runtime.Status.Confirm($"\"{title}\" is no longer one of your favourites");
     }
 

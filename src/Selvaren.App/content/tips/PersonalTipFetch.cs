@@ -5,7 +5,7 @@ using Selvaren.Engine;
 
 namespace Selvaren.App.Content;
 
-/// <summary>A random tip for everybody on the dashboard, from the second visit on.</summary>
+/// <summary>A random tip on the dashboard from the second visit on: the person's own when signed in.</summary>
 public sealed class dashboardTips : Component
 {
     public Label? ContentBody;
@@ -68,11 +68,14 @@ public sealed class allmytips_old : PersonalTipFetch
         TipTexts.ShowRandom(this, reply.Text, TipTexts.PersonalFile, ContentBody);
 }
 
-/// <summary>One personal tip, written to the log.</summary>
+/// <summary>The first of the personal tips, the one the backend puts first, written to the log.</summary>
 public sealed class onerandomtip : PersonalTipFetch
 {
     protected override void Show(BackendRequest reply)
     {
-        if (reply.TryMap<PlayerData>(out var tip)) Log($"Tip: {tip.ContentTitle}: {tip.ContentBody}");
+        if (TipTexts.ShowTellUsMore(reply.Text, ContentBody)) return;
+        // The reply is a list; mapped onto one tip it would log empty texts.
+        if (reply.TryMap<PlayerTipsJSON>(out var tips) && tips.data.Count > 0)
+            Log($"Tip: {tips.data[0].ContentTitle}: {tips.data[0].ContentBody}");
     }
 }

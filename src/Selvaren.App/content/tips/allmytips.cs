@@ -33,12 +33,7 @@ public sealed class allmytips : Component
             new Form().Add("contenttype", contenttype).Add("userid", dbuserid).Add("title", title ? 1 : 0));
         yield return request;
         if (request.Failed) yield break;
-        if (request.Text == TipTexts.NoResults)
-        {
-            if (ContentBody is not null) ContentBody.text = TipTexts.TellUsMore;
-            if (title && ContentTitle is not null) ContentTitle.text = TipTexts.ReservedTitle;
-            yield break;
-        }
+        if (TipTexts.ShowTellUsMore(request.Text, ContentBody, title ? ContentTitle : null)) yield break;
         if (!request.TryMap<PlayerTipsJSON>(out var tips) || tips.data.Count == 0) yield break;
         if (title && ContentTitle is not null) ContentTitle.text = tips.data[0].ContentTitle;
         if (ContentBody is not null) ContentBody.text = tips.data[0].ContentBody;

@@ -1,27 +1,73 @@
+using Selvaren.Backend.Features.Drinks;
+
 namespace Selvaren.Backend.Features.Content;
 
 /// <summary>
-/// Which tip topics concern a person, from what they have told the app. A topic is chosen when one of its signs is
-/// stored for them; with none, nothing is chosen and the app asks them to tell it more.
+/// Which tip topics concern a person, from what they have told the app, and which of them come first. A topic is
+/// chosen when one of its signs is stored for them; with none, nothing is chosen and the app asks them to tell it
+/// more. The drinking tips weigh more, and come first, while one of the recent weeks is above the low-risk guideline.
 /// </summary>
 public static class TipChoice
 {
+    /// <summary>The low-risk guideline, 14 units a week, in the tenths the drink days are kept in.</summary>
+    public const int GuidelineTenths = 140;
+
+    /// <summary>This week and the three before it: about a month of drinking weighs on the tips.</summary>
+    public const int RecentWeeks = 4;
+
     // Behaviour IDs: 1 smoking, 2 drinking, 4 weight loss, 5 diabetes, 7 stress, 8 anxiety, 9 depression.
     // Habit IDs: 16 cigarettes a day; 85 alcohol as a trigger; 50-63 food answers; 41 no stress relief,
     // 86 stress and 88 anxiety as triggers, 107 anxiety as a condition. A yes/no answer counts when it is yes.
-    private static string Behaviour(string ids) =>
-        $"EXISTS (SELECT 1 FROM user_behaviours WHERE user_id = @user AND behaviour_id IN ({ids}))";
+    private static string Behaviour(string user, string ids) =>
+        $"EXISTS (SELECT 1 FROM user_behaviours WHERE user_id = {user} AND behaviour_id IN ({ids}))";
 
-    private static string Habit(string ids) =>
-        $"EXISTS (SELECT 1 FROM habit_answers WHERE user_id = @user AND habit_id IN ({ids}) AND amount > 0)";
+    private static string Habit(string user, string ids) =>
+        $"EXISTS (SELECT 1 FROM habit_answers WHERE user_id = {user} AND habit_id IN ({ids}) AND amount > 0)";
 
-    private const string Smokes = "EXISTS (SELECT 1 FROM smoking_profiles WHERE user_id = @user AND cigsperday > 0)";
-    private const string Drinks = "EXISTS (SELECT 1 FROM drink_counts WHERE user_id = @user AND amount > 0)";
+    private static string Smokes(string user) => $"EXISTS (SELECT 1 FROM smoking_profiles WHERE user_id = {user} AND cigsperday > 0)";
+    private static string Drinks(string user) => $"EXISTS (SELECT 1 FROM drink_counts WHERE user_id = {user} AND amount > 0)";
 
-    /// <summary>A condition on `tips.content_type` that holds for the topics the user @user has signs of.</summary>
-    public static readonly string Relevant = string.Join(" OR ",
-        $"(content_type = 1 AND ({Behaviour("1")} OR {Smokes} OR {Habit("16")}))",
-        $"(content_type = 2 AND ({Behaviour("2")} OR {Drinks} OR {Habit("85")}))",
-        $"(content_type = 3 AND ({Behaviour("4, 5")} OR {Habit("50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63")}))",
-        $"(content_type = 4 AND ({Behaviour("7, 8, 9")} OR {Habit("41, 86, 88, 107")}))");
+    // Weeks run Monday to Sunday in the backend's days, as the drink days are kept; @week0 is the oldest start.
+    private static string AboveGuideline(string user) =>
+        $"""
+        EXISTS (SELECT 1 FROM drink_days WHERE user_id = {user} AND day >= @week0
+            GROUP BY CASE {string.Concat(Enumerable.Range(1, RecentWeeks - 1).Reverse().Select(w => $"WHEN day >= @week{w} THEN {w} "))}ELSE 0 END
+            HAVING SUM(unit_tenths) > {GuidelineTenths})
+        """;
+
+    /// <summary>
+    /// A condition on `tips.content_type` that holds for the topics the user <paramref name="user"/> (an SQL
+    /// expression: a parameter, or a column of a joined row) has signs of.
+    /// </summary>
+    public static string RelevantTo(string user) => string.Join(" OR ",
+        $"(content_type = 1 AND ({Behaviour(user, "1")} OR {Smokes(user)} OR {Habit(user, "16")}))",
+        $"(content_type = 2 AND ({Behaviour(user, "2")} OR {Drinks(user)} OR {Habit(user, "85")}))",
+        $"(content_type = 3 AND ({Behaviour(user, "4, 5")} OR {Habit(user, "50, 51, 52, 53, 54, 55, 56, 57, 58, 59, 60, 61, 62, 63")}))",
+        $"(content_type = 4 AND ({Behaviour(user, "7, 8, 9")} OR {Habit(user, "41, 86, 88, 107")}))");
+
+    /// <summary>
+    /// How much more likely a drinking tip is than another after a recent week above the guideline: about half
+    /// of what a person with all four topics is shown is then on drinking.
+    /// </summary>
+    public const int HeavyWeekWeight = 3;
+
+    /// <summary>A tip's weight in a random choice among the chosen, as the column `weight`.</summary>
+    public static string WeightFor(string user) =>
+        $"CASE WHEN content_type = 2 AND {AboveGuideline(user)} THEN {HeavyWeekWeight} ELSE 1 END AS weight";
+
+    /// <summary><see cref="RelevantTo"/> and <see cref="WeightFor"/> for the user parameter @user.</summary>
+    public static readonly string Relevant = RelevantTo("@user"), Weight = WeightFor("@user");
+
+    /// <summary>The order of the chosen tips, after the column `weight`: the weightier first.</summary>
+    public const string Order = "weight DESC, id";
+
+    /// <summary>The starts of the recent weeks, oldest first, for the parameters of <see cref="WeightFor"/>.</summary>
+    public static (string Name, object? Value)[] WeekArgs(TimeProvider time)
+    {
+        var today = DrinkDays.Day(time, 0);
+        var thisWeek = today.AddDays(-(((int)today.DayOfWeek + 6) % 7));
+        return Enumerable.Range(0, RecentWeeks)
+            .Select(i => ($"week{i}", (object?)DrinkDays.Key(thisWeek.AddDays(-7 * (RecentWeeks - 1 - i)))))
+            .ToArray();
+    }
 }

@@ -1,0 +1,29 @@
+using Selvaren.App.Core;
+using Selvaren.Engine;
+
+namespace Selvaren.App.Records;
+
+/// <summary>
+/// A questionnaire's answers as last loaded or saved. Leaving the screen with others asks first, through
+/// the scene's <see cref="LeaveQuestion"/>; answers nobody registered could save are not asked about.
+/// </summary>
+public sealed class KeptAnswers(Func<int[]> current)
+{
+    private int[] kept = [];
+
+    /// <summary>The answers on the screen now are the ones loaded or saved.</summary>
+    public void Keep() => kept = current();
+
+    /// <summary>The backend took <paramref name="sent"/>; later changes are still unsaved.</summary>
+    public void Keep(int[] sent) => kept = sent;
+
+    public bool Unsaved => !current().SequenceEqual(kept);
+
+    public bool HoldsLeaving(Component screen, string next)
+    {
+        if (!Registered.Is(screen.Prefs) || !Unsaved || screen.Object.Scene is not { } scene) return false;
+        if (LeaveQuestion.For(scene) is not { } question) return false;
+        question.Ask(next);
+        return true;
+    }
+}

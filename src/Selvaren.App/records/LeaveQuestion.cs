@@ -1,0 +1,105 @@
+using Selvaren.Engine;
+
+namespace Selvaren.App.Records;
+
+/// <summary>
+/// Asks, in place of the screen, whether to leave answers that are not saved: keep editing (also
+/// Escape), save them (where the screen has a save button) or leave without saving. Built on the
+/// screen's canvas the first time it is needed.
+/// </summary>
+public sealed class LeaveQuestion : Component
+{
+    public const string Question = "You have changed answers on this screen that are not saved yet.";
+    public const string KeepEditing = "Keep editing";
+    public const string SaveFirst = "Save my answers";
+    public const string LeaveWithout = "Leave without saving";
+
+    private readonly List<SceneObject> hidden = new();
+    private Button? save;
+
+    /// <summary>The scene the person asked to go to while the question is shown; null otherwise.</summary>
+    public string? Next { get; private set; }
+
+    /// <summary>The question of this scene, made on its screen canvas when it has none yet; null on a scene without one.</summary>
+    public static LeaveQuestion? For(Scene scene)
+    {
+        if (scene.Objects.Select(o => o.GetComponent<LeaveQuestion>()).FirstOrDefault(q => q is not null) is { } made) return made;
+        var canvas = scene.Objects.FirstOrDefault(o => o.Transform.Parent is null && o.GetComponent<Canvas>() is { space: "screen" });
+        if (canvas is null) return null;
+        var panel = scene.CreateObject("LeaveQuestion", canvas.Transform);
+        panel.SetActive(false);
+        panel.AddComponent<Panel>();
+        var question = panel.AddComponent<LeaveQuestion>();
+        var text = scene.CreateObject("LeaveQuestionText", panel.Transform).AddComponent<Label>();
+        text.text = Question;
+        text.bold = true;
+        text.height = 60;
+        // Named Back so that Escape, which presses a screen's way back, keeps the person on their answers.
+        question.Add(scene, panel, "BackToAnswers", KeepEditing, question.Stay);
+        question.save = question.Add(scene, panel, "SaveAnswers", SaveFirst, question.Save);
+        question.Add(scene, panel, "LeaveWithoutSaving", LeaveWithout, question.Leave).normalColor = new Rgba(142, 59, 47);
+        return question;
+    }
+
+    private Button Add(Scene scene, SceneObject panel, string name, string caption, Action pressed)
+    {
+        var button = scene.CreateObject(name, panel.Transform).AddComponent<Button>();
+        button.text = caption;
+        button.OnClick.Add(pressed);
+        return button;
+    }
+
+    /// <summary>Shows the question instead of the rest of the screen.</summary>
+    public void Ask(string next)
+    {
+        Next = next;
+        if (Object.ActiveSelf) return;
+        var canvas = Transform.Parent!;
+        hidden.Clear();
+        foreach (var child in canvas.Children)
+        {
+            var o = child.Object;
+            if (o == Object || !o.ActiveSelf) continue;
+            o.SetActive(false);
+            hidden.Add(o);
+        }
+        save?.Object.SetActive(SubmitButton() is not null);
+        Object.SetActive(true);
+    }
+
+    public void Stay()
+    {
+        Next = null;
+        Object.SetActive(false);
+        foreach (var o in hidden)
+            if (!o.IsDestroyed) o.SetActive(true);
+        hidden.Clear();
+    }
+
+    /// <summary>Back on the screen, pressed its save button: the screen says how the save went.</summary>
+    public void Save()
+    {
+        Stay();
+        SubmitButton()?.Press();
+    }
+
+    public void Leave()
+    {
+        if (Next is not { } next) return;
+        Stay();
+        Scenes.Leave(next);
+    }
+
+    private Button? SubmitButton() => SubmitUnder(Transform.Parent!);
+
+    private Button? SubmitUnder(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.Object == Object) continue;
+            if (child.Object.GetComponent<Button>() is { submit: true } b) return b;
+            if (SubmitUnder(child) is { } inner) return inner;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,154 @@
+using Selvaren.App.Core;
+using Selvaren.App.Records;
+using Selvaren.App.Tests.Ledger;
+using Selvaren.Engine;
+using Selvaren.Testing;
+
+namespace Selvaren.App.Tests.Records;
+
+/// <summary>Leaving a questionnaire with answers that are not saved asks first; saved or unchanged answers leave at once.</summary>
+public class UnsavedAnswersTests
+{
+    public static TheoryData<string> Questionnaires() =>
+    [
+        "health", "food", "environment", "bio", "generic", "myfactors", "triggers", "reasons", "reasonsforquitting",
+        "habitsdb", "smokingnumbers", "smokingstage", "environmentbool", "environmenttemplate", "environmentarray", "environmentform",
+    ];
+
+    private static TestWorld Open(string scene, string saveReply = "{\"reward\":\"0\"}")
+    {
+        var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetHabits, "{\"data\":[]}").On(Endpoints.HabitValuesJson, saveReply)
+            .On(Endpoints.HabitValuesBool, "1").On(Endpoints.EnvInsert, "1").On(Endpoints.Habit1Insert, "1");
+        return w.Load(scene).Settle();
+    }
+
+    /// <summary>Changes the screen's first answer as a person would.</summary>
+    private static void ChangeAnAnswer(TestWorld w)
+    {
+        var row = w.Runtime.FindByType<HabitRecordScreen>()!.Answers[0];
+        if (row.Toggle is { } t) t.IsOn = !t.IsOn;
+        else if (row.Slider is { } s) s.Value = s.Value == s.maxValue ? s.minValue : s.maxValue;
+        w.Step();
+    }
+
+    private static bool Asked(TestWorld w) => w.Runtime.FindByType<LeaveQuestion>() is { Object.ActiveInHierarchy: true };
+
+    [Theory]
+    [MemberData(nameof(Questionnaires))]
+    public void Back_after_a_change_asks_and_each_answer_does_what_it_says(string scene)
+    {
+        using var w = Open(scene);
+        ChangeAnAnswer(w);
+        w.Press("Back").Step();
+
+        Assert.Equal(scene, w.SceneName);
+        Assert.True(Asked(w));
+        Assert.Equal(LeaveQuestion.Question, w.Text("LeaveQuestionText"));
+        // The question stands in for the screen, so nothing else can be pressed meanwhile.
+        Assert.False(w.Shown("Back"));
+
+        w.Press("BackToAnswers").Step();
+        Assert.False(Asked(w));
+        Assert.True(w.Shown("Back"));
+        Assert.True(w.Runtime.FindByType<HabitRecordScreen>()!.Unsaved, "the change is still on the screen");
+
+        w.Press("Back").Step();
+        Assert.True(Asked(w));
+        w.Press("LeaveWithoutSaving").StepUntil(() => w.SceneName != scene, "leaving without saving");
+        Assert.Empty(w.Http.To(Endpoints.HabitValuesJson));
+    }
+
+    [Theory]
+    [MemberData(nameof(Questionnaires))]
+    public void Back_without_a_change_leaves_at_once(string scene)
+    {
+        using var w = Open(scene);
+        w.Press("Back").Step(2);
+        Assert.NotEqual(scene, w.SceneName);
+    }
+
+    [Theory]
+    [InlineData("health")]
+    [InlineData("food")]
+    [InlineData("triggers")]
+    public void Back_after_saving_leaves_at_once_and_a_change_after_the_save_asks_again(string scene)
+    {
+        using (var w = Open(scene))
+        {
+            ChangeAnAnswer(w);
+            w.Press("Submit").Settle();
+            Assert.Single(w.Http.To(Endpoints.HabitValuesJson));
+            w.Press("Back").Step(2);
+            Assert.NotEqual(scene, w.SceneName);
+        }
+        using (var w = Open(scene))
+        {
+            ChangeAnAnswer(w);
+            w.Press("Submit").Settle();
+            ChangeAnAnswer(w);
+            w.Press("Back").Step();
+            Assert.True(Asked(w));
+        }
+    }
+
+    [Fact]
+    public void Saving_from_the_question_saves_on_the_screen_and_a_failed_save_still_asks()
+    {
+        using var w = Open("health");
+        ChangeAnAnswer(w);
+        w.Press("Back").Step();
+        w.Press("SaveAnswers").Settle();
+        Assert.False(Asked(w));
+        Assert.Single(w.Http.To(Endpoints.HabitValuesJson));
+        Assert.Equal(HabitRecordScreen.Saved, w.Runtime.Status.Message);
+        w.Press("Back").Step(2);
+        Assert.Equal("questionnaires", w.SceneName);
+
+        using var failing = Open("health");
+        failing.Http.On(Endpoints.HabitValuesJson, _ => ScriptedReply.Down());
+        ChangeAnAnswer(failing);
+        failing.Press("Submit").Settle();
+        failing.Press("Back").Step();
+        Assert.True(Asked(failing));
+    }
+
+    [Fact]
+    public void The_behaviour_choices_ask_the_same_until_they_are_saved()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetBehaviours, "{\"data\":[{\"BehaviourType_ID\":2}]}").On(Endpoints.BehaviourValuesJson, "1");
+        w.Load("behaviours").Settle();
+        Assert.True(w.Get<Toggle>("2").IsOn);
+        w.SetToggle("7", true).Step();
+        w.Press("Back").Step();
+        Assert.True(Asked(w));
+        w.Press("SaveAnswers").StepUntilScene("questionnaires");
+        Assert.Single(w.Http.To(Endpoints.BehaviourValuesJson));
+
+        w.Load("behaviours").Settle();
+        w.Press("Back").Step(2);
+        Assert.Equal("questionnaires", w.SceneName);
+    }
+
+    [Fact]
+    public void Answers_loaded_from_the_backend_are_not_a_change()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetHabits, RecordWorld.Records((58, 1, 1), (63, 4, 0)));
+        w.Load("food").Settle();
+        Assert.True(w.Get<Toggle>("takeaway").IsOn);
+        w.Press("Back").Step(2);
+        Assert.Equal("questionnaires", w.SceneName);
+    }
+
+    [Fact]
+    public void Nobody_registered_is_not_asked_about_answers_that_cannot_be_saved()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Load("health").Step(2);
+        w.SetToggle("asthma", true).Step();
+        w.Press("Back").Step(2);
+        Assert.Equal("questionnaires", w.SceneName);
+    }
+}
