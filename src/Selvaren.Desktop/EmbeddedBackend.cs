@@ -15,7 +15,9 @@ namespace Selvaren.Desktop;
 public static class EmbeddedBackend
 {
     public const string AnyFreePort = "http://127.0.0.1:0";
-    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
+    // Generous: a backend that has just started answers its first request slowly on a busy machine, and a probe
+    // given up too soon would start a second backend on the same store.
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>What the embedded store holds, in the person's words, when it has to be set aside.</summary>
     public const string StoreWhat = "your account data on this device";

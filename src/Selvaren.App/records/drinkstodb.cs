@@ -11,7 +11,7 @@ namespace Selvaren.App.Records;
 /// The day record screen: the counters under <see cref="drinkstats"/>, each named by its drink ID, loaded for
 /// the chosen day and posted as text; the backend may pay for the first record.
 /// </summary>
-public sealed class drinkstodb : Component
+public sealed class drinkstodb : Component, ILeaveGuard
 {
     public const string Recorded = "Congratulations; you have recorded your drinking. Choose another day from the drop down list, view your stats or explore the rest of Selvaren";
 
@@ -31,6 +31,9 @@ public sealed class drinkstodb : Component
     public int DBuser { get; private set; }
     public string Switchscene { get; private set; } = "";
     public string json { get; private set; } = "";
+    private KeptAnswers? kept;
+    private KeptAnswers Kept => kept ??= new KeptAnswers(Counts);
+    private int[] sent = [];
 
     public override void Start()
     {
@@ -38,7 +41,17 @@ public sealed class drinkstodb : Component
         recordDay = Prefs.GetInt(PrefKeys.Int.WhichDay);
         if (pickDay is not null) pickDay.Value = recordDay;
         ShowDay();
+        Kept.Keep();
         getDrinks();
+    }
+
+    public bool HoldsLeaving(string next) => Kept.HoldsLeaving(this, next);
+
+    /// <summary>The counters as numbers; one that shows no whole number counts as -1.</summary>
+    private int[] Counts()
+    {
+        Counters(out var counters);
+        return counters.Select(c => int.TryParse(c.Counter.text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).ToArray();
     }
 
     public void ddlchange()
@@ -96,12 +109,14 @@ public sealed class drinkstodb : Component
         if (request.Text.Length == 0)
         {
             foreach (var (_, counter) in counters) counter.text = "0";
+            Kept.Keep();
             yield break;
         }
         if (!request.TryMap<UserHabits>(out var stored) || stored.data is null) yield break;
         foreach (var (id, counter) in counters)
             foreach (var record in stored.data)
                 if (record?.drinkid == id) counter.text = record.amount.ToString(CultureInfo.InvariantCulture);
+        Kept.Keep();
     }
 
     public void setDrinks(string nextScene)
@@ -112,6 +127,7 @@ public sealed class drinkstodb : Component
         var put = new UserHabitsPut();
         foreach (var (id, counter) in counters) put.data1.Add(new drinkoutput { drinkName = id, drinkAmount = counter.text });
         json = JsonMapper.Shared.ToJson(put);
+        sent = Counts();
         pushhabits();
     }
 
@@ -127,6 +143,7 @@ public sealed class drinkstodb : Component
             if (errormessage is not null) errormessage.text = FailureTexts.ErrorReport(Runtime.Get<AppSettings>().errorReportAddress, request.Error);
             yield break;
         }
+        Kept.Keep(sent);
         if (!request.TryMap<newInfo>(out var info)) yield break;
         if (info.reward == "1") timeToPay();
         if (errormessage is not null) errormessage.text = Recorded;

@@ -132,6 +132,28 @@ public class UnsavedAnswersTests
     }
 
     [Fact]
+    public void A_day_of_drinks_counted_but_not_saved_asks_and_a_saved_one_leaves()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetDrinks, "{\"data\":[{\"drinkid\":5,\"label\":0,\"amount\":2}]}")
+            .On(Endpoints.DrinkTracker, "{\"reward\":\"0\"}");
+        w.Load("drinkrecord").Settle();
+        Assert.Equal("2", w.Text("5"));
+        w.Press("Back").Step(2);
+        Assert.Equal("drinks", w.SceneName);
+
+        w.Load("drinkrecord").Settle();
+        w.Press("Plus1").Step();
+        w.Press("Back").Step();
+        Assert.True(Asked(w));
+        w.Press("BackToAnswers").Step();
+        w.Press("Submit").Settle();
+        Assert.Single(w.Http.To(Endpoints.DrinkTracker));
+        w.Press("Back").Step(2);
+        Assert.Equal("drinks", w.SceneName);
+    }
+
+    [Fact]
     public void Answers_loaded_from_the_backend_are_not_a_change()
     {
         using var w = TestWorld.WithAppScenes().Registered(7);
