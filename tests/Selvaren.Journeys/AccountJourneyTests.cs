@@ -137,12 +137,13 @@ public sealed partial class AccountJourneyTests : LoopbackJourney
     /// <summary>From the forgotten-password link on the logon screen to the dashboard, logged on by the reset.</summary>
     private void ResetPassword(TestWorld w, string newPassword)
     {
+        // Both reset screens say where this backend, which sends no mail, puts the code.
+        w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
         w.Press("ToLogon").StepUntilScene("logon").Step();
         w.Press("ForgotPassword").StepUntilScene("passwordrequest").Step();
+        Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
+        Assert.DoesNotContain("We will e-mail you", w.Text("Intro"));
         w.Type("EmailAddress", Email).Type("UserName", Name).Press("Submit").StepUntilScene("passwordreset").Step();
-        // The code screen says where this backend, which sends no mail, put the code.
-        w.Settings.KeepResetCodesIn(Path.Combine(BackendDir, "outbox"));
-        w.Load("passwordreset").Step();
         Assert.Contains(Path.Combine(BackendDir, "outbox"), w.Text("Intro"));
         w.Type("Code", MailedCode()).Type("UserName", Name).Type("Password", newPassword)
             .Press("Submit").StepUntilScene("passwordresetcomplete");

@@ -10,14 +10,25 @@ public sealed class sendemail : Component
     public InputField? emailaddress;
     public InputField? username;
     public Label? error;
+    /// <summary>Says where the code will go.</summary>
+    public Label? intro;
 
     public string json { get; private set; } = "";
+
+    public const string WillMail = "Give the e-mail address you registered with and your user name. We will e-mail you a code to set a new password.";
 
     public override void Start()
     {
         if (emailaddress is not null) emailaddress.text = "";
         if (username is not null) username.text = "";
+        if (intro is not null) intro.text = WhereTheCodeWillBe(Runtime.Get<AppSettings>().ResetCodeFolder);
     }
+
+    /// <summary>The backend this app hosts sends no mail; the person is told before asking, not only after.</summary>
+    public static string WhereTheCodeWillBe(string? folder) => folder is null
+        ? WillMail
+        : "Give the e-mail address you registered with and your user name. This app's own backend sends no e-mail: " +
+          $"it will write a code to set a new password into a mail file (.eml) in this folder: {folder}";
 
     public void CallLogInCoroutine() => StartTask(RequestCode());
 
