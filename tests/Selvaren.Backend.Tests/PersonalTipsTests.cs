@@ -68,6 +68,9 @@ public class PersonalTipsTests
                 var want = Expected(person, heavy(person));
                 Assert.True(want.SequenceEqual(Weighed(await backend.PostJsonAsync("allmytips.php", s.Token, ("userid", s.IdText)))),
                     $"{person.Name} {when}: allmytips.php");
+                // Topic 0, as the tip board's main panel asks, is every topic.
+                Assert.True(want.SequenceEqual(Weighed(await backend.PostJsonAsync("allmytips.php", s.Token,
+                    ("contenttype", "0"), ("userid", s.IdText), ("title", "1")))), $"{person.Name} {when}: allmytips.php, topic 0");
                 // The dashboard chooses by the same rule from the same tips.
                 Assert.True(want.SequenceEqual(Weighed(await backend.PostJsonAsync("dashboardtips.php", s.Token))),
                     $"{person.Name} {when}: dashboardtips.php");

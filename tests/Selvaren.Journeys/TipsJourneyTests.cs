@@ -1,13 +1,14 @@
 using Selvaren.App.Content;
 using Selvaren.App.Core;
 using Selvaren.Backend.Features.Content;
+using Selvaren.Engine;
 using Selvaren.Testing;
 
 namespace Selvaren.Journeys;
 
 /// <summary>
-/// A new person's tips on the dashboard and the tip board, before and after they record a heavy day of drinks:
-/// the real scenes against the real backend.
+/// A new person's tips on the dashboard and the tip board as they tell the app they smoke, then record a heavy
+/// day of drinks: the real scenes against the real backend.
 /// </summary>
 public sealed class TipsJourneyTests : IDisposable
 {
@@ -35,10 +36,12 @@ public sealed class TipsJourneyTests : IDisposable
         return Settled(w.Load("everything"));
     }
 
-    private static IEnumerable<string> Bodies(int topic) => ContentSeed.Tips.Where(t => t.Type == topic).Select(t => t.Body);
+    private static IEnumerable<string> Bodies(params int[] topics) => ContentSeed.Tips.Where(t => topics.Contains(t.Type)).Select(t => t.Body);
+
+    private static (string, string) First(int topic) => ContentSeed.Tips.Where(t => t.Type == topic).Select(t => (t.Title, t.Body)).First();
 
     [Theory, MemberData(nameof(StoreBackend.Kinds), MemberType = typeof(StoreBackend))]
-    public async Task Tips_for_everyone_and_an_invitation_until_the_person_tells_then_drinking_tips_after_a_heavy_day(string store)
+    public async Task Tips_for_everyone_and_an_invitation_until_the_person_tells_then_their_topics_and_drinking_first_after_a_heavy_day(string store)
     {
         await using var backend = await StoreBackend.StartAsync(store, Path.Combine(dir, "backend"));
         using var w = TestWorld.WithAppScenes(dataDir: Path.Combine(dir, "app"),
@@ -52,17 +55,26 @@ public sealed class TipsJourneyTests : IDisposable
         TipBoard(w);
         Assert.Equal((TipTexts.TellUsMore, TipTexts.TellUsMore), (w.Text("PersonalTipBody"), w.Text("TipsForYouBody")));
 
-        // Eight glasses of wine two days ago: 16.8 units.
+        // The consultation, fifteen a day: the smoking tips, the first of them on the board's main panel.
+        w.Load("dashboard").Step();
+        w.Press("ToSmoking").StepUntilScene("habits1db").Step();
+        Open(w, "StartConsultation", "habitsdb");
+        w.Get<Slider>("cigsperday").Value = 15;
+        Settled(w.Press("Submit"));
+        Assert.Contains(DashboardTip(w), Bodies(1));
+        TipBoard(w);
+        Assert.Equal(First(1), (w.Text("TipsForYouTitle"), w.Text("TipsForYouBody")));
+        Assert.Contains(w.Text("PersonalTipBody"), Bodies(1));
+
+        // Eight glasses of wine two days ago, 16.8 units: the drinking tips join them, and come first.
         w.Load("dashboard").Step();
         Open(w, "ToDrinks", "drinks");
         Open(w, "days2", "drinkrecord");
         for (var i = 0; i < 8; i++) w.Press("Plus5");
         Settled(w.Press("Submit").StepUntilScene("drinks"));
-
-        for (var visit = 0; visit < 3; visit++) Assert.Contains(DashboardTip(w), Bodies(2));
+        Assert.Contains(DashboardTip(w), Bodies(1, 2));
         TipBoard(w);
-        Assert.Contains(w.Text("PersonalTipBody"), Bodies(2));
-        // The board's main panel is on smoking, which they have not told of.
-        Assert.Equal(TipTexts.TellUsMore, w.Text("TipsForYouBody"));
+        Assert.Equal(First(2), (w.Text("TipsForYouTitle"), w.Text("TipsForYouBody")));
+        Assert.Contains(w.Text("PersonalTipBody"), Bodies(1, 2));
     }
 }

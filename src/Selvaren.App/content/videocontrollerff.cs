@@ -128,9 +128,17 @@ public sealed class videocontrollerff : Component, IFilmStarter, IClickSelectabl
         if (dwell.Complete()) Choose();
     }
 
+    public const string NoFilm = "No film is playing: choose one of the films first.";
+
     private void Choose()
     {
-        if (VideoPlayer is null || !VideoPlayer.canSetPlaybackSpeed) return;
+        if (VideoPlayer is not { isPrepared: true })
+        {
+            (pause, play, ff, ffff, stop) = (false, false, false, false, false);
+            Runtime.Status.Notify(NoFilm);
+            return;
+        }
+        if (!VideoPlayer.canSetPlaybackSpeed) return;
         Panel?.SetActive(true);
         if (pause) { pause = false; SetSpeed(0); }
         if (play) { play = false; SetSpeed(1); }

@@ -7,6 +7,8 @@ namespace Selvaren.App.Core;
 public static class Registered
 {
     public const string NotRegisteredText = "You aren't registered/logged on. Please register to continue";
+    /// <summary>What a send to the account says on a device without one, instead of a refusal nobody sees.</summary>
+    public const string SendNeedsAccount = "Register or log on first: then this can be sent to your account.";
 
     public static bool Is(IPreferences prefs) => prefs.HasKey(PrefKeys.Int.DbUserId);
 

@@ -5,11 +5,14 @@ namespace Selvaren.App.Core;
 /// <summary>The start-screen check shared by the first scene's components.</summary>
 internal static class StartScreenCheck
 {
-    /// <summary>Reads IntroScreen; 1 sends the user straight to the dashboard.</summary>
+    /// <summary>
+    /// Reads IntroScreen; 1 sends the user straight to the dashboard as the app opens. A person who asks for the
+    /// start screen later ("Back to the start screen") gets it, rather than the dashboard they pressed it on.
+    /// </summary>
     public static int Run(Component c)
     {
         var hide = c.Prefs.GetInt(PrefKeys.Int.IntroScreen);
-        if (hide == 1) c.Scenes.LoadScene("dashboard");
+        if (hide == 1 && c.Scenes.History.Count <= 1) c.Scenes.LoadScene("dashboard");
         return hide;
     }
 
@@ -61,7 +64,12 @@ public sealed class ignoreFirstVisit : Component
     /// <summary>The toggle that hides the start screen.</summary>
     public Toggle? toggle;
 
-    public override void Start() => HideStartScreen = StartScreenCheck.Run(this);
+    public override void Start()
+    {
+        HideStartScreen = StartScreenCheck.Run(this);
+        // Opened again later, the screen shows the choice kept.
+        if (toggle is not null) toggle.isOn = HideStartScreen == 1;
+    }
 
     public void changeToggle()
     {

@@ -16,5 +16,9 @@ public sealed class earnpluvos2 : Component
         if (!Registered.Is(Prefs) && notregistered is not null) notregistered.text = NotRegistered;
     }
 
-    public void EarntPluvos() => PluvoAccount.EarnLocally(Prefs, pluvoValue);
+    public void EarntPluvos()
+    {
+        PluvoAccount.EarnLocally(Prefs, pluvoValue);
+        Runtime.Status.Confirm(Confirmations.Pluvos("Earnt", pluvoValue));
+    }
 }

@@ -39,7 +39,7 @@ public abstract class EnvironmentScreen : HabitRecordScreen
         if (!first.Failed) Log($"{PushUrl} answered: {first.Text}");
         var second = Backend.Post(this, PushUrl, form);
         yield return second;
-        if (second.Failed) yield break;
+        if (ShowFailure(second)) yield break;
         Log($"{PushUrl} answered: {second.Text}");
         MarkSaved(sent);
         // The scene's ChangesceneInc may send the person elsewhere by its own rules.

@@ -143,6 +143,8 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
     {
         if (!request.Failed) return false;
         if (errormessage is not null) errormessage.text = ErrorText(request.Error);
+        // The backend keeps answers for an account only; a device without one is told so, not left guessing.
+        if (!Registered.Is(Prefs)) Runtime.Status.Notify(Registered.SendNeedsAccount);
         return true;
     }
 

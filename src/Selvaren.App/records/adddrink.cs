@@ -7,6 +7,21 @@ namespace Selvaren.App.Records;
 public sealed class adddrink : Component
 {
     public Label? beer_str, bottle_str, beer_nor, bottle_nor, wine, shot, liqueur;
+    private (Label Count, Button Minus)[] minus = [];
+
+    public override void Start() =>
+        minus = [.. new[] { beer_str, bottle_str, beer_nor, bottle_nor, wine, shot, liqueur }.OfType<Label>()
+            .Select(l => (l, MinusBeside(l))).Where(p => p.Item2 is not null).Select(p => (p.l, p.Item2!))];
+
+    /// <summary>A minus that cannot take anything away is shown as not usable, rather than doing nothing when pressed.</summary>
+    public override void Update(float deltaTime)
+    {
+        foreach (var (count, button) in minus) button.interactable = count.text != "0";
+    }
+
+    private static Button? MinusBeside(Label count) =>
+        count.Object.Transform.Parent?.Children.Select(c => c.Object.GetComponent<Button>())
+            .FirstOrDefault(b => b is not null && b.Object.Name.StartsWith("Minus", StringComparison.Ordinal));
 
     public void addBeerStr(bool decrease) => Count(beer_str, decrease);
     public void addBottleStr(bool decrease) => Count(bottle_str, decrease);

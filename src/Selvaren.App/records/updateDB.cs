@@ -16,12 +16,19 @@ public sealed class updateDB : Component
         public float height;
     }
 
+    public const string NothingToSend = "Nothing to send yet: keep your age, height and weight on your BMI screen first.";
+
     public void writeToDB()
     {
-        if (!Registered.Is(Prefs)) return;
+        if (!Registered.Is(Prefs))
+        {
+            Runtime.Status.Notify(Registered.SendNeedsAccount);
+            return;
+        }
         if (!Platform.Files.Exists(Bio.BioFile))
         {
             Log($"updateDB: no {Bio.BioFile} to send");
+            Runtime.Status.Notify(NothingToSend);
             return;
         }
         StartTask(Send(Registered.UserId(Prefs)));

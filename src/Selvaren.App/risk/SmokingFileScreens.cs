@@ -73,10 +73,20 @@ public sealed class InsertHabits : Component
 /// <summary>Sends the smoking profile to the backend's smoking-profile table.</summary>
 public class dbhabitsinsert : Component
 {
+    public const string NothingToSend = "Nothing to send yet: save your smoking profile on this device first.";
+
     public void CallRegisterCoroutine()
     {
-        if (!Registered.Is(Prefs)) return;
-        if (SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
+        if (!Registered.Is(Prefs))
+        {
+            Runtime.Status.Notify(Registered.SendNeedsAccount);
+            return;
+        }
+        if (SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p)
+        {
+            Runtime.Status.Notify(NothingToSend);
+            return;
+        }
         StartTask(Send(p));
     }
 

@@ -51,7 +51,12 @@ public sealed class setErrorFlag : GazeTarget
 {
     public setErrorFlag() : base(GazeDwell.Standard(2.8)) { }
 
-    protected override void Act() => globalvariables.Instance.g_VRMessage = 1;
+    /// <summary>The answer is the dashboard's headset-problem panel, so the person is taken there to read it.</summary>
+    protected override void Act()
+    {
+        globalvariables.Instance.g_VRMessage = 1;
+        Scenes.LoadScene("dashboard");
+    }
 }
 
 /// <summary>Profile handler: records whether the user chose the small signs, and shows the choice kept.</summary>

@@ -27,7 +27,9 @@ public sealed class gazereset : GazeTarget
     /// </summary>
     private void WriteRoute() => Prefs.WriteTogether(p =>
     {
-        if (main) p.SetInt(PrefKeys.Int.SkipLearningScreen, 1).DeleteKey(PrefKeys.Text.NextScene).DeleteKey(PrefKeys.Text.Behaviour);
+        // The square was asked for: a way back into the hospital kept from earlier no longer applies.
+        if (main) p.SetInt(PrefKeys.Int.SkipLearningScreen, 1).DeleteKey(PrefKeys.Text.NextScene).DeleteKey(PrefKeys.Text.Behaviour)
+            .DeleteKey(PrefKeys.Text.ReturnToSceneRoute);
         else if (training) p.SetInt(PrefKeys.Int.SkipLearningScreen, 0).DeleteKey(PrefKeys.Text.NextScene);
         else if (smoking) Hospital(p, "smoking", SmokingVisit.StageReached(Prefs));
         else if (alcohol) Hospital(p, "alcohol", 0).DeleteKey(PrefKeys.Text.SetCat);

@@ -116,7 +116,7 @@ public class TipsTests
     public void Every_personal_tip_panel_invites_the_person_to_tell_more_on_0_results(string component)
     {
         using var w = OnePanel(component, "0 results");
-        w.StepUntil(() => w.Http.To("allmytips.php").Any(), "the fetch").Step(3);
+        w.StepUntil(() => w.Text("Body") != "old body", "the panel's answer");
         Assert.Equal(TipTexts.TellUsMore, w.Text("Body"));
     }
 

@@ -78,13 +78,16 @@ public class DrinkTests
     public void The_counters_count_up_without_a_bound_and_down_to_zero()
     {
         using var w = Record(0, "");
-        w.Press("Minus1");
+        w.Get<Label>("1").text = "1";
+        w.Step().Press("Minus1").Step();
         Assert.Equal("0", w.Text("1"));
+        // At zero the minus cannot be used, so a press never seems to do nothing.
+        Assert.False(w.Get<Button>("Minus1").interactable);
         w.Get<Label>("2").text = "9";
         w.Press("Plus2");
         Assert.Equal("10", w.Text("2"));
         w.Get<Label>("3").text = "";
-        w.Press("Plus3").Press("Minus3");
+        w.Step().Press("Plus3").Press("Minus3");
         Assert.Equal("", w.Text("3"));
     }
 

@@ -25,7 +25,17 @@ public sealed class allmytips : Component
         CallRegisterCoroutine();
     }
 
-    public void CallRegisterCoroutine() => StartTask(Fetch());
+    public void CallRegisterCoroutine()
+    {
+        // The backend keeps tips for an account only: without one the panel says so rather than stay as it was.
+        if (!Registered.Is(Prefs))
+        {
+            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
+            return;
+        }
+        dbuserid = Registered.UserId(Prefs);
+        StartTask(Fetch());
+    }
 
     private IEnumerator Fetch()
     {

@@ -70,8 +70,16 @@ public sealed class MoveCameraHeights : TeleportSign
     public SceneObject? showsign, showpulpit;
     public Transform? carrierObject;
 
+    public const string AlreadyIn = "You are in the pulpit: look down at its floor for 2 seconds to ride up.";
+
     protected override void Act()
     {
+        // Looked at again from inside, the sign answers with the next step rather than seeming dead.
+        if (carrierObject is not null && CameraPlacement.Rig(this, player)?.Parent == carrierObject)
+        {
+            Runtime.Status.Confirm(AlreadyIn);
+            return;
+        }
         showsign?.SetActive(true);
         showpulpit?.SetActive(true);
         PlaceAt(carrierObject);

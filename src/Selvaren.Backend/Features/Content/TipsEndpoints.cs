@@ -44,7 +44,8 @@ public static class TipsEndpoints
 
     private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form, TimeProvider time)
     {
-        var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid", _ => form.OptionalInt("contenttype") is { } t
+        // Topic 0 is every topic, for a panel of the person's tips whatever they concern.
+        var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid", _ => form.OptionalInt("contenttype") is { } t and not 0
                 ? new SignedQuery(ChosenOfTopic, [("type", t), .. TipChoice.WeekArgs(time)])
                 : new SignedQuery(Chosen, TipChoice.WeekArgs(time)),
             TipOf);
