@@ -190,7 +190,7 @@ public class RatingsAndFavouritesTests
         Assert.False(w.Shown("ToRegister"));
 
         using var nobody = TestWorld.WithAppScenes().Load("favourites").Step(2);
-        Assert.StartsWith("You will need to register", nobody.Text("FavouritesError"));
+        Assert.Equal(favourites.RegisterFirstOnScreen, nobody.Text("FavouritesError"));
         Assert.True(nobody.Shown("ToRegister"));
         Assert.Empty(nobody.Http.Requests);
     }

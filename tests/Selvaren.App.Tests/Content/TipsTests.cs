@@ -1,4 +1,5 @@
 using Selvaren.App.Content;
+using Selvaren.Platform;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Content;
@@ -150,8 +151,10 @@ public class TipsTests
         Assert.Equal("4", w.Http.To("allmytips.php").Last().Field("contenttype"));
     }
 
-    [Fact]
-    public void An_unregistered_user_sees_the_reserved_text_on_every_tip_panel_and_nothing_is_sent()
+    [Theory]
+    [InlineData(false, TipTexts.ReservedOnScreen)]
+    [InlineData(true, TipTexts.Reserved)]
+    public void An_unregistered_user_sees_the_reserved_text_on_every_tip_panel_and_nothing_is_sent(bool headset, string shown)
     {
         using var w = TestWorld.WithScenes("""
             scene three
@@ -168,8 +171,15 @@ public class TipsTests
             object LC
               Label text=""
             """);
+        if (headset)
+        {
+            var xr = (StereoXrRuntime)w.Platform.Xr;
+            xr.Available = true;
+            xr.InitializeLoaderSync();
+            xr.StartSubsystems();
+        }
         w.Load("three").Step(3);
-        Assert.All(new[] { "LA", "LB", "LC" }, l => Assert.Equal(TipTexts.Reserved, w.Text(l)));
+        Assert.All(new[] { "LA", "LB", "LC" }, l => Assert.Equal(shown, w.Text(l)));
         Assert.Empty(w.Http.Requests);
     }
 }

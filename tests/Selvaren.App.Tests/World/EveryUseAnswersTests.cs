@@ -129,7 +129,7 @@ public sealed class EveryUseAnswersTests
         w.Prefs.SetString(PrefKeys.Text.NextScene, "tip");
         w.Load("everything").Step(2);
         Click(w, "TipTopicFood");
-        Assert.Equal(TipTexts.Reserved, w.Text("TipTopicFoodText"));
+        Assert.Equal(TipTexts.ReservedOnScreen, w.Text("TipTopicFoodText"));
         Assert.Empty(w.Http.To(Endpoints.AllMyTips));
     }
 

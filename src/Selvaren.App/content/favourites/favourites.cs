@@ -62,6 +62,9 @@ public sealed class favourites : Component
     private readonly List<string> shown = new();
     private int user;
 
+    public const string RegisterFirst = "You will need to register if you want to save and view favourites. If you want to do this, choose the button below then remove your headset";
+    public const string RegisterFirstOnScreen = "You will need to register if you want to save and view favourites. If you want to do this, choose the button below";
+
     public override void Start()
     {
         // The list's frame shows only round films, not empty while loading or after a failure.
@@ -70,7 +73,7 @@ public sealed class favourites : Component
         if (user == 0)
         {
             if (errormessage is not null)
-                errormessage.text = "You will need to register if you want to save and view favourites. If you want to do this, choose the button below then remove your headset";
+                errormessage.text = Platform.Xr.HeadsetOn ? RegisterFirst : RegisterFirstOnScreen;
             return;
         }
         StartTask(Load());

@@ -43,7 +43,7 @@ public abstract class PersonalTipFetch : Component
     {
         if (!Registered.Is(Prefs))
         {
-            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
+            if (ContentBody is not null) ContentBody.text = TipTexts.ReservedFor(this);
             return;
         }
         StartTask(Fetch(Registered.UserId(Prefs)));

@@ -8,11 +8,15 @@ namespace Selvaren.App.Content;
 public static class TipTexts
 {
     public const string Reserved = "Reserved for personalised content. Choose 'dashboard', then remove your headset, to tell us more about your personal circumstances";
+    public const string ReservedOnScreen = "Reserved for personalised content. Choose 'dashboard' to tell us more about your personal circumstances";
     public const string NoResults = "0 results";
     public const string TellUsMore = "We only offer you content relevant to you. To get more tips tell us more about yourself (and earn pluvos at the same time)";
     public const string ReservedTitle = "Reserved for personalised content";
     public const string DashboardFile = "/dashboardtips.json";
     public const string PersonalFile = "/allmytips.json";
+
+    /// <summary>The reserved text, speaking of the headset only while it is on.</summary>
+    public static string ReservedFor(Component owner) => owner.Platform.Xr.HeadsetOn ? Reserved : ReservedOnScreen;
 
     /// <summary>
     /// The invitation to tell the app more, when the backend knows too little to choose a tip; the title label

@@ -18,7 +18,7 @@ public sealed class allmytips : Component
     {
         if (!Registered.Is(Prefs))
         {
-            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
+            if (ContentBody is not null) ContentBody.text = TipTexts.ReservedFor(this);
             return;
         }
         dbuserid = Registered.UserId(Prefs);
@@ -30,7 +30,7 @@ public sealed class allmytips : Component
         // The backend keeps tips for an account only: without one the panel says so rather than stay as it was.
         if (!Registered.Is(Prefs))
         {
-            if (ContentBody is not null) ContentBody.text = TipTexts.Reserved;
+            if (ContentBody is not null) ContentBody.text = TipTexts.ReservedFor(this);
             return;
         }
         dbuserid = Registered.UserId(Prefs);
