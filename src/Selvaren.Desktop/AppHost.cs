@@ -12,6 +12,7 @@ namespace Selvaren.Desktop;
 public sealed class AppHost : IAsyncDisposable
 {
     private Microsoft.AspNetCore.Builder.WebApplication? backend;
+    private Task starting = Task.CompletedTask;
 
     private AppHost(AppSettings settings, string dataDir, PlatformServices platform)
     {
@@ -75,11 +76,23 @@ public sealed class AppHost : IAsyncDisposable
     /// <param name="audio">The sound device for window runs; headless runs stay silent.</param>
     public static AppHost Create(AppOptions options, Func<IDiagnosticLog, IAudioDevice>? audio = null)
     {
-        var settings = ReadSettings(options.SettingArgs, SettingsFile, out var unreadable);
+        // The settings are read while the stores open and the sound device starts: either takes as long as the other.
+        string? unreadable = null;
+        var reading = Task.Run(() => ReadSettings(options.SettingArgs, SettingsFile, out unreadable));
         var dataDir = ResolveDataDir(options.DataDir);
         PrivatePaths.Folder(dataDir);
         var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
         var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
+        AppSettings settings;
+        try
+        {
+            settings = reading.GetAwaiter().GetResult();
+        }
+        catch (ArgumentException)
+        {
+            Close(platform);
+            throw;
+        }
         // The file belongs to the installation, not to the person's data: it is left where it is.
         if (unreadable is not null)
             platform.Damaged.PassOver(SettingsFile, "the settings file beside the program", unreadable, UsualSettings);
@@ -91,24 +104,52 @@ public sealed class AppHost : IAsyncDisposable
     {
         if (!Settings.UsesEmbeddedBackend) return;
         var backendDir = Path.Combine(DataDir, "backend");
-        backend = await EmbeddedBackend.StartAsync(Settings, backendDir, Platform.Log, AppSettings.LoopbackDefault, Platform.Damaged);
         // Whether hosted here or by another run for the same folder, it has no mail server: codes go to its outbox.
         Settings.KeepResetCodesIn(EmbeddedBackend.OutboxOf(backendDir));
+        backend = await EmbeddedBackend.StartAsync(Settings, backendDir, Platform.Log, AppSettings.LoopbackDefault, Platform.Damaged);
         // Its port may differ from the last run's; without this a registered user would be logged off.
         Platform.Tokens.FollowEmbeddedBackend(new Uri(Settings.backendBaseUrl));
     }
 
-    public Runtime CreateRuntime(string scene, params System.Reflection.Assembly[] more)
+    /// <summary>
+    /// Starts the embedded backend on another thread, beside the window's first frames; a runtime made
+    /// afterwards holds its requests until it serves (<see cref="BackendStart"/>).
+    /// </summary>
+    public void StartEmbeddedBackendBeside()
     {
-        var runtime = SelvarenApp.CreateRuntime(Platform, Settings, SceneLibrary.FromFolder(SceneLibrary.LocateFolder()), more);
+        starting = Task.Run(async () =>
+        {
+            try
+            {
+                await StartEmbeddedBackendAsync();
+            }
+            catch (Exception e)
+            {
+                Platform.Log.Log($"The embedded backend did not start: {e}");
+                throw;
+            }
+        });
+    }
+
+    /// <param name="scenes">The scene files, when they were read beside something else; else they are read now.</param>
+    public Runtime CreateRuntime(string scene, SceneLibrary? scenes = null)
+    {
+        var runtime = SelvarenApp.CreateRuntime(Platform, Settings, scenes ?? SceneLibrary.FromFolder(SceneLibrary.LocateFolder()));
+        runtime.Register(new BackendStart(starting));
         runtime.Scenes.LoadNow(scene);
         return runtime;
     }
 
     public async ValueTask DisposeAsync()
     {
+        await starting.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         if (backend is not null) await backend.DisposeAsync();
-        (Platform.Prefs as IDisposable)?.Dispose();
-        (Platform.Audio as IDisposable)?.Dispose();
+        Close(Platform);
+    }
+
+    private static void Close(PlatformServices platform)
+    {
+        (platform.Prefs as IDisposable)?.Dispose();
+        (platform.Audio as IDisposable)?.Dispose();
     }
 }

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Selvaren.App;
 using Selvaren.Desktop;
-using Selvaren.Desktop.Audio;
-using Selvaren.Desktop.Window;
 using Selvaren.Engine;
 
 var options = AppOptions.Parse(args, out var error);
@@ -29,10 +27,12 @@ if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.Ge
 
 // Before the store opens, so a signal that comes while the app starts still closes it in order.
 using var signals = new ShutdownSignals();
+if (windowed) return await WindowedStart.RunAsync(options, signals);
+
 AppHost created;
 try
 {
-    created = AppHost.Create(options, windowed ? log => RaylibAudio.TryCreate(log) : null);
+    created = AppHost.Create(options);
 }
 catch (ArgumentException e)
 {
@@ -77,28 +77,18 @@ int Stopped()
     return 0;
 }
 
-if (options.Headless)
+// Without a window: a fixed 60 Hz step, the same the window aims for; what its status line would show is printed.
+var (shown, version) = ("", runtime.Status.Version);
+for (var i = 0; i < options.Frames!.Value; i++)
 {
-    // A fixed 60 Hz step, the same the window aims for. Without a window, what its status line would show is printed.
-    var (shown, version) = ("", runtime.Status.Version);
-    for (var i = 0; i < options.Frames!.Value; i++)
-    {
-        if (signals.Requested) return Stopped();
-        runtime.Step(1f / 60f);
-        if (runtime.Status.Version == version) continue;
-        version = runtime.Status.Version;
-        var status = runtime.Status.Kind is StatusKind.None ? "" : $"status {runtime.Status.Kind.ToString().ToLowerInvariant()}: {runtime.Status.Message}";
-        if (status == shown) continue;
-        shown = status;
-        if (status.Length > 0) Console.WriteLine(status);
-    }
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
-    return 0;
+    if (signals.Requested) return Stopped();
+    runtime.Step(1f / 60f);
+    if (runtime.Status.Version == version) continue;
+    version = runtime.Status.Version;
+    var status = runtime.Status.Kind is StatusKind.None ? "" : $"status {runtime.Status.Kind.ToString().ToLowerInvariant()}: {runtime.Status.Message}";
+    if (status == shown) continue;
+    shown = status;
+    if (status.Length > 0) Console.WriteLine(status);
 }
-
-var code = WindowShell.Run(runtime, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset,
-    FrameStatsPath: options.FrameStats, TurnView: options.TurnView)
-{
-    StopRequested = () => signals.Requested,
-});
-return signals.Requested ? Stopped() : code;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
+return 0;

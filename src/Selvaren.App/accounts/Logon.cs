@@ -55,6 +55,8 @@ public sealed class Logon : Component
     }
 
     private bool HoldsSession() =>
+        // The embedded backend may be moving the token to the port it ends on: read both once it serves.
+        BackendStart.Of(Runtime).Wait() &&
         Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
         && Platform.Tokens.TokenFor(backend) is not null;
 

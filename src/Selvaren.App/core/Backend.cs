@@ -10,15 +10,16 @@ public static class Backend
     {
         var settings = owner.Runtime.Get<AppSettings>();
         var platform = owner.Platform;
-        var baseUrl = development ? settings.developmentBaseUrl : settings.backendBaseUrl;
-        var url = baseUrl.TrimEnd('/') + endpoint;
-        if (form.CarriesSecret && RefusesSecret(url) is { } refusal)
+        string Url() => (development ? settings.developmentBaseUrl : settings.backendBaseUrl).TrimEnd('/') + endpoint;
+        // The embedded backend may still move to another loopback port, which this check answers alike.
+        if (form.CarriesSecret && RefusesSecret(Url()) is { } refusal)
         {
             var refused = Task.FromResult(new FormReply { NetworkError = true, Error = refusal });
             return Tracked(owner, new BackendRequest(refused, platform.Log, endpoint, refusal));
         }
         var registered = Registered.Is(owner.Prefs);
-        return Tracked(owner, new BackendRequest(platform.Http.PostAsync(url, form.Fields), platform.Log, endpoint, registered: registered));
+        var reply = BackendStart.Of(owner.Runtime).Then(() => platform.Http.PostAsync(Url(), form.Fields));
+        return Tracked(owner, new BackendRequest(reply, platform.Log, endpoint, registered: registered));
     }
 
     private static BackendRequest Tracked(Component owner, BackendRequest request)

@@ -48,6 +48,9 @@ public sealed class MyDataScreen : Component
         var caption = button?.text ?? "";
         if (button is not null) { button.text = Working; button.interactable = false; }
         Set(outcome, "");
+        // The export asks the backend, which may still be starting; the device's part is read on this thread.
+        var backend = BackendStart.Of(Runtime).Started;
+        yield return new WaitUntil(() => backend.IsCompleted);
         var task = make(path);
         yield return new WaitUntil(() => task.IsCompleted);
         if (button is not null) { button.text = caption; button.interactable = true; }

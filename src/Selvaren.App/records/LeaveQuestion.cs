@@ -15,7 +15,8 @@ public sealed class LeaveQuestion : Component
     public const string LeaveWithout = "Leave without saving";
 
     private readonly List<SceneObject> hidden = new();
-    private Button? save;
+    private Button? save, leave;
+    private Action? proceed, stayed;
 
     /// <summary>The scene the person asked to go to while the question is shown; null otherwise.</summary>
     public string? Next { get; private set; }
@@ -37,7 +38,8 @@ public sealed class LeaveQuestion : Component
         // Named Back so that Escape, which presses a screen's way back, keeps the person on their answers.
         question.Add(scene, panel, "BackToAnswers", KeepEditing, question.Stay);
         question.save = question.Add(scene, panel, "SaveAnswers", SaveFirst, question.Save);
-        question.Add(scene, panel, "LeaveWithoutSaving", LeaveWithout, question.Leave).normalColor = new Rgba(142, 59, 47);
+        question.leave = question.Add(scene, panel, "LeaveWithoutSaving", LeaveWithout, question.Leave);
+        question.leave.normalColor = new Rgba(142, 59, 47);
         return question;
     }
 
@@ -52,7 +54,20 @@ public sealed class LeaveQuestion : Component
     /// <summary>Shows the question instead of the rest of the screen.</summary>
     public void Ask(string next)
     {
+        AskBefore(() => Scenes.Leave(next), null, LeaveWithout);
         Next = next;
+    }
+
+    /// <summary>
+    /// Asks before a step on the screen that would drop the answers: <paramref name="then"/> runs on the leave
+    /// button, captioned <paramref name="caption"/>; <paramref name="onStay"/> undoes the step when the person stays.
+    /// </summary>
+    public void AskBefore(Action then, Action? onStay, string caption)
+    {
+        Next = null;
+        proceed = then;
+        stayed = onStay;
+        if (leave is not null) leave.text = caption;
         if (Object.ActiveSelf) return;
         var canvas = Transform.Parent!;
         hidden.Clear();
@@ -69,7 +84,15 @@ public sealed class LeaveQuestion : Component
 
     public void Stay()
     {
+        var undo = stayed;
+        Close();
+        undo?.Invoke();
+    }
+
+    private void Close()
+    {
         Next = null;
+        proceed = stayed = null;
         Object.SetActive(false);
         foreach (var o in hidden)
             if (!o.IsDestroyed) o.SetActive(true);
@@ -85,9 +108,9 @@ public sealed class LeaveQuestion : Component
 
     public void Leave()
     {
-        if (Next is not { } next) return;
-        Stay();
-        Scenes.Leave(next);
+        if (proceed is not { } then) return;
+        Close();
+        then();
     }
 
     private Button? SubmitButton() => SubmitUnder(Transform.Parent!);

@@ -54,10 +54,22 @@ public sealed class drinkstodb : Component, ILeaveGuard
         return counters.Select(c => int.TryParse(c.Counter.text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).ToArray();
     }
 
+    public const string OtherDayWithout = "Go to the other day without saving";
+
     public void ddlchange()
     {
-        if (pickDay is null) return;
-        recordDay = pickDay.Value;
+        if (pickDay is null || pickDay.Value == recordDay) return;
+        var chosen = pickDay.Value;
+        var from = recordDay;
+        // The other day's counts would replace the ones not sent yet.
+        if (Kept.HoldsChange(this, () => ShowChosen(chosen), () => pickDay.Value = from, OtherDayWithout)) return;
+        ShowChosen(chosen);
+    }
+
+    private void ShowChosen(int day)
+    {
+        recordDay = day;
+        if (pickDay is not null) pickDay.Value = day;
         if (recordDay is >= 0 and <= 4) Prefs.SetInt(PrefKeys.Int.WhichDay, recordDay);
         ShowDay();
         getDrinks();

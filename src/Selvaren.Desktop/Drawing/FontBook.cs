@@ -13,7 +13,6 @@ public sealed class FontBook : ITextMeasure, IDisposable
 {
     // Lines kept before the cache starts afresh; far more than any screen shows.
     private const int MaxKept = 4096;
-    private static readonly int[] Latin = LatinCharacters();
     private readonly FontChain chain;
     private readonly TextShaper? shaper;
     private readonly Dictionary<string, ShapedText> regular = new(StringComparer.Ordinal);
@@ -77,15 +76,14 @@ public sealed class FontBook : ITextMeasure, IDisposable
         {
             // Spaces leave nothing to draw, and control characters nothing to show.
             if (g.Character is ' ' or 0xA0 or < 0x20 or >= 0x7F and < 0xA0) continue;
-            var atlas = atlases[(g.Face, size)];
-            Raylib.DrawTextCodepoint(atlas.Font, g.Character, origin + new Vector2(g.X, g.Y) * size, size * g.Face.SizeFactor, color);
+            atlases[(g.Face, size)].Draw(g.Character, origin + new Vector2(g.X, g.Y) * size, size * g.Face.SizeFactor, color);
         }
     }
 
     private GlyphAtlas Atlas(FontFace face, int size)
     {
         if (atlases.TryGetValue((face, size), out var atlas)) return atlas;
-        return atlases[(face, size)] = new GlyphAtlas(face, size * face.SizeFactor, face == chain.Regular[0] || face == chain.Bold[0] ? Latin : []);
+        return atlases[(face, size)] = new GlyphAtlas(face, size * face.SizeFactor);
     }
 
     private static int Clamp(int size) => Math.Clamp(size, 6, 96);
@@ -96,16 +94,5 @@ public sealed class FontBook : ITextMeasure, IDisposable
         atlases.Clear();
         shaper?.Dispose();
         chain.Dispose();
-    }
-
-    // Latin text, typographic quotes and dashes, the euro, the password bullet and the list arrows:
-    // what nearly every screen needs, loaded at once so the first frames do not grow the atlas.
-    private static int[] LatinCharacters()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2713, 0x25BE, 0x25B4]);
-        return list.ToArray();
     }
 }

@@ -16,7 +16,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TouchFeed touches = new();
     private readonly StereoRig stereo = new();
     private readonly ViewComfort? comfort;
-    private readonly FontBook fonts = new();
+    private readonly FontBook fonts;
     private readonly UiState ui = new();
     private readonly UiInput uiInput;
     private readonly ScreenView screen;
@@ -35,9 +35,11 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly bool pointerAtCentre;
 
-    public FrameRenderer(Runtime runtime, bool pointerAtCentre = false, FrameStats? stats = null)
+    /// <param name="chain">The fonts, when they were opened beside something else; they then belong to this renderer.</param>
+    public FrameRenderer(Runtime runtime, bool pointerAtCentre = false, FrameStats? stats = null, Drawing.Text.FontChain? chain = null)
     {
         this.runtime = runtime;
+        fonts = new FontBook(chain ?? Drawing.Text.FontChain.Default());
         overlay = new FrameOverlay(stats ?? new FrameStats());
         this.pointerAtCentre = pointerAtCentre;
         controls = new ViewControls(runtime.Platform.Xr);

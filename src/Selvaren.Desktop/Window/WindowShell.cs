@@ -23,15 +23,44 @@ public static class WindowShell
     public const int TargetFps = 60;
 
     /// <summary>Runs until the window is closed, or for the asked number of frames; returns the exit code.</summary>
-    public static int Run(Runtime runtime, WindowOptions options)
+    public static int Run(Runtime runtime, WindowOptions options) => Run(() => runtime, options);
+
+    /// <summary>
+    /// Opens the window first and then asks for the runtime, which is being put together meanwhile on another
+    /// thread: opening a window takes as long as the rest of the start. A null runtime closes it again with 2.
+    /// </summary>
+    public static int Run(Func<Runtime?> ready, WindowOptions options)
     {
+        // The font files are read and parsed while the window opens; the renderer takes them over.
+        var fonts = Task.Run(Drawing.Text.FontChain.Default);
+        int Without(int code)
+        {
+            fonts.GetAwaiter().GetResult().Dispose();
+            return code;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window: no display is available (run under xvfb-run, or use --headless).");
-            return 1;
+            return Without(1);
+        }
+        Runtime? runtime;
+        try
+        {
+            runtime = ready();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            Without(0);
+            throw;
+        }
+        if (runtime is null)
+        {
+            Raylib.CloseWindow();
+            return Without(2);
         }
         // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
         Rlgl.SetClipPlanes(0.05, Drawing.WorldView.FarPlane);
@@ -43,7 +72,7 @@ public static class WindowShell
             // Started as a person with the headset on would start it.
             if (options.Headset && runtime.Platform.Xr is Selvaren.Platform.StereoXrRuntime xr) xr.SetHeadset(true);
             var stats = new FrameStats();
-            using var frame = new FrameRenderer(runtime, options.PointerAtCentre, stats);
+            using var frame = new FrameRenderer(runtime, options.PointerAtCentre, stats, fonts.GetAwaiter().GetResult());
             var code = Loop(runtime, frame, options, stats);
             return options.FrameStatsPath is { } path && !WriteStats(stats, path) ? 1 : code;
         }
@@ -95,7 +124,8 @@ public static class WindowShell
                 runtime.Step(dt);
                 var capture = n == frames ? options.ScreenshotPath : null;
                 if (!frame.Draw(capture, dt)) return 1;
-                pacer.Wait();
+                // The last frame of a counted run has no next frame to wait for.
+                if (frames is null || n < frames) pacer.Wait();
                 // After the wait for the frame's time, so this spans the whole turn of the loop.
                 stats.Add(Raylib.GetTime() - now, frame.LastDrawn);
             }

@@ -56,6 +56,24 @@ public class BackendRequestTests
     }
 
     [Fact]
+    public void A_request_made_while_the_embedded_backend_starts_waits_and_goes_to_the_port_it_ends_on()
+    {
+        using var w = World();
+        w.Http.On(Endpoints.GetPluvos, "{}");
+        var started = new TaskCompletionSource();
+        w.Runtime.Register(new BackendStart(started.Task));
+        w.Load("s").Step(30);
+        Assert.Empty(w.Http.Requests);
+        Assert.False(w.Get<RequestProbe>("P").done);
+        // Its port was taken, so it serves another one; only then is the request sent, there.
+        w.Settings.backendBaseUrl = "http://backend.test:5181";
+        started.SetResult();
+        w.StepUntil(() => w.Get<RequestProbe>("P").done, "reply");
+        Assert.Equal("http://backend.test:5181/php_scripts/getpluvos.php", w.Http.Single(Endpoints.GetPluvos).Url.ToString());
+        Assert.False(w.Get<RequestProbe>("P").failed);
+    }
+
+    [Fact]
     public void The_development_base_is_used_only_where_asked()
     {
         using var w = World(development: true);

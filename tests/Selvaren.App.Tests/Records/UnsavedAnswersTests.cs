@@ -154,6 +154,36 @@ public class UnsavedAnswersTests
     }
 
     [Fact]
+    public void Another_day_over_counts_not_saved_asks_staying_keeps_day_and_counts_and_going_on_loads_the_other_day()
+    {
+        using var w = TestWorld.WithAppScenes().Registered(7);
+        w.Http.On(Endpoints.GetDrinks, r => ScriptedReply.Ok(r.Field("whichday") == "2" ? "{\"data\":[{\"drinkid\":1,\"label\":0,\"amount\":4}]}" : ""));
+        w.Load("drinkrecord").Settle();
+        w.Press("Plus1").Step();
+        var day = w.Get<Dropdown>("pickDay");
+
+        day.Value = 2;
+        w.Step();
+        Assert.True(Asked(w));
+        Assert.Equal(drinkstodb.OtherDayWithout, w.Get<Button>("LeaveWithoutSaving").text);
+        w.Press("BackToAnswers").Settle();
+        Assert.False(Asked(w));
+        Assert.Equal((0, "1", "0 days ago"), (day.Value, w.Text("1"), w.Text("userDays")));
+        Assert.Single(w.Http.To(Endpoints.GetDrinks));
+
+        day.Value = 2;
+        w.Step();
+        w.Press("LeaveWithoutSaving").Settle();
+        Assert.Equal("drinkrecord", w.SceneName);
+        Assert.Equal((2, "4", "2 days ago"), (day.Value, w.Text("1"), w.Text("userDays")));
+        // The other day's counts are as loaded: moving on again asks nothing.
+        day.Value = 0;
+        w.Settle();
+        Assert.False(Asked(w));
+        Assert.Equal("0 days ago", w.Text("userDays"));
+    }
+
+    [Fact]
     public void Answers_loaded_from_the_backend_are_not_a_change()
     {
         using var w = TestWorld.WithAppScenes().Registered(7);

@@ -30,7 +30,11 @@ public sealed class FontChain : IDisposable
     {
         var regular = AssetFolder.Resolve("fonts/DejaVuSans.ttf", out _) ?? SystemDejaVu;
         var bold = AssetFolder.Resolve("fonts/DejaVuSans-Bold.ttf", out _) ?? SystemDejaVuBold;
-        return new FontChain([regular, SymbolFont], [bold, regular, SymbolFont]);
+        var chain = new FontChain([regular, SymbolFont], [bold, regular, SymbolFont]);
+        // Ligatures and joined forms on the first screens need the main fonts' reverse maps.
+        foreach (var f in new[] { chain.Regular, chain.Bold })
+            if (f.Count > 0) f[0].Prepare();
+        return chain;
     }
 
     public IReadOnlyList<FontFace> Regular { get; }

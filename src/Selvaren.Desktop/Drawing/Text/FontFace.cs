@@ -7,17 +7,26 @@ namespace Selvaren.Desktop.Drawing.Text;
 /// One font file as the shaper sees it: its glyphs, its vertical metrics, and for each glyph a
 /// character that maps to it, which is how a glyph atlas keyed by character draws a shaped glyph.
 /// </summary>
-public sealed class FontFace : IDisposable
+public sealed unsafe class FontFace : IDisposable
 {
+    private readonly byte* file;
     private readonly Blob blob;
     private readonly Face face;
     private readonly Font font;
     private Dictionary<uint, int>? characterOf;
+    private bool disposed;
 
     public FontFace(string path)
     {
         Path = path;
-        blob = Blob.FromFile(path);
+        // One copy of the file, read once: the shaper and the atlas rasteriser both read it from here.
+        using (var stream = File.OpenRead(path))
+        {
+            FileLength = checked((int)stream.Length);
+            file = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)Math.Max(1, FileLength));
+            stream.ReadExactly(new Span<byte>(file, FileLength));
+        }
+        blob = new Blob((nint)file, FileLength, MemoryMode.ReadOnly);
         face = new Face(blob, 0);
         font = new Font(face);
         var (ascent, descent) = HorizontalMetrics(face);
@@ -41,13 +50,24 @@ public sealed class FontFace : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The font file in memory, for the atlas rasteriser; valid until the face is disposed.</summary>
+    public byte* FileData => file;
+
+    public int FileLength { get; }
+
+    /// <summary>Builds what the first lines drawn would otherwise build on the frame's time.</summary>
+    public void Prepare() => characterOf ??= ReverseMap();
+
     /// <summary>Font units in one unit of text size.</summary>
     public int UnitsPerSize { get; }
 
     /// <summary>Baseline below the line's top, as a share of this font's own size.</summary>
     public float Ascent { get; }
 
-    public bool Has(uint codepoint) => font.TryGetNominalGlyph(codepoint, out var glyph) && glyph != 0;
+    public bool Has(uint codepoint) => GlyphOf(codepoint) != 0;
+
+    /// <summary>The glyph the font maps <paramref name="codepoint"/> to, 0 when it has none.</summary>
+    public uint GlyphOf(uint codepoint) => font.TryGetNominalGlyph(codepoint, out var glyph) ? glyph : 0;
 
     public void Shape(Buffer buffer) => font.Shape(buffer, []);
 
@@ -78,8 +98,11 @@ public sealed class FontFace : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         font.Dispose();
         face.Dispose();
         blob.Dispose();
+        System.Runtime.InteropServices.NativeMemory.Free(file);
     }
 }

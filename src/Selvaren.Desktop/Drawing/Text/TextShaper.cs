@@ -60,8 +60,10 @@ public sealed class TextShaper(FontChain chain) : IDisposable
         {
             var cluster = (int)infos[i].Cluster;
             var glyph = infos[i].Codepoint;
-            var character = face.CharacterOf(glyph);
-            if (character < 0) character = Rune.DecodeFromUtf16(text.AsSpan(cluster), out var rune, out _) == System.Buffers.OperationStatus.Done ? rune.Value : 0xFFFD;
+            var own = Rune.DecodeFromUtf16(text.AsSpan(cluster), out var rune, out _) == System.Buffers.OperationStatus.Done ? rune.Value : 0xFFFD;
+            // Most glyphs are their own character's; only joined forms, ligatures and mirrored brackets need the font's reverse map.
+            var character = face.GlyphOf((uint)own) == glyph ? own : face.CharacterOf(glyph);
+            if (character < 0) character = own;
             glyphs.Add(new ShapedGlyph(face, glyph, character, pen + positions[i].XOffset / k, top - positions[i].YOffset / k, cluster));
             pen += positions[i].XAdvance / k;
             if (i + 1 < infos.Length && infos[i + 1].Cluster == infos[first].Cluster) continue;
