@@ -104,11 +104,16 @@ public static class VideoCpuBench
     }
 
     /// <summary>A fresh data folder whose stream360 plays the film.</summary>
-    public static string FilmDataFolder(string film)
+    public static string FilmDataFolder(string film) =>
+        LinkDataFolder("https://films.selvaren.app/outcome/" + Path.GetFileNameWithoutExtension(film));
+
+    /// <summary>A fresh data folder whose film link is the one given, with one more text setting if asked.</summary>
+    public static string LinkDataFolder(string link, string? key = null, string? value = null)
     {
         var data = Directory.CreateTempSubdirectory("selvaren-bench-").FullName;
         using var prefs = new SqlitePreferences(Path.Combine(data, "prefs.sqlite"));
-        prefs.SetString(Selvaren.App.Core.PrefKeys.Text.VideoUrl, "https://films.selvaren.app/outcome/" + Path.GetFileNameWithoutExtension(film));
+        prefs.SetString(Selvaren.App.Core.PrefKeys.Text.VideoUrl, link);
+        if (key is not null && value is not null) prefs.SetString(key, value);
         return data;
     }
 

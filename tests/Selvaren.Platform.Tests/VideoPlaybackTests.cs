@@ -97,12 +97,12 @@ public sealed class VideoPlaybackTests : IDisposable
             Assert.NotEqual(IntPtr.Zero, pixels);
             var picture = new byte[layout.TotalBytes];
             System.Runtime.InteropServices.Marshal.Copy(pixels, picture, 0, picture.Length);
-            var middleRow = picture.AsSpan(layout.Width * layout.Height / 2, layout.Width).ToArray();
+            var middleRow = picture.AsSpan(layout.Pitch * (layout.Height / 2), layout.Pitch).ToArray();
             Assert.True(middleRow.Distinct().Count() > 8, "the middle row of the picture is flat: nothing was decoded");
-            // The film is blue: its blue-difference plane lies above grey and its red-difference plane below.
-            var u = picture.AsSpan(layout.UOffset, layout.ChromaBytes).ToArray().Average(b => b);
-            var v = picture.AsSpan(layout.VOffset, layout.ChromaBytes).ToArray().Average(b => b);
-            Assert.True(u > 140 && v < 120, $"chroma planes U {u:0} V {v:0} do not hold a blue film");
+            // The film is blue: blue comes first in each pixel, red third.
+            double Channel(int c) => Enumerable.Range(0, layout.Width * layout.Height).Average(p => picture[p * 4 + c]);
+            var (b, r) = (Channel(0), Channel(2));
+            Assert.True(b > r + 40, $"blue {b:0} red {r:0} do not hold a blue film in blue, green, red order");
         }
         finally
         {

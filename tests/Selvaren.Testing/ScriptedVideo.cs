@@ -65,7 +65,7 @@ public sealed class ScriptedVideoPlayer(int width, int height) : IVideoPlayer, I
     }
 
     public IVideoFrames Frames => this;
-    public I420Layout Layout { get; } = new(width, height);
+    public PictureLayout Layout { get; } = new(width, height);
     public long Serial { get; private set; }
 
     /// <summary>The decoder has a new picture, as it does 25 times a second while a film plays.</summary>

@@ -124,6 +124,16 @@ public sealed class TestWorld : IDisposable
 
     public bool Shown(string name) => Object(name).ActiveInHierarchy;
 
+    /// <summary>A headset is there and its stereo view runs, as after the person put the phone in.</summary>
+    public TestWorld PutHeadsetOn()
+    {
+        var xr = (StereoXrRuntime)Platform.Xr;
+        xr.Available = true;
+        xr.InitializeLoaderSync();
+        xr.StartSubsystems();
+        return this;
+    }
+
     public TestWorld LookAt(string name)
     {
         Runtime.Pointer.LookAt(Object(name));

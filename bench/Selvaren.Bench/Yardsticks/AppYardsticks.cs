@@ -49,7 +49,10 @@ public static class AppYardsticks
             startWorld = new("start to first frame, everything", "s", 2.0),
             memory = new("resident memory after 30 s, everything", "MiB", 1.5),
             turn = new("CPU per frame as the view turns, everything", "ms", 1.3),
-            films = new("CPU while a film plays, stream360", "cpu/s", 1.5);
+            films = new("CPU while a film plays, stream360", "cpu/s", 1.5),
+            // Not the app: the drawing alone in bare raylib against the player, to show what the renderer leaves.
+            floor = new("CPU drawing the film alone (bare raylib)", "cpu/s", 1.5),
+            theatre = new("CPU while a flat film plays, theatre", "cpu/s", 1.5);
         var loadBefore = Proc.LoadAverage();
         Console.WriteLine($"{rounds} rounds; {Environment.ProcessorCount} cores; load average {loadBefore}; film {Path.GetFileName(film)}");
         for (var r = 1; r <= rounds; r++)
@@ -85,16 +88,22 @@ public static class AppYardsticks
                 var appFilm = runs.AppFilm(FilmWarmUpApp, FilmSpan);
                 var player = runs.Player(FilmWarmUpPlayer, FilmSpan);
                 films.Add(appFilm, player);
-                line.Add(string.Create(CultureInfo.InvariantCulture, $"film {appFilm:0.000} vs {player:0.000} cpu/s"));
+                var bareFilm = runs.BareFilm(FilmWarmUpPlayer, FilmSpan);
+                floor.Add(bareFilm, player);
+                var appTheatre = runs.AppTheatre(FilmWarmUpApp, FilmSpan);
+                var theatrePlayer = runs.TheatrePlayer(FilmWarmUpPlayer, FilmSpan);
+                theatre.Add(appTheatre, theatrePlayer);
+                line.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"film {appFilm:0.000} vs {player:0.000} cpu/s, bare drawing {bareFilm:0.000}; theatre {appTheatre:0.000} vs {theatrePlayer:0.000} cpu/s"));
             }
             Console.WriteLine($"round {r}: {string.Join("; ", line)}; load {Proc.LoadAverage()}");
         }
         Console.WriteLine();
         Console.WriteLine(Ratios.Header);
-        Ratios[] all = [startLogon, startWorld, memory, turn, films];
+        Ratios[] all = [startLogon, startWorld, memory, turn, films, floor, theatre];
         foreach (var m in all.Where(m => m.App.Count > 0)) Console.WriteLine(m.Row());
         Console.WriteLine($"load average: before {loadBefore}, after {Proc.LoadAverage()} ({Environment.ProcessorCount} cores)");
-        Console.WriteLine("yardsticks: an empty raylib window (start, memory); bare raylib drawing the scene's shapes and panels, turning alike (turn); cvlc in a 1280x720 X11 window (film)");
+        Console.WriteLine("yardsticks: an empty raylib window (start, memory); bare raylib drawing the scene's shapes and panels, turning alike (turn); cvlc in a 1280x720 X11 window (films; the bare raylib row draws the 360 film's sphere 25 times a second with no decoder, against the same cvlc; the theatre is the whole world's theatre drawn round its flat film)");
         return 0;
     }
 }

@@ -54,6 +54,13 @@ public sealed class Runs(string app, string bare, string film)
         return (cpu, Fps(stats));
     });
 
+    /// <summary>CPU seconds per second of bare raylib drawing a film-sized picture on the sphere 25 times a second, no decoder.</summary>
+    public double BareFilm(double warmUp, double span)
+    {
+        using var c = Child.Start(bare, ["film"]);
+        return c.CpuOver(warmUp, span) / span;
+    }
+
     /// <summary>CPU seconds per second of the app playing the film in stream360.</summary>
     public double AppFilm(double warmUp, double span)
     {
@@ -70,13 +77,36 @@ public sealed class Runs(string app, string bare, string film)
     }
 
     /// <summary>
-    /// CPU seconds per second of cvlc showing the film in a 1280x720 X11 window (the film widened to 16:9 and
-    /// zoomed to fill it). VLC refuses to run as root, so there it runs as nobody with a readable copy of
-    /// the display's cookie.
+    /// CPU seconds per second of the app in the theatre of "everything" playing the flat film on its screen
+    /// (the theatre starts it by itself when the world opens on it).
     /// </summary>
-    public double Player(double warmUp, double span) => InFolder(home =>
+    public double AppTheatre(double warmUp, double span)
     {
-        string[] vlc = ["cvlc", "--intf", "dummy", "--vout", "xcb_x11", "--aout", "dummy", "--aspect-ratio", "16:9", "--zoom", "1.25",
+        var data = VideoCpuBench.LinkDataFolder(Films.TheatreLink, Selvaren.App.Core.PrefKeys.Text.NextScene, "film");
+        try
+        {
+            using var c = Child.Start(app, ["--data-dir", data, "--scene", "everything"]);
+            return c.CpuOver(warmUp, span) / span;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// CPU seconds per second of cvlc showing the 360 film in a 1280x720 X11 window (widened to 16:9 and
+    /// zoomed to fill it).
+    /// </summary>
+    public double Player(double warmUp, double span) => Cvlc(film, ["--aspect-ratio", "16:9", "--zoom", "1.25"], warmUp, span);
+
+    /// <summary>The same for the flat theatre film, 640x360 zoomed twice to fill the window.</summary>
+    public double TheatrePlayer(double warmUp, double span) => Cvlc(Films.Theatre(), ["--zoom", "2"], warmUp, span);
+
+    /// <summary>VLC refuses to run as root, so there it runs as nobody with a readable copy of the display's cookie.</summary>
+    private static double Cvlc(string film, string[] fit, double warmUp, double span) => InFolder(home =>
+    {
+        string[] vlc = ["cvlc", "--intf", "dummy", "--vout", "xcb_x11", "--aout", "dummy", .. fit,
             "--no-video-title-show", "--play-and-exit", "--quiet", film];
         var env = new Dictionary<string, string> { ["HOME"] = home };
         if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))

@@ -16,6 +16,8 @@ public static class Palette
     public static readonly Color PanelFill = new(255, 255, 255, 255);
     public static readonly Color PanelBorder = new(222, 225, 232, 255);
     public static readonly Color DefaultGround = new(93, 138, 74, 255);
+    /// <summary>A video screen before its film's first picture.</summary>
+    public static readonly Color DarkScreen = new(8, 8, 10, 255);
 
     public static Color ToColor(this Rgba c) => new(c.R, c.G, c.B, c.A);
 

@@ -45,6 +45,7 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictu
         Raylib.ClearBackground(sky);
         var cam = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
+        videos.DrawSurround(view.Position);
         shapes.Clear();
         CollectShapes(scene.Objects);
         var persistent = runtime.Persistent;
@@ -53,7 +54,7 @@ public sealed class WorldView(ShapeMeshes meshes, WorldPanels panels, VideoPictu
         if (ground is { } g)
             meshes.Draw(ShapeKind.Plane, g, Matrix4x4.CreateScale(GroundSize, 1, GroundSize) * Matrix4x4.CreateTranslation(0, -0.01f, 0));
         shapes.DrawSeeThrough(meshes);
-        videos.Draw(view.Position);
+        videos.DrawScreens();
         for (var i = 0; i < canvases.Count; i++) panels.Draw(canvases[i]);
         Raylib.EndMode3D();
     }

@@ -116,8 +116,8 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame, and writes it as a PNG when a path is given; false when that write failed.
-    /// A screen or scene that would look as it already does is not drawn again: input is polled and the
-    /// frame's time waited out instead.
+    /// A screen or scene that would look as it already does is not drawn again: only input is polled;
+    /// the loop waits out the frame's time either way.
     /// </summary>
     public bool Draw(string? capturePath, float dt)
     {
@@ -128,7 +128,6 @@ internal sealed class FrameRenderer : IDisposable
         if (!LastDrawn)
         {
             Raylib.PollInputEvents();
-            Raylib.WaitTime(1.0 / WindowShell.TargetFps);
             return true;
         }
         if (capturePath is not null) idle.Forget();

@@ -65,7 +65,8 @@ public static class WindowShell
         // A near plane further out than raylib's keeps distant surfaces from flickering into each other.
         Rlgl.SetClipPlanes(0.05, Drawing.WorldView.FarPlane);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        // The loop keeps its own rate (FramePacer): raylib's wait would spin.
+        Raylib.SetTargetFPS(0);
         try
         {
             // Started as a person with the headset on would start it.
@@ -106,6 +107,7 @@ public static class WindowShell
         var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : DefaultScreenshotFrames);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var n = 0;
+        var pacer = new FramePacer(1.0 / TargetFps);
         // Raylib's frame time only advances on drawn frames; the clock covers skipped ones too.
         var last = Raylib.GetTime();
         try
@@ -122,7 +124,9 @@ public static class WindowShell
                 runtime.Step(dt);
                 var capture = n == frames ? options.ScreenshotPath : null;
                 if (!frame.Draw(capture, dt)) return 1;
-                // Drawing ends with the wait for the frame's time, so this spans the whole turn of the loop.
+                // The last frame of a counted run has no next frame to wait for.
+                if (frames is null || n < frames) pacer.Wait();
+                // After the wait for the frame's time, so this spans the whole turn of the loop.
                 stats.Add(Raylib.GetTime() - now, frame.LastDrawn);
             }
             return 0;

@@ -14,7 +14,7 @@ internal sealed class FrameBuffers : IVideoFrames, IDisposable
 
     public FrameBuffers(int width, int height)
     {
-        Layout = new I420Layout(width, height);
+        Layout = new PictureLayout(width, height);
         var bytes = (nuint)Layout.TotalBytes;
         unsafe
         {
@@ -23,7 +23,7 @@ internal sealed class FrameBuffers : IVideoFrames, IDisposable
         }
     }
 
-    public I420Layout Layout { get; }
+    public PictureLayout Layout { get; }
     public long Serial => Interlocked.Read(ref serial);
 
     /// <summary>Where the decoder writes the next picture.</summary>

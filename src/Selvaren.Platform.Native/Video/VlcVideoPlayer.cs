@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using LibVLCSharp.Shared;
 
 namespace Selvaren.Platform;
@@ -98,31 +97,25 @@ internal sealed class VlcVideoPlayer : IVideoPlayer
     }
 
     /// <summary>
-    /// Asks for the decoder's own planar format at our size: libvlc then only copies each picture,
-    /// where a packed RGB format would make it convert every pixel first.
+    /// Asks for 32-bit RGB at our size ("RV32": blue, green, red, unused in memory): libvlc's scaler converts each
+    /// picture once with its vector code, and the window uploads it as it is. Its "RGBA" byte order would suit
+    /// a texture better, but the scaler has no fast path for it: converting into it costs twice the decoding.
     /// </summary>
     private unsafe uint OnFormat(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
         var l = frames.Layout;
         var c = (byte*)chroma;
-        c[0] = (byte)'I'; c[1] = (byte)'4'; c[2] = (byte)'2'; c[3] = (byte)'0';
+        c[0] = (byte)'R'; c[1] = (byte)'V'; c[2] = (byte)'3'; c[3] = (byte)'2';
         width = (uint)l.Width;
         height = (uint)l.Height;
-        var p = (uint*)Unsafe.AsPointer(ref pitches);
-        var n = (uint*)Unsafe.AsPointer(ref lines);
-        p[0] = (uint)l.Width; p[1] = p[2] = (uint)l.ChromaWidth;
-        n[0] = (uint)l.Height; n[1] = n[2] = (uint)l.ChromaHeight;
+        pitches = (uint)l.Pitch;
+        lines = (uint)l.Height;
         return 1;
     }
 
     private unsafe IntPtr OnLock(IntPtr opaque, IntPtr planes)
     {
-        var l = frames.Layout;
-        var back = frames.Back;
-        var plane = (IntPtr*)planes;
-        plane[0] = back;
-        plane[1] = back + l.UOffset;
-        plane[2] = back + l.VOffset;
+        *(IntPtr*)planes = frames.Back;
         return IntPtr.Zero;
     }
 

@@ -32,12 +32,12 @@ public interface IVideoPlayer : IDisposable
 }
 
 /// <summary>
-/// The latest decoded picture as the decoder makes it (planar 4:2:0, "I420"), so nothing converts
-/// colours on the processor: see <see cref="I420Layout"/> for where each plane lies.
+/// The latest decoded picture, converted once by the decoder's own scaler into 32-bit colour
+/// (<see cref="PictureLayout"/>), so the picture is uploaded as it is and nothing converts it again.
 /// </summary>
 public interface IVideoFrames
 {
-    I420Layout Layout { get; }
+    PictureLayout Layout { get; }
     /// <summary>Grows by one with every picture shown; 0 before the first.</summary>
     long Serial { get; }
     /// <summary>Holds the latest picture still while the caller reads it; pair with <see cref="Unlock"/>.</summary>

@@ -157,14 +157,17 @@ public class RatingsAndFavouritesTests
         Assert.Equal("4", w.Http.Single("alluserfavess.php").Field("userid"));
     }
 
-    [Fact]
-    public void An_unregistered_user_gets_the_register_text_no_heart_and_no_fetch()
+    [Theory]
+    [InlineData(false, favouriteinfo.RegisterFirstOnScreen)]
+    [InlineData(true, favouriteinfo.RegisterFirst)]
+    public void An_unregistered_user_gets_the_register_text_no_heart_and_no_fetch(bool headset, string shown)
     {
         using var w = TestWorld.WithAppScenes();
+        if (headset) w.PutHeadsetOn();
         w.Prefs.SetString("nextscene", "tip");
         w.Load("everything").Step(3);
 
-        Assert.StartsWith("You can save the film as a favourite but you first need to register", w.Text("TipFavText"));
+        Assert.Equal(shown, w.Text("TipFavText"));
         Assert.False(w.Shown("TipOption1500"));
         Assert.True(w.Shown("TipOptionRegister"));
         Assert.Empty(w.Http.To("alluserfavess.php"));

@@ -9,9 +9,10 @@ public class TheatreTests
 {
     private const string Breathing = "https://films.selvaren.app/theatre/breathing-easy";
 
-    private static TestWorld Square(int balance, bool registered)
+    private static TestWorld Square(int balance, bool registered, bool headset = false)
     {
         var w = TestWorld.WithAppScenes();
+        if (headset) w.PutHeadsetOn();
         w.Prefs.SetInt("SkipLearningScreenInt", 1);
         w.Prefs.SetInt("pluvosBalance", balance);
         if (registered) w.Prefs.SetInt("dbuserid", 7);
@@ -29,9 +30,9 @@ public class TheatreTests
     private static ScriptedVideoPlayer Player(TestWorld w) => w.Video.Playing ?? throw new Xunit.Sdk.XunitException("no film was played");
 
     [Theory]
-    [InlineData(50, true, "Pv:50You have insufficient funds for this experience. You can earn more by answering some questions or else you can buy some (you will need to take off your headset)", "Earn Pluvos", "dashboard")]
-    [InlineData(50, false, "Pv:50You have insufficient funds for this experience.  Register now to earn more (you will need to take off your headset)", "Register", "register")]
-    [InlineData(-20, false, "Pv:-20You have insufficient funds for this experience.  Register now to earn more (you will need to take off your headset)", "Register", "register")]
+    [InlineData(50, true, "Pv:50You have insufficient funds for this experience. You can earn more by answering some questions or else you can buy some", "Earn Pluvos", "dashboard")]
+    [InlineData(50, false, "Pv:50You have insufficient funds for this experience.  Register now to earn more", "Register", "register")]
+    [InlineData(-20, false, "Pv:-20You have insufficient funds for this experience.  Register now to earn more", "Register", "register")]
     public void A_balance_of_50_or_less_is_refused_with_the_way_to_earn_or_register(int balance, bool registered, string text, string choice, string next)
     {
         using var w = Square(balance, registered);
@@ -43,6 +44,14 @@ public class TheatreTests
         Assert.False(w.Shown("FilmScreen"));
         Assert.Equal(next, w.Prefs.GetString("nextscene"));
         Assert.DoesNotContain(w.Video.Players, p => p.Url is not null);
+    }
+
+    [Fact]
+    public void In_the_headset_the_refusal_says_the_headset_comes_off_to_earn_more()
+    {
+        using var w = Square(50, registered: true, headset: true);
+        w.LookAt("FilmSignpost1").StepSeconds(3.1f);
+        Assert.Equal("Pv:50" + FilmGate.NoFundsRegistered, w.Text("FilmRefusalText"));
     }
 
     [Fact]

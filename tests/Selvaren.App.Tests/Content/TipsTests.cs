@@ -1,5 +1,4 @@
 using Selvaren.App.Content;
-using Selvaren.Platform;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Content;
@@ -171,13 +170,7 @@ public class TipsTests
             object LC
               Label text=""
             """);
-        if (headset)
-        {
-            var xr = (StereoXrRuntime)w.Platform.Xr;
-            xr.Available = true;
-            xr.InitializeLoaderSync();
-            xr.StartSubsystems();
-        }
+        if (headset) w.PutHeadsetOn();
         w.Load("three").Step(3);
         Assert.All(new[] { "LA", "LB", "LC" }, l => Assert.Equal(shown, w.Text(l)));
         Assert.Empty(w.Http.Requests);

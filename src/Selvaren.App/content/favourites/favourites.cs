@@ -33,13 +33,16 @@ public sealed class favouriteinfo : Component
     public Label? favInstructions;
     public SceneObject? heart, register;
 
+    public const string RegisterFirst = "You can save the film as a favourite but you first need to register. Choose Register then take your headset off to set up your account";
+    public const string RegisterFirstOnScreen = "You can save the film as a favourite but you first need to register. Choose Register to set up your account";
+
     public override void Start()
     {
         var registered = Registered.Is(Prefs);
         if (favInstructions is not null)
             favInstructions.text = registered
                 ? "If you want to save this film in your favourites, then choose the heart. This costs Po$1500"
-                : "You can save the film as a favourite but you first need to register. Choose Register then take your headset off to set up your account";
+                : Platform.Xr.HeadsetOn ? RegisterFirst : RegisterFirstOnScreen;
         heart?.SetActive(registered);
         register?.SetActive(!registered);
     }

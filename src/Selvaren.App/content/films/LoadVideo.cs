@@ -34,7 +34,8 @@ public sealed class LoadVideo : GazeTarget
         {
             var registered = Registered.Is(Prefs);
             if (noPluvos is not null)
-                noPluvos.text = FilmGate.Balance("P$:", balance) + (registered ? FilmGate.RunOutRegistered : FilmGate.NoFundsUnregistered);
+                noPluvos.text = FilmGate.Balance("P$:", balance) +
+                                FilmGate.Refusal(registered ? FilmGate.RunOutRegistered : FilmGate.NoFundsUnregistered, Platform.Xr.HeadsetOn);
             if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
             registerCanvas?.SetActive(true);
             return;

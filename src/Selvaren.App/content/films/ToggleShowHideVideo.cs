@@ -20,6 +20,11 @@ public static class FilmGate
 
     public static string Balance(string prefix, int balance) => prefix + balance.ToString(CultureInfo.InvariantCulture);
 
+    private const string HeadsetNote = " (you will need to take off your headset)";
+
+    /// <summary>A refusal speaks of the headset only while it is on.</summary>
+    public static string Refusal(string text, bool headsetOn) => headsetOn ? text : text.Replace(HeadsetNote, "", StringComparison.Ordinal);
+
     /// <summary>Names the film a film scene plays, with the scene its vote comes back to when one is given.</summary>
     public static void Play(IPreferences prefs, string videoUrl, string returnScene) => prefs.WriteTogether(b =>
     {
@@ -64,7 +69,8 @@ public sealed class ToggleShowHideVideo : GazeTarget
         }
         var registered = Registered.Is(p);
         if (noPluvos is not null)
-            noPluvos.text = FilmGate.Balance("Pv:", balance) + (registered ? FilmGate.NoFundsRegistered : FilmGate.NoFundsUnregistered);
+            noPluvos.text = FilmGate.Balance("Pv:", balance) +
+                            FilmGate.Refusal(registered ? FilmGate.NoFundsRegistered : FilmGate.NoFundsUnregistered, Platform.Xr.HeadsetOn);
         if (registertext is not null) registertext.text = registered ? "Earn Pluvos" : "Register";
         registerCanvas?.SetActive(true);
         p.WriteTogether(b => b.SetString(PrefKeys.Text.NextScene, registered ? "dashboard" : "register")
