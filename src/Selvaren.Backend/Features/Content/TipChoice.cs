@@ -48,7 +48,7 @@ public static class TipChoice
 
     /// <summary>
     /// The topics the user <paramref name="user"/> (an SQL parameter) has signs of, one row each, with the weight
-    /// of its tips: columns `topic` and `weight`. With <paramref name="only"/> (an SQL expression, 0 for every
+    /// of its tips: columns `topic` and `weight`. With <paramref name="only"/> (a topic number, 0 for every
     /// topic) just that topic is looked at.
     /// </summary>
     // Each sign is one probe of its table's key, made once per person rather than once per tip; the heavy weeks

@@ -35,10 +35,16 @@ public static class TipsEndpoints
         return app;
     }
 
-    // Only the topics the person's answers point to (@type, or 0 for all); the user parameter is the one the
-    // session check binds.
-    private static readonly string Chosen =
-        $"SELECT t.title, t.body, c.weight FROM ({TipChoice.TopicsOf("@user", only: "@type")}) c JOIN tips t ON t.content_type = c.topic ORDER BY {TipChoice.Order}";
+    // Only the topics the person's answers point to, of one topic or all (0); the user parameter is the one the
+    // session check binds. The topic is written into each text: PostgreSQL's kept plan of a topic parameter
+    // probed every topic's signs before looking at it.
+    private static readonly string[] ChosenOf = [.. Enumerable.Range(0, 5).Select(topic => Chosen(topic))];
+    private static readonly string ChosenOfNone = Chosen(-1);
+
+    private static string Chosen(int topic) =>
+        $"SELECT t.title, t.body, c.weight FROM ({TipChoice.TopicsOf("@user", only: $"{topic}")}) c JOIN tips t ON t.content_type = c.topic ORDER BY {TipChoice.Order}";
+
+    private static string ChosenOfTopic(int topic) => topic >= 0 && topic < ChosenOf.Length ? ChosenOf[topic] : ChosenOfNone;
 
     private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)));
 
@@ -46,7 +52,7 @@ public static class TipsEndpoints
     {
         // Topic 0 is every topic, for a panel of the person's tips whatever they concern.
         var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid",
-            _ => new SignedQuery(Chosen, [("type", form.OptionalInt("contenttype") ?? 0), .. TipChoice.WeekArgs(time)]), TipOf);
+            _ => new SignedQuery(ChosenOfTopic(form.OptionalInt("contenttype") ?? 0), TipChoice.WeekArgs(time)), TipOf);
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
@@ -61,7 +67,7 @@ public static class TipsEndpoints
     {
         var owner = SessionGate.OfferedTokenHash(http) is { Length: > 0 } hash ? await tokens.OwnerOfHashAsync(hash) : 0;
         var own = owner == 0 ? []
-            : await store.ReadAsync(sql => sql.QueryAsync(Chosen, TipOf, [("user", owner), ("type", 0), .. TipChoice.WeekArgs(time)]));
+            : await store.ReadAsync(sql => sql.QueryAsync(ChosenOf[0], TipOf, [("user", owner), .. TipChoice.WeekArgs(time)]));
         return TypedResults.Ok(new TipList(own.Count > 0 ? own : await store.ReadAsync(sql => sql.QueryAsync(ForEveryone, TipOf))));
     }
 
