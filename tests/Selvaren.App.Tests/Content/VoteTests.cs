@@ -1,4 +1,5 @@
 using Selvaren.App.Content;
+using Selvaren.Engine;
 using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Content;
@@ -93,10 +94,12 @@ public class VoteTests
                 .On("setgetpluvos.php", """{"Earnt":2000,"Bought":0,"Spent":1500}""");
         });
         Tip(w, option);
+        // Read as it is shown: it stays up for seconds of the step clock, which a slow route back may outlast.
+        w.StepUntil(() => w.Runtime.Status.Kind == StatusKind.Confirmation, "the confirmation");
+        Assert.StartsWith(said, w.Runtime.Status.Message);
         w.StepUntil(() => w.Shown("Paving"), "the route back");
         w.Step(2);
 
-        Assert.StartsWith(said, w.Runtime.Status.Message);
         Assert.Equal(charged, w.Http.To("setgetpluvos.php").Any());
         Assert.Equal(kept == "1" ? 0 : 1, w.Http.To("filmvote.php").Count());
         if (charged) Assert.Equal("Film Keep: Theatre film 1: Breathing easy", w.Http.Single("setgetpluvos.php").Field("description"));
