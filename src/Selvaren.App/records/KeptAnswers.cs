@@ -19,19 +19,21 @@ public sealed class KeptAnswers(Func<int[]> current)
 
     public bool Unsaved => !current().SequenceEqual(kept);
 
-    public bool HoldsLeaving(Component screen, string next) =>
-        Asks(screen) is { } question && Asked(() => question.Ask(next));
+    public bool HoldsLeaving(Component screen, string next)
+    {
+        if (Asks(screen) is not { } question) return false;
+        question.Ask(next);
+        return true;
+    }
 
     /// <summary>True when a step that would replace unsaved answers waits for the person's answer.</summary>
-    public bool HoldsChange(Component screen, Action then, Action onStay, string caption) =>
-        Asks(screen) is { } question && Asked(() => question.AskBefore(then, onStay, caption));
+    public bool HoldsChange(Component screen, Action then, Action onStay, string caption)
+    {
+        if (Asks(screen) is not { } question) return false;
+        question.AskBefore(then, onStay, caption);
+        return true;
+    }
 
     private LeaveQuestion? Asks(Component screen) =>
         Registered.Is(screen.Prefs) && Unsaved && screen.Object.Scene is { } scene ? LeaveQuestion.For(scene) : null;
-
-    private static bool Asked(Action ask)
-    {
-        ask();
-        return true;
-    }
 }

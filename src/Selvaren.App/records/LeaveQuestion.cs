@@ -18,9 +18,6 @@ public sealed class LeaveQuestion : Component
     private Button? save, leave;
     private Action? proceed, stayed;
 
-    /// <summary>The scene the person asked to go to while the question is shown; null otherwise.</summary>
-    public string? Next { get; private set; }
-
     /// <summary>The question of this scene, made on its screen canvas when it has none yet; null on a scene without one.</summary>
     public static LeaveQuestion? For(Scene scene)
     {
@@ -52,11 +49,7 @@ public sealed class LeaveQuestion : Component
     }
 
     /// <summary>Shows the question instead of the rest of the screen.</summary>
-    public void Ask(string next)
-    {
-        AskBefore(() => Scenes.Leave(next), null, LeaveWithout);
-        Next = next;
-    }
+    public void Ask(string next) => AskBefore(() => Scenes.Leave(next), null, LeaveWithout);
 
     /// <summary>
     /// Asks before a step on the screen that would drop the answers: <paramref name="then"/> runs on the leave
@@ -64,7 +57,6 @@ public sealed class LeaveQuestion : Component
     /// </summary>
     public void AskBefore(Action then, Action? onStay, string caption)
     {
-        Next = null;
         proceed = then;
         stayed = onStay;
         if (leave is not null) leave.text = caption;
@@ -91,7 +83,6 @@ public sealed class LeaveQuestion : Component
 
     private void Close()
     {
-        Next = null;
         proceed = stayed = null;
         Object.SetActive(false);
         foreach (var o in hidden)

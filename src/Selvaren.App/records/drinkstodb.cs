@@ -69,7 +69,6 @@ public sealed class drinkstodb : Component, ILeaveGuard
     private void ShowChosen(int day)
     {
         recordDay = day;
-        if (pickDay is not null) pickDay.Value = day;
         if (recordDay is >= 0 and <= 4) Prefs.SetInt(PrefKeys.Int.WhichDay, recordDay);
         ShowDay();
         getDrinks();
