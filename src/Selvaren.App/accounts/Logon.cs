@@ -54,11 +54,13 @@ public sealed class Logon : Component
         if (registered && HoldsSession()) Scenes.LoadScene("earn pluvos");
     }
 
-    private bool HoldsSession() =>
+    private bool HoldsSession()
+    {
         // The embedded backend may be moving the token to the port it ends on: read both once it serves.
-        BackendStart.Of(Runtime).Wait() &&
-        Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
-        && Platform.Tokens.TokenFor(backend) is not null;
+        BackendStart.Of(Runtime).Wait();
+        return Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
+               && Platform.Tokens.TokenFor(backend) is not null;
+    }
 
     public void Validation() =>
         AccountRules.Apply(acceptSubmissionButton, ruleHint,

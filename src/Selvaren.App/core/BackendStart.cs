@@ -18,11 +18,10 @@ public sealed class BackendStart(Task started)
     /// <summary>Calls <paramref name="send"/> once the backend serves: at once when it does already.</summary>
     public Task<T> Then<T>(Func<Task<T>> send) => Started.IsCompleted ? send() : After(send);
 
-    /// <summary>Blocks until the start is over, however it ended (true); for checks that read the address it ends on.</summary>
-    public bool Wait()
+    /// <summary>Blocks until the start is over, however it ended; for checks that read the address it ends on.</summary>
+    public void Wait()
     {
         if (!Started.IsCompleted) ((IAsyncResult)Started).AsyncWaitHandle.WaitOne();
-        return true;
     }
 
     private async Task<T> After<T>(Func<Task<T>> send)
