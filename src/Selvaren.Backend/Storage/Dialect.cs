@@ -57,6 +57,7 @@ public sealed class SqliteDialect : Dialect
 
     public SqliteDialect(string file)
     {
+        SqliteEngine.EnsureConfigured();
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = file,
