@@ -47,14 +47,21 @@ public static class SignedInRead
         var now = http.RequestServices.GetRequiredService<SessionTokens>().Now;
         var store = http.RequestServices.GetRequiredService<Store>();
         var text = FoldedTexts.GetOrAdd(query.Text, Folded);
-        var rows = await store.ReadAsync(sql => sql.QueryAsync(text,
-            r => (Owner: r.IsDBNull(r.FieldCount - 1) ? 0 : Convert.ToInt64(r.GetValue(r.FieldCount - 1)), Row: map(r)),
-            [("hash", hash), ("now", now), ("user", user), .. query.Args]));
-        // Nothing to read carries no owner: only then is the token looked up on its own.
-        var owner = rows.Count > 0 ? rows[0].Owner
-            : await http.RequestServices.GetRequiredService<SessionTokens>().OwnerOfHashAsync(hash);
-        SessionGate.Admit(owner, user);
-        return (user, rows.ConvertAll(r => r.Row));
+        long? owner = null;
+        var rows = await store.ReadAsync(async sql =>
+        {
+            var rows = await sql.QueryAsync(text, r =>
+            {
+                // The same owner is on every row: read once, as each column read is a call into the driver.
+                owner ??= r.IsDBNull(r.FieldCount - 1) ? 0 : Convert.ToInt64(r.GetValue(r.FieldCount - 1));
+                return map(r);
+            }, [("hash", hash), ("now", now), ("user", user), .. query.Args]);
+            // Nothing to read carries no owner: only then is the token looked up on its own, on the same connection.
+            owner ??= await SessionTokens.OwnerOfHashAsync(sql, hash, now);
+            return rows;
+        });
+        SessionGate.Admit(owner ?? 0, user);
+        return (user, rows);
     }
 
     /// <summary>The one row of an aggregate query.</summary>

@@ -24,12 +24,15 @@ public sealed class SessionTokens(Store store, TimeProvider time)
     }
 
     /// <summary>The user a live token (given by its hash) belongs to, or 0.</summary>
-    public async Task<long> OwnerOfHashAsync(string hash)
+    public async Task<long> OwnerOfHashAsync(string hash) =>
+        hash.Length == 0 ? 0 : await store.ReadAsync(sql => OwnerOfHashAsync(sql, hash, Now));
+
+    /// <summary>The same, on a read's own connection: no second connection for a read that needs the owner too.</summary>
+    public static async Task<long> OwnerOfHashAsync(Sql sql, string hash, long now)
     {
         if (hash.Length == 0) return 0;
-        var owner = await store.ReadAsync(sql => sql.ScalarAsync(
-            "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
-            ("hash", hash), ("now", Now)));
+        var owner = await sql.ScalarAsync("SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
+            ("hash", hash), ("now", now));
         return owner is null ? 0 : Convert.ToInt64(owner);
     }
 

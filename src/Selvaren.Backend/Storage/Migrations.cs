@@ -220,5 +220,9 @@ public static class Migrations
         [
             "CREATE INDEX tips_by_topic ON tips (content_type, id)",
         ],
+        // 12: a chart's latest days with their units, one index range without a lookup of each day's row
+        [
+            "CREATE INDEX drink_days_by_day ON drink_days (user_id, day, unit_tenths)",
+        ],
     ];
 }

@@ -46,7 +46,7 @@ public static class TipsEndpoints
 
     private static string ChosenOfTopic(int topic) => topic >= 0 && topic < ChosenOf.Length ? ChosenOf[topic] : ChosenOfNone;
 
-    private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)));
+    private static Tip TipOf(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2));
 
     private static async Task<Results<ContentHttpResult, Ok<TipList>>> Personal(HttpContext http, PostedForm form, TimeProvider time)
     {
@@ -60,15 +60,19 @@ public static class TipsEndpoints
 
     // The app posts an empty form; a live session token with it picks the person's own tips by the rule of
     // allmytips.php. A visitor, a lapsed token or a person the app knows too little of gets the tips for everyone.
-    // The owner is looked up on its own and the tips read as allmytips.php reads them: SQLite ran the lookup
-    // inside the tips' statement several times slower, and no faster alone, once reads ran side by side.
+    // The owner is looked up on its own and the tips read as allmytips.php reads them, all on one connection:
+    // SQLite ran the lookup inside the tips' statement several times slower.
     private static async Task<Ok<TipList>> Dashboard(HttpContext http, PostedForm _, Store store, SessionTokens tokens,
         TimeProvider time)
     {
-        var owner = SessionGate.OfferedTokenHash(http) is { Length: > 0 } hash ? await tokens.OwnerOfHashAsync(hash) : 0;
-        var own = owner == 0 ? []
-            : await store.ReadAsync(sql => sql.QueryAsync(ChosenOf[0], TipOf, [("user", owner), .. TipChoice.WeekArgs(time)]));
-        return TypedResults.Ok(new TipList(own.Count > 0 ? own : await store.ReadAsync(sql => sql.QueryAsync(ForEveryone, TipOf))));
+        var hash = SessionGate.OfferedTokenHash(http) ?? "";
+        var now = tokens.Now;
+        return TypedResults.Ok(new TipList(await store.ReadAsync(async sql =>
+        {
+            var owner = await SessionTokens.OwnerOfHashAsync(sql, hash, now);
+            var own = owner == 0 ? [] : await sql.QueryAsync(ChosenOf[0], TipOf, [("user", owner), .. TipChoice.WeekArgs(time)]);
+            return own.Count > 0 ? own : await sql.QueryAsync(ForEveryone, TipOf);
+        })));
     }
 
     private static readonly SignedQuery FirstItem = new("SELECT title, description FROM content_items ORDER BY id LIMIT 1");

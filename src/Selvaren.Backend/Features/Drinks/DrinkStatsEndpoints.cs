@@ -60,7 +60,7 @@ public static class DrinkStatsEndpoints
         app.MapScript<DaysForm>("drinkdays.php", async (HttpContext http, PostedForm form) =>
         {
             var (_, latest) = await SignedInRead.RowsAsync(http, form, "user", _ => new SignedQuery(Latest, ("days", PageOf(form))),
-                r => ChartDay(r.GetString(0), Convert.ToInt64(r.GetValue(1))));
+                r => ChartDay(r.GetString(0), r.GetInt64(1)));
             latest.Reverse();
             return TypedResults.Ok(new DayList(latest));
         }).SessionCheckedInQuery();

@@ -33,7 +33,7 @@ public static class HabitAnswers
         new("SELECT habit_id, label, amount FROM habit_answers WHERE user_id = @user ORDER BY habit_id");
 
     public static HabitAnswer Row(DbDataReader r) =>
-        new(Convert.ToInt32(r.GetValue(0)), r.GetString(1), Convert.ToInt32(r.GetValue(2)));
+        new(r.GetInt32(0), r.GetString(1), r.GetInt32(2));
 
     /// <summary>A toggle's answer is yes when it was sent as 1; sliders carry no yes/no.</summary>
     public static int YesOrNo(HabitAnswer a) => a.label is "binary" or "toggle" && a.amount == 1 ? 1 : 0;
