@@ -59,11 +59,7 @@ public static class BackendHost
         services.AddSingleton<ResetCodes>();
         services.AddSingleton<ICodeMailer>(sp => CodeMailers.For(settings, sp));
         // Reply keys are the app's record field names, case included.
-        services.ConfigureHttpJsonOptions(o =>
-        {
-            o.SerializerOptions.PropertyNamingPolicy = null;
-            o.SerializerOptions.TypeInfoResolverChain.Insert(0, ReplyJson.Default);
-        });
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = null);
         // Each endpoint nests its own Form and Reply records; name their schemas after the endpoint.
         services.AddOpenApi(o => o.CreateSchemaReferenceId = t => t.Type.DeclaringType is { } owner
             ? owner.Name.Replace("Endpoint", "") + t.Type.Name
