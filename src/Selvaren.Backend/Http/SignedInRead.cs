@@ -5,7 +5,15 @@ using Selvaren.Backend.Storage;
 namespace Selvaren.Backend.Http;
 
 /// <summary>A route's read, sent with the named user's session check in one statement.</summary>
-public sealed record SignedQuery(string Text, params (string Name, object? Value)[] Args);
+public sealed record SignedQuery(string Text, params (string Name, object? Value)[] Args)
+{
+    /// <summary>
+    /// The read often finds nothing (a topic a person has told nothing of): on a database server the owner then
+    /// comes in a row of its own before the rows, so an empty answer needs no second round trip; a read that finds
+    /// rows pays a little more.
+    /// </summary>
+    public bool OftenEmpty { get; init; }
+}
 
 /// <summary>
 /// The session check of a route mapped with <see cref="ScriptRoutes.SessionCheckedInQuery"/>, folded into the
@@ -16,11 +24,21 @@ public static class SignedInRead
     // The query's rows, each with the token's owner after its own columns: one statement, as the bare read is (a
     // second statement in the same command cost a fifth of a light read's time on either store). A plain select
     // from the query keeps its order, which a join to the sessions would not.
-    private static string Folded(string query) =>
-        $"SELECT x.*, (SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now) FROM ({query}) x";
+    private static string Folded(string query) => $"SELECT x.*, ({Owner}) FROM ({query}) x";
+
+    private const string Owner = "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now";
+
+    // The owner's row, the query's columns empty (the query under LIMIT 0 gives its columns without running), then
+    // the query's rows: a compound's parts come in the order written.
+    private static string OwnerFirst(string query) =>
+        $"""
+        SELECT x.*, o.owner FROM (SELECT ({Owner}) AS owner) o LEFT JOIN (SELECT * FROM ({query}) q LIMIT 0) x ON 1 = 1
+        UNION ALL SELECT x.*, NULL FROM ({query}) x
+        """;
 
     // The routes' query texts are the code's own, a few dozen; built once each.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> FoldedTexts = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> FoldedTexts = new(),
+        OwnerFirstTexts = new();
 
     /// <summary>
     /// The user <paramref name="userField"/> names and the rows of the query <paramref name="build"/> makes
@@ -46,16 +64,23 @@ public static class SignedInRead
         if (hash.Length == 0) SessionGate.Admit(0, user);
         var now = http.RequestServices.GetRequiredService<SessionTokens>().Now;
         var store = http.RequestServices.GetRequiredService<Store>();
-        var text = FoldedTexts.GetOrAdd(query.Text, Folded);
+        // In the same process a second statement costs little; to a server it is a second round trip.
+        var ownerFirst = query.OftenEmpty && store.Dialect is not SqliteDialect;
+        var text = ownerFirst ? OwnerFirstTexts.GetOrAdd(query.Text, OwnerFirst) : FoldedTexts.GetOrAdd(query.Text, Folded);
         long? owner = null;
         var rows = await store.ReadAsync(async sql =>
         {
             var rows = await sql.QueryAsync(text, r =>
             {
                 // The same owner is on every row: read once, as each column read is a call into the driver.
-                owner ??= r.IsDBNull(r.FieldCount - 1) ? 0 : Convert.ToInt64(r.GetValue(r.FieldCount - 1));
+                if (owner is null)
+                {
+                    owner = r.IsDBNull(r.FieldCount - 1) ? 0 : Convert.ToInt64(r.GetValue(r.FieldCount - 1));
+                    if (ownerFirst) return default!;
+                }
                 return map(r);
             }, [("hash", hash), ("now", now), ("user", user), .. query.Args]);
+            if (ownerFirst) rows.RemoveAt(0);
             // Nothing to read carries no owner: only then is the token looked up on its own, on the same connection.
             owner ??= await SessionTokens.OwnerOfHashAsync(sql, hash, now);
             return rows;

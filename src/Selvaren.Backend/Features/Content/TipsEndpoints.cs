@@ -41,8 +41,8 @@ public static class TipsEndpoints
     private static readonly string[] ChosenOf = [.. Enumerable.Range(0, 5).Select(topic => Chosen(topic))];
     private static readonly string ChosenOfNone = Chosen(-1);
 
-    private static string Chosen(int topic) =>
-        $"SELECT t.title, t.body, c.weight FROM ({TipChoice.TopicsOf("@user", only: $"{topic}")}) c JOIN tips t ON t.content_type = c.topic ORDER BY {TipChoice.Order}";
+    private static string Chosen(int topic, string user = "@user") =>
+        $"SELECT t.title, t.body, c.weight FROM ({TipChoice.TopicsOf(user, only: $"{topic}")}) c JOIN tips t ON t.content_type = c.topic ORDER BY {TipChoice.Order}";
 
     private static string ChosenOfTopic(int topic) => topic >= 0 && topic < ChosenOf.Length ? ChosenOf[topic] : ChosenOfNone;
 
@@ -52,7 +52,8 @@ public static class TipsEndpoints
     {
         // Topic 0 is every topic, for a panel of the person's tips whatever they concern.
         var (_, tips) = await SignedInRead.RowsAsync(http, form, "userid",
-            _ => new SignedQuery(ChosenOfTopic(form.OptionalInt("contenttype") ?? 0), TipChoice.WeekArgs(time)), TipOf);
+            _ => new SignedQuery(ChosenOfTopic(form.OptionalInt("contenttype") ?? 0), TipChoice.WeekArgs(time)) { OftenEmpty = true },
+            TipOf);
         return tips.Count == 0 ? TypedResults.Text(NoResults) : TypedResults.Ok(new TipList(tips));
     }
 
@@ -60,8 +61,17 @@ public static class TipsEndpoints
 
     // The app posts an empty form; a live session token with it picks the person's own tips by the rule of
     // allmytips.php. A visitor, a lapsed token or a person the app knows too little of gets the tips for everyone.
-    // The owner is looked up on its own and the tips read as allmytips.php reads them, all on one connection:
-    // SQLite ran the lookup inside the tips' statement several times slower.
+    // A server answers it in one statement (each round trip was as dear as a whole light read); SQLite, in the same
+    // process, looks the owner up first on the same connection, as it ran the owner's lookup inside the tips'
+    // statement several times slower.
+    private static readonly string InOneStatement =
+        $"""
+        WITH me AS (SELECT user_id AS id FROM sessions WHERE token_hash = @hash AND expires_at > @now),
+        own AS ({Chosen(0, "(SELECT id FROM me)")})
+        SELECT title, body, weight FROM own
+        UNION ALL SELECT * FROM (SELECT title, body, 1 FROM dashboard_tips WHERE NOT EXISTS (SELECT 1 FROM own) ORDER BY id) e
+        """;
+
     private static async Task<Ok<TipList>> Dashboard(HttpContext http, PostedForm _, Store store, SessionTokens tokens,
         TimeProvider time)
     {
@@ -69,6 +79,8 @@ public static class TipsEndpoints
         var now = tokens.Now;
         return TypedResults.Ok(new TipList(await store.ReadAsync(async sql =>
         {
+            if (store.Dialect is not SqliteDialect)
+                return await sql.QueryAsync(InOneStatement, TipOf, [("hash", hash), ("now", now), .. TipChoice.WeekArgs(time)]);
             var owner = await SessionTokens.OwnerOfHashAsync(sql, hash, now);
             var own = owner == 0 ? [] : await sql.QueryAsync(ChosenOf[0], TipOf, [("user", owner), .. TipChoice.WeekArgs(time)]);
             return own.Count > 0 ? own : await sql.QueryAsync(ForEveryone, TipOf);
