@@ -12,6 +12,8 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
     public async Task RunAsync()
     {
         _users = await store.SeedAsync(o.Users, o.History);
+        // Before the run's own servers start: a SQLite folder is served by one backend at a time.
+        if (o.Against is { } earlier && o.Runs("against")) await AgainstAsync(earlier);
         await using var baseline = await ServerProcess.StartAsync(ServerProcess.SelfDll, ["--baseline-mode", $"{o.Pool}"], store, o.CpusFor(0));
         await using var backend = await ServerProcess.StartAsync(ServerProcess.BackendDll, o.BackendArgs, store, o.CpusFor(0));
         var bare = LoadGenerator.ClientFor(baseline.Address, o.Connections);
@@ -103,6 +105,47 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.00x, 0 errors");
         }
+    }
+
+    /// <summary>
+    /// Each read route on an earlier build and on this one by turns, on the same store and cores: what a change
+    /// did, without the spread between runs that the ratios to the bare read carry.
+    /// </summary>
+    private async Task AgainstAsync(string earlierDll)
+    {
+        // The earlier build serves a copy of the same folder, as one SQLite folder has one backend.
+        var copy = store with { DataDir = store.DataDir + "-earlier" };
+        Directory.CreateDirectory(copy.DataDir);
+        foreach (var file in Directory.GetFiles(store.DataDir))
+            File.Copy(file, Path.Combine(copy.DataDir, Path.GetFileName(file)), overwrite: true);
+        var earlier = await ServerProcess.StartAsync(earlierDll, o.BackendArgs, copy, o.CpusFor(0));
+        try
+        {
+            await AgainstAsync(earlier);
+        }
+        finally
+        {
+            await earlier.DisposeAsync();
+            Directory.Delete(copy.DataDir, recursive: true);
+        }
+    }
+
+    private async Task AgainstAsync(ServerProcess earlier)
+    {
+        await using var current = await ServerProcess.StartAsync(ServerProcess.BackendDll, o.BackendArgs, store, o.CpusFor(0));
+        var before = LoadGenerator.ClientFor(earlier.Address, o.Connections);
+        var after = LoadGenerator.ClientFor(current.Address, o.Connections);
+        foreach (var c in new[] { before, after })
+            await LoadGenerator.ClosedAsync("warm-up", (w, n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n)),
+                o.Connections, TimeSpan.Zero, Warmup);
+        if (LoadGenerator.TakeFailures() is { Length: > 0 } failures) Report.Line($"{store.Kind,-10} warm-up failed: {failures}");
+        for (var round = 1; round <= o.Rounds; round++)
+            foreach (var route in ReadRoutes.All.Where(r => o.RunsRoute(r.Name)))
+            {
+                var (b, a) = await Paired($"{route.Name} earlier build r{round}", (w, n) => route.Call(before, UserFor(w, n)),
+                    $"{route.Name} this build r{round}", (w, n) => route.Call(after, UserFor(w, n)));
+                report.Row(store.Kind, a, b, "this build ÷ the earlier one");
+            }
     }
 
     /// <summary>One call for a light and a heavy user by turns on one connection: the p50 ratio.</summary>

@@ -25,14 +25,17 @@ public sealed class Options
     public HashSet<string> Measures { get; private set; } = [.. AllMeasures];
     /// <summary>Words a read route's name must contain to be run by routes and growth; every route when empty.</summary>
     public string[] RouteWords { get; private set; } = [];
+    /// <summary>Another build's Selvaren.Backend.dll: "against" runs each read route on it and on this build by turns.</summary>
+    public string? Against { get; private set; }
 
-    public static readonly string[] AllMeasures = ["ceiling", "read", "routes", "write", "history", "growth", "mixed", "two"];
+    public static readonly string[] AllMeasures = ["ceiling", "read", "routes", "write", "history", "growth", "mixed", "two", "against"];
 
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
         "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,routes,write,history,growth,mixed,two]\n" +
-        "         [--routes WORD,...] (only the read routes whose name holds one of the words)";
+        "         [--routes WORD,...] (only the read routes whose name holds one of the words)\n" +
+        "         [--against OTHER/Selvaren.Backend.dll] (with --only against: each read route on that build and on this one)";
 
     public static Options? Parse(string[] args)
     {
@@ -58,10 +61,13 @@ public sealed class Options
                 case "--write-batches": o.WriteBatches = N(); break;
                 case "--batch-size": o.BatchSize = N(); break;
                 case "--routes": o.RouteWords = v.Split(','); break;
+                case "--against" when File.Exists(v): o.Against = Path.GetFullPath(v); break;
                 case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; break;
                 default: return null;
             }
         }
+        // Measured only when asked for, as it needs a second build.
+        if (o.Against is null) o.Measures.Remove("against");
         return o;
     }
 

@@ -56,7 +56,7 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             try
             {
-                using var r = await probe.PostAsync(dll == BackendDll ? "/health" : "/hello", null);
+                using var r = await probe.PostAsync(Path.GetFileName(dll) == Path.GetFileName(BackendDll) ? "/health" : "/hello", null);
                 if ((int)r.StatusCode is 200 or 405) return server;
             }
             catch (HttpRequestException) { }
