@@ -25,6 +25,10 @@ if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.Ge
     return 2;
 }
 
+// Before anything opens SQLite: its process-wide settings are taken only before the library starts, so the app's
+// own store and the embedded backend's use them alike, whichever thread opens first.
+Selvaren.Backend.Storage.SqliteEngine.EnsureConfigured();
+
 // Before the store opens, so a signal that comes while the app starts still closes it in order.
 using var signals = new ShutdownSignals();
 if (windowed) return await WindowedStart.RunAsync(options, signals);

@@ -21,8 +21,8 @@ public static class SqliteEngine
     private static int Configure()
     {
         Batteries_V2.Init();
-        // Refused once the library has started (a host that opened SQLite first): the count then stays on, which
-        // only costs time.
+        // Refused once the library has started (a host that opened SQLite first): the count and the locks then
+        // stay on, which only costs time.
         return raw.sqlite3_config(ConfigMultiThread) | raw.sqlite3_config(ConfigMemStatus, 0);
     }
 }
