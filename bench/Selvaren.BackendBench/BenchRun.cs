@@ -91,10 +91,8 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         TimeSpan Instances() => first.Cpu + second.Cpu;
         for (var round = 1; round <= o.Rounds; round++)
         {
-            // Every signed-in read route in turn, each worker on its own user.
-            Call Reads(HttpClient c, int w, long n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n));
-            var (single, pair) = await Paired($"signed-in reads 1 instance r{round}", (w, n) => Reads(one, w, n),
-                $"signed-in reads 2 instances r{round}", (w, n) => Reads(w % 2 == 0 ? one : two, w, n), Instances);
+            var (single, pair) = await Paired($"signed-in reads 1 instance r{round}", (w, n) => AnyRead(one, w, n),
+                $"signed-in reads 2 instances r{round}", (w, n) => AnyRead(w % 2 == 0 ? one : two, w, n), Instances);
             report.Row(store.Kind, single);
             report.Row(store.Kind, pair, single, "goal >= 1.60x, 0 errors");
         }
@@ -136,8 +134,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
         var before = LoadGenerator.ClientFor(earlier.Address, o.Connections);
         var after = LoadGenerator.ClientFor(current.Address, o.Connections);
         foreach (var c in new[] { before, after })
-            await LoadGenerator.ClosedAsync("warm-up", (w, n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n)),
-                o.Connections, TimeSpan.Zero, Warmup);
+            await LoadGenerator.ClosedAsync("warm-up", (w, n) => AnyRead(c, w, n), o.Connections, TimeSpan.Zero, Warmup);
         if (LoadGenerator.TakeFailures() is { Length: > 0 } failures) Report.Line($"{store.Kind,-10} warm-up failed: {failures}");
         for (var round = 1; round <= o.Rounds; round++)
             foreach (var route in ReadRoutes.All.Where(r => o.RunsRoute(r.Name)))
@@ -167,7 +164,7 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
                  {
                      (w, n) => BaselineRead(bare, w, n), (w, n) => BaselineInsert(bare, w, n),
                      (w, n) => GetPluvos(backend, w, n), (w, n) => SetGetPluvos(backend, w, n),
-                     (w, n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(backend, UserFor(w, n)),
+                     (w, n) => AnyRead(backend, w, n),
                  })
             await LoadGenerator.ClosedAsync("warm-up", call, o.Connections, TimeSpan.Zero, Warmup);
         if (LoadGenerator.TakeFailures() is { Length: > 0 } failures) Report.Line($"{store.Kind,-10} warm-up failed: {failures}");
@@ -201,6 +198,9 @@ public sealed class BenchRun(Options o, BenchStore store, Report report)
             ? (x with { MetCheckpoint = true }, y with { MetCheckpoint = true })
             : (x, y);
     }
+
+    /// <summary>Every signed-in read route in turn, each worker on its own user.</summary>
+    private Call AnyRead(HttpClient c, int w, long n) => ReadRoutes.All[(int)((w + n) % ReadRoutes.All.Length)].Call(c, UserFor(w, n));
 
     // Each connection keeps to its own users, so two connections seldom write for the same user at once.
     private BenchStore.User UserFor(int worker, long n) =>

@@ -40,6 +40,7 @@ public sealed class Options
     public static Options? Parse(string[] args)
     {
         var o = new Options();
+        var only = false;
         for (var i = 0; i < args.Length; i += 2)
         {
             if (i + 1 >= args.Length) return null;
@@ -62,11 +63,12 @@ public sealed class Options
                 case "--batch-size": o.BatchSize = N(); break;
                 case "--routes": o.RouteWords = v.Split(','); break;
                 case "--against" when File.Exists(v): o.Against = Path.GetFullPath(v); break;
-                case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; break;
+                case "--only" when v.Split(',') is var names && names.All(AllMeasures.Contains): o.Measures = [.. names]; only = true; break;
                 default: return null;
             }
         }
-        // Measured only when asked for, as it needs a second build.
+        // Measured only when asked for, as it needs a second build: asked for without one is a usage error.
+        if (o.Against is null && only && o.Measures.Contains("against")) return null;
         if (o.Against is null) o.Measures.Remove("against");
         return o;
     }

@@ -24,15 +24,13 @@ public static class SignedInRead
     // The query's rows, each with the token's owner after its own columns: one statement, as the bare read is (a
     // second statement in the same command cost a fifth of a light read's time on either store). A plain select
     // from the query keeps its order, which a join to the sessions would not.
-    private static string Folded(string query) => $"SELECT x.*, ({Owner}) FROM ({query}) x";
-
-    private const string Owner = "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now";
+    private static string Folded(string query) => $"SELECT x.*, ({SessionTokens.OwnerSql}) FROM ({query}) x";
 
     // The owner's row, the query's columns empty (the query under LIMIT 0 gives its columns without running), then
     // the query's rows: a compound's parts come in the order written.
     private static string OwnerFirst(string query) =>
         $"""
-        SELECT x.*, o.owner FROM (SELECT ({Owner}) AS owner) o LEFT JOIN (SELECT * FROM ({query}) q LIMIT 0) x ON 1 = 1
+        SELECT x.*, o.owner FROM (SELECT ({SessionTokens.OwnerSql}) AS owner) o LEFT JOIN (SELECT * FROM ({query}) q LIMIT 0) x ON 1 = 1
         UNION ALL SELECT x.*, NULL FROM ({query}) x
         """;
 
@@ -64,8 +62,7 @@ public static class SignedInRead
         if (hash.Length == 0) SessionGate.Admit(0, user);
         var now = http.RequestServices.GetRequiredService<SessionTokens>().Now;
         var store = http.RequestServices.GetRequiredService<Store>();
-        // In the same process a second statement costs little; to a server it is a second round trip.
-        var ownerFirst = query.OftenEmpty && store.Dialect is not SqliteDialect;
+        var ownerFirst = query.OftenEmpty && !store.Dialect.InProcess;
         var text = ownerFirst ? OwnerFirstTexts.GetOrAdd(query.Text, OwnerFirst) : FoldedTexts.GetOrAdd(query.Text, Folded);
         long? owner = null;
         var rows = await store.ReadAsync(async sql =>

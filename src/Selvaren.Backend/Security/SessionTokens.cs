@@ -27,12 +27,14 @@ public sealed class SessionTokens(Store store, TimeProvider time)
     public async Task<long> OwnerOfHashAsync(string hash) =>
         hash.Length == 0 ? 0 : await store.ReadAsync(sql => OwnerOfHashAsync(sql, hash, Now));
 
+    /// <summary>The owner of the live token whose hash is @hash at @now: one column, no row when there is none.</summary>
+    public const string OwnerSql = "SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now";
+
     /// <summary>The same, on a read's own connection: no second connection for a read that needs the owner too.</summary>
     public static async Task<long> OwnerOfHashAsync(Sql sql, string hash, long now)
     {
         if (hash.Length == 0) return 0;
-        var owner = await sql.ScalarAsync("SELECT user_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
-            ("hash", hash), ("now", now));
+        var owner = await sql.ScalarAsync(OwnerSql, ("hash", hash), ("now", now));
         return owner is null ? 0 : Convert.ToInt64(owner);
     }
 

@@ -14,6 +14,12 @@ public abstract class Dialect : IAsyncDisposable
     /// <summary>Run inside a write transaction to serialise all writers of one user.</summary>
     public abstract string LockUserSql { get; }
 
+    /// <summary>
+    /// The store runs in this process: a second statement costs little, where to a server it is a second round
+    /// trip, as dear as a whole light read.
+    /// </summary>
+    public virtual bool InProcess => false;
+
     public abstract DbConnection CreateConnection();
 
     /// <summary>Runs <paramref name="work"/> on a connection of its own, outside any transaction.</summary>
@@ -71,6 +77,7 @@ public sealed class SqliteDialect : Dialect
     public override Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct) => _readers.ReadAsync(work, ct);
 
     public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+    public override bool InProcess => true;
     // BEGIN IMMEDIATE already holds the database's single write lock.
     public override string LockUserSql => "";
 

@@ -6,7 +6,15 @@ namespace Selvaren.Backend.Storage;
 public static class SqliteEngine
 {
     private const int ConfigMultiThread = 2, ConfigMemStatus = 9;
-    private static readonly Lazy<int> Configured = new(Configure);
+
+    // Refused once the library has started (a host that opened SQLite first): the count and the locks then stay
+    // on, which only costs time.
+    static SqliteEngine()
+    {
+        Batteries_V2.Init();
+        raw.sqlite3_config(ConfigMultiThread);
+        raw.sqlite3_config(ConfigMemStatus, 0);
+    }
 
     /// <summary>
     /// SQLite's own count of the memory it holds takes one mutex on every allocation of every connection: with
@@ -16,13 +24,8 @@ public static class SqliteEngine
     /// Each connection is used by one read or write at a time (the reader pool lends it, the writer owns its
     /// own), so the lock SQLite takes around every call on a connection guards nothing here either.
     /// </remarks>
-    public static void EnsureConfigured() => _ = Configured.Value;
-
-    private static int Configure()
+    public static void EnsureConfigured()
     {
-        Batteries_V2.Init();
-        // Refused once the library has started (a host that opened SQLite first): the count and the locks then
-        // stay on, which only costs time.
-        return raw.sqlite3_config(ConfigMultiThread) | raw.sqlite3_config(ConfigMemStatus, 0);
+        // The static constructor above runs once, before the first call.
     }
 }

@@ -66,7 +66,7 @@ public static class TipsEndpoints
     // statement several times slower.
     private static readonly string InOneStatement =
         $"""
-        WITH me AS (SELECT user_id AS id FROM sessions WHERE token_hash = @hash AND expires_at > @now),
+        WITH me (id) AS ({SessionTokens.OwnerSql}),
         own AS ({Chosen(0, "(SELECT id FROM me)")})
         SELECT title, body, weight FROM own
         UNION ALL SELECT * FROM (SELECT title, body, 1 FROM dashboard_tips WHERE NOT EXISTS (SELECT 1 FROM own) ORDER BY id) e
@@ -79,7 +79,7 @@ public static class TipsEndpoints
         var now = tokens.Now;
         return TypedResults.Ok(new TipList(await store.ReadAsync(async sql =>
         {
-            if (store.Dialect is not SqliteDialect)
+            if (!store.Dialect.InProcess)
                 return await sql.QueryAsync(InOneStatement, TipOf, [("hash", hash), ("now", now), .. TipChoice.WeekArgs(time)]);
             var owner = await SessionTokens.OwnerOfHashAsync(sql, hash, now);
             var own = owner == 0 ? [] : await sql.QueryAsync(ChosenOf[0], TipOf, [("user", owner), .. TipChoice.WeekArgs(time)]);
