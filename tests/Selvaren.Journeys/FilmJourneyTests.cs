@@ -83,7 +83,7 @@ public sealed class FilmJourneyTests : LoopbackJourney
         Choose(w, "TipOption100");
         Choose(w, "TipOption100");
         w.StepUntil(() => w.Shown("Paving") && w.Runtime.Tasks.Count == 0, "the second tip to be answered");
-        Assert.Equal(filmvotes2.TippedAlready(Title), w.Runtime.Status.Message);
+        Assert.Equal(filmvotes2.TippedAlready(Title), w.LastSaid);
         Assert.Equal(before - 1000, await ServerBalance(w));
 
         // Kept for 1500: booked as a keep, then on the favourites list by its title, and played from there.

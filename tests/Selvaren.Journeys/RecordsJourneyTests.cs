@@ -30,11 +30,11 @@ public sealed class RecordsJourneyTests : LoopbackJourney
         Open(w, "ToHealth", "health");
         w.SetToggle("sixto12", true).SetToggle("asthma", true).SetToggle("insomnia", true).Press("Submit");
         w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the health payout");
-        Assert.Equal(Confirmations.Pluvos("Earnt", 2000), w.Runtime.Status.Message);
+        Assert.Equal(Confirmations.Pluvos("Earnt", 2000), w.LastSaid);
         var balance = w.Text("Balance");
         // Saved again: the answers are kept, nothing more is paid, and the line says so.
         Settled(w.Press("Submit"));
-        Assert.Equal(Confirmations.PaidOnce("Health"), w.Runtime.Status.Message);
+        Assert.Equal(Confirmations.PaidOnce("Health"), w.LastSaid);
         Assert.Equal(balance, w.Text("Balance"));
         Settled(w.Load("questionnaires"));
         Open(w, "ToFood", "food");

@@ -80,8 +80,20 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld Step(int frames = 1, float dt = Frame)
     {
-        for (var i = 0; i < frames; i++) Runtime.Step(dt);
+        for (var i = 0; i < frames; i++) StepOnce(dt);
         return this;
+    }
+
+    /// <summary>
+    /// The last thing the status line said, seen on any step: a confirmation stays up only a few seconds
+    /// of the world's clock, and a slow request after it can outlast that while the test waits.
+    /// </summary>
+    public string LastSaid { get; private set; } = "";
+
+    private void StepOnce(float dt)
+    {
+        Runtime.Step(dt);
+        if (Runtime.Status.Message.Length > 0) LastSaid = Runtime.Status.Message;
     }
 
     public TestWorld StepSeconds(float seconds, float dt = Frame)
@@ -96,7 +108,7 @@ public sealed class TestWorld : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return this;
-            Runtime.Step(dt);
+            StepOnce(dt);
             if (i > 2) Thread.Sleep(2);
         }
         if (condition()) return this;
