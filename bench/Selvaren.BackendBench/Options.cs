@@ -33,7 +33,7 @@ public sealed class Options
     public const string Usage =
         "usage: Selvaren.BackendBench [--store sqlite|postgres|both] [--postgres CONNECTION] [--seconds 5] [--warmup 2]\n" +
         "         [--connections 64] [--rounds 2] [--users 256] [--history 100000] [--rate 200] [--pool 16]\n" +
-        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,routes,write,history,growth,mixed,two]\n" +
+        "         [--write-batches N] [--batch-size N] [--cpus-per-instance N] [--only ceiling,read,routes,write,history,growth,mixed,two,against]\n" +
         "         [--routes WORD,...] (only the read routes whose name holds one of the words)\n" +
         "         [--against OTHER/Selvaren.Backend.dll] (with --only against: each read route on that build and on this one)";
 
