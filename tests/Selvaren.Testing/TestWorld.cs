@@ -102,17 +102,26 @@ public sealed class TestWorld : IDisposable
         return Step(frames, dt);
     }
 
-    /// <summary>Steps until the condition holds; real requests need real time, so it yields between frames.</summary>
+    /// <summary>Longest wait for the requests a wait covers: beyond the HTTP client's own 30 s timeout.</summary>
+    public static readonly TimeSpan RequestPatience = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Steps until the condition holds, for at most <paramref name="maxFrames"/> frames of the world's own time.
+    /// Real requests need real time, so it yields between frames, and a frame stepped while a request is out is
+    /// not counted: a loaded machine answers late, not wrongly. <see cref="RequestPatience"/> bounds those.
+    /// </summary>
     public TestWorld StepUntil(Func<bool> condition, string what, int maxFrames = 3000, float dt = Frame)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0, counted = 0; counted < maxFrames && waited.Elapsed < RequestPatience; i++)
         {
             if (condition()) return this;
+            if (Runtime.Status.Quiet) counted++;
             StepOnce(dt);
             if (i > 2) Thread.Sleep(2);
         }
         if (condition()) return this;
-        throw new Xunit.Sdk.XunitException($"Gave up waiting for {what} after {maxFrames} frames; scene '{SceneName}'. Log:\n{string.Join("\n", Log.Lines)}");
+        throw new Xunit.Sdk.XunitException($"Gave up waiting for {what} after {maxFrames} frames ({waited.Elapsed.TotalSeconds:0.0} s); scene '{SceneName}'. Log:\n{string.Join("\n", Log.Lines)}");
     }
 
     /// <summary>

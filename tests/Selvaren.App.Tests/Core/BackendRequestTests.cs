@@ -73,6 +73,27 @@ public class BackendRequestTests
         Assert.False(w.Get<RequestProbe>("P").failed);
     }
 
+    // A loaded machine answers late: the wait spends its frames on the world, not on a reply still out.
+    [Fact]
+    public void A_wait_outlasts_a_slow_reply_but_not_its_frames_of_world_time()
+    {
+        using var w = World();
+        var answer = new ManualResetEventSlim();
+        w.Http.On(Endpoints.GetPluvos, _ =>
+        {
+            answer.Wait(TestWorld.RequestPatience);
+            return ScriptedReply.Ok("{}");
+        });
+        w.Load("s").Step(20);
+        Assert.False(w.Get<RequestProbe>("P").done);
+        // Held well past the frames a wait of five gets, then answered.
+        using var release = new Timer(_ => answer.Set(), null, 300, Timeout.Infinite);
+        w.StepUntil(() => w.Get<RequestProbe>("P").done, "the slow reply", maxFrames: 5);
+        Assert.False(w.Get<RequestProbe>("P").failed);
+        // With nothing out, the frames are the world's own time and the wait gives up after them.
+        Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => w.StepUntil(() => false, "nothing", maxFrames: 5));
+    }
+
     [Fact]
     public void The_development_base_is_used_only_where_asked()
     {
