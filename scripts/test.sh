@@ -32,7 +32,9 @@ fi
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# A crashed host ends its assembly early: its unrun tests are in no count, so the line says it.
+crashed=$(grep -c 'Test host process crashed' "$log" || true)
 rm -f "$log"
-echo "$passed passed, $failed failed, $skipped skipped"
+echo "$passed passed, $failed failed, $skipped skipped$([ "$crashed" -eq 0 ] || echo ", $crashed test host(s) crashed")"
 [ $status -ne 0 ] || status=$style
 exit $status
