@@ -25,10 +25,9 @@ public sealed class WindowInputTests
         using var w = TestWorld.WithScenes(Screen, "scene tapped\nmode 2d").Load("tap");
         // xdotool sends the press and the release together, so both arrive between two frames.
         // The pointer goes back to a corner afterwards, where it cannot rest on what later window tests look at.
-        using var click = XdoTool.Later("mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3)));
-        click.WaitForExit();
-        Assert.True(click.ExitCode == 0, "xdotool failed: " + click.StandardError.ReadToEnd());
+        using var click = XdoTool.Later("search --sync --name Selvaren mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, XdoTool.WindowUntilSent(click)));
+        XdoTool.AssertSent(click);
         Assert.Equal("tapped", w.SceneName);
         Assert.Equal(["tap", "tapped"], w.Runtime.Scenes.History);
     }
@@ -64,10 +63,9 @@ public sealed class WindowInputTests
     public void Escape_takes_the_headset_off_first_and_only_then_goes_back(string kind, bool headset, string keys, string scene)
     {
         using var w = TestWorld.WithScenes(kind == "screen" ? Back : World, "scene other\nmode 2d", "scene dashboard\nmode 2d").Load("here");
-        using var press = XdoTool.Later($"search --name Selvaren windowfocus --sync %1 key {keys}");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(null, 60 * 3, Headset: headset)));
-        press.WaitForExit();
-        Assert.True(press.ExitCode == 0, "xdotool failed: " + press.StandardError.ReadToEnd());
+        using var press = XdoTool.Later($"search --sync --name Selvaren windowfocus --sync %1 key {keys}");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, XdoTool.WindowUntilSent(press, headset)));
+        XdoTool.AssertSent(press);
         Assert.Equal(scene, w.SceneName);
         Assert.False(w.Platform.Xr.HeadsetOn);
     }

@@ -21,12 +21,8 @@ public sealed class WorldClickTests
         w.Load("everything").Step(2);
         var at = OnScreen(CameraView.Of(w.Object("Player").GetComponent<Camera>()!), w.Object(sign).Transform.WorldMatrix.Translation);
         using var click = XdoTool.Later($"search --sync --name Selvaren mousemove --window %1 {at.X:0} {at.Y:0} sleep {rest} click 1 sleep 0.5 mousemove 1279 719");
-        // The window stays until the click has been sent and a few frames have taken it in, however slow the machine.
-        var afterClick = 0;
-        var options = new WindowOptions(null, 60 * 30) { StopRequested = () => click.HasExited && ++afterClick > 30 };
-        Assert.Equal(0, WindowShell.Run(w.Runtime, options));
-        click.WaitForExit();
-        Assert.True(click.ExitCode == 0, "xdotool failed: " + click.StandardError.ReadToEnd());
+        Assert.Equal(0, WindowShell.Run(w.Runtime, XdoTool.WindowUntilSent(click)));
+        XdoTool.AssertSent(click);
         Assert.Equal(scene, w.SceneName);
     }
 
