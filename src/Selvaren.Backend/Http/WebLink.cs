@@ -37,17 +37,34 @@ public static class WebLink
         return false;
     }
 
-    /// <summary>Loopback, private, link-local (the cloud metadata address) and unspecified hosts, and localhost.</summary>
-    private static bool IsInternal(Uri link)
+    /// <summary>
+    /// Loopback, private, shared, link-local (the cloud metadata address), unspecified, multicast and reserved hosts,
+    /// and localhost, however the address is written (an IPv4 address inside IPv6 is judged as that IPv4 address).
+    /// </summary>
+    public static bool IsInternal(Uri link)
     {
-        if (link.IsLoopback || link.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
-            || link.Host.EndsWith(".localhost", StringComparison.OrdinalIgnoreCase)) return true;
-        if (!IPAddress.TryParse(link.DnsSafeHost, out var ip)) return false;
-        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
+        // A trailing dot names the same host.
+        var host = link.DnsSafeHost.TrimEnd('.');
+        if (link.IsLoopback || host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+            || host.EndsWith(".localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        if (!IPAddress.TryParse(host, out var ip)) return false;
+        if (ip.AddressFamily == AddressFamily.InterNetworkV6 && EmbeddedIPv4(ip) is { } inner) ip = inner;
         if (ip.AddressFamily == AddressFamily.InterNetworkV6)
-            return ip.IsIPv6LinkLocal || ip.IsIPv6SiteLocal || ip.IsIPv6UniqueLocal || ip.Equals(IPAddress.IPv6Any);
+            return ip.IsIPv6LinkLocal || ip.IsIPv6SiteLocal || ip.IsIPv6UniqueLocal || ip.IsIPv6Multicast
+                   || ip.Equals(IPAddress.IPv6Any) || ip.Equals(IPAddress.IPv6Loopback);
         var b = ip.GetAddressBytes();
-        return b[0] is 0 or 10 or 127 || (b[0] == 169 && b[1] == 254) || (b[0] == 172 && b[1] is >= 16 and <= 31)
+        // 224/4 multicast and 240/4 reserved, the broadcast address among them
+        return b[0] is 0 or 10 or 127 or >= 224 || (b[0] == 169 && b[1] == 254) || (b[0] == 172 && b[1] is >= 16 and <= 31)
                || (b[0] == 192 && b[1] == 168) || (b[0] == 100 && b[1] is >= 64 and <= 127);
+    }
+
+    /// <summary>The IPv4 address an IPv4-mapped, IPv4-compatible or NAT64 (64:ff9b::/96) address carries.</summary>
+    private static IPAddress? EmbeddedIPv4(IPAddress ip)
+    {
+        if (ip.IsIPv4MappedToIPv6) return ip.MapToIPv4();
+        var b = ip.GetAddressBytes();
+        var nat64 = b[0] == 0 && b[1] == 0x64 && b[2] == 0xff && b[3] == 0x9b && b.AsSpan(4, 8).IndexOfAnyExcept((byte)0) < 0;
+        var compatible = b.AsSpan(0, 12).IndexOfAnyExcept((byte)0) < 0 && !(b[12] == 0 && b[13] == 0 && b[14] == 0);
+        return nat64 || compatible ? new IPAddress(b.AsSpan(12, 4)) : null;
     }
 }
