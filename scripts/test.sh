@@ -20,11 +20,16 @@ dotnet build Selvaren.sln -c Release -nologo -v quiet -clp:ErrorsOnly
 style=0
 dotnet format Selvaren.sln --verify-no-changes -v quiet || style=$?
 [ $style -eq 0 ] || echo "Formatting differs from .editorconfig: run 'dotnet format Selvaren.sln' and commit the result." >&2
+# A test run changes no file of the repository: what git sees before the tests is what it sees after them.
+repo_state() { git status --porcelain=v1 --untracked-files=all 2>/dev/null; git diff 2>/dev/null; }
+before=$(repo_state | sha256sum)
 run=(dotnet test Selvaren.sln -c Release --no-build -nologo)
 log=$(mktemp)
 status=0
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
-  xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee "$log" || status=$?
+  # -noreset: the server stays up between clients; a reset when the last one leaves (a closed window, an xdotool)
+  # races the next window, which then cannot open the display.
+  xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${run[@]}" 2>&1 | tee "$log" || status=$?
 else
   "${run[@]}" 2>&1 | tee "$log" || status=$?
 fi
@@ -35,6 +40,13 @@ skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 # A crashed host ends its assembly early: its unrun tests are in no count, so the line says it.
 crashed=$(grep -c 'Test host process crashed' "$log" || true)
 rm -f "$log"
+changed=0
+if [ "$(repo_state | sha256sum)" != "$before" ]; then
+  changed=1
+  echo "The tests changed files of the repository (a test must check a file, not write it):" >&2
+  git status --short >&2
+fi
 echo "$passed passed, $failed failed, $skipped skipped$([ "$crashed" -eq 0 ] || echo ", $crashed test host(s) crashed")"
 [ $status -ne 0 ] || status=$style
+[ $status -ne 0 ] || status=$changed
 exit $status

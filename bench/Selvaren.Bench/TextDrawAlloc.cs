@@ -24,7 +24,15 @@ public static class TextDrawAlloc
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "text bench");
+        try
+        {
+            Selvaren.Desktop.Window.DisplayCheck.OpenWindow(1280, 720, "text bench");
+        }
+        catch (Selvaren.Desktop.Window.NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No window could be opened (run under xvfb-run).");

@@ -18,10 +18,13 @@ if (options.Help)
 }
 
 var windowed = !options.Headless && !options.PrintPrefs && options.PrefEdits.Count == 0 && !options.Exports;
-if (windowed && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+// Asked before anything starts: raylib would end the process without a word on a display it cannot open. The
+// connection stays open while the app runs, so the X server never resets under the window on its way.
+string? noDisplay = null;
+using var display = windowed ? Selvaren.Desktop.Window.DisplayCheck.TryHold(out noDisplay) : null;
+if (windowed && display is null)
 {
-    Console.Error.WriteLine("No display to open a window on: start it from a desktop session, under xvfb-run, or use --headless.");
+    Console.Error.WriteLine(noDisplay);
     return 2;
 }
 

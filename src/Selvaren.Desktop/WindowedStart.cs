@@ -51,6 +51,12 @@ public static class WindowedStart
                 StopRequested = () => signals.Requested,
             });
         }
+        catch (NoDisplayException e)
+        {
+            // The display went between the start's own check and the window.
+            failure = e.Message;
+            code = 2;
+        }
         finally
         {
             // Whatever became of the window, the stores close and the backend stops in order.

@@ -11,9 +11,10 @@ public static class NativePlatform
         /// <summary>The real services, all kept under one data folder.</summary>
         /// <param name="desktopNotifications">The desktop's notification service; by default the session bus's when there is one.</param>
         /// <param name="findSessionBus">False keeps notifications inside the app unless a desktop service is given.</param>
+        /// <param name="random">The random draws; by default the shared unseeded source.</param>
         public static PlatformServices Create(string dataDir, HttpMessageHandler? handler = null, IDiagnosticLog? log = null,
             IAudioDevice? audio = null, IVideoService? video = null, IClock? clock = null, INotificationPresenter? desktopNotifications = null,
-            bool findSessionBus = true)
+            bool findSessionBus = true, IRandom? random = null)
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
             var root = PrivatePaths.Folder(dataDir);
@@ -33,7 +34,7 @@ public static class NativePlatform
                 Tokens = tokens,
                 Json = JsonMapper.Shared,
                 Clock = clock,
-                Random = new SystemRandom(),
+                Random = random ?? new SystemRandom(),
                 Log = log,
                 Audio = audio,
                 // Without a sound device the films play their sound to nowhere.

@@ -6,13 +6,16 @@ using Selvaren.Testing;
 namespace Selvaren.App.Tests;
 
 /// <summary>
-/// scenes/components.md names the source file of every component a scene can place. The test writes it from
-/// the code, so a stale index fails here once and is rewritten for the commit.
+/// scenes/components.md names the source file of every component a scene can place. The test checks it against
+/// the code and changes no file; <c>scripts/component-index.sh</c> runs it with <see cref="WriteSwitch"/> set to write it.
 /// </summary>
 public partial class ComponentIndexTests
 {
     [GeneratedRegex(@"^(?:public|internal)\s+(?:(?:sealed|abstract|static|partial)\s+)*class\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex ClassDeclaration();
+
+    /// <summary>Set to 1 by scripts/component-index.sh: the index is written instead of checked.</summary>
+    public const string WriteSwitch = "SELVAREN_WRITE_COMPONENT_INDEX";
 
     [Fact]
     public void The_component_index_names_the_file_of_every_component()
@@ -30,8 +33,8 @@ public partial class ComponentIndexTests
         var sb = new StringBuilder("""
             # Components
 
-            Every component a scene file can place, and the file that holds it. Written by
-            `ComponentIndexTests` from the code: when it changes, the test rewrites this file and fails once.
+            Every component a scene file can place, and the file that holds it. Written from the code by
+            `scripts/component-index.sh`; `ComponentIndexTests` fails while this file differs from it.
 
             | Component | File |
             |---|---|
@@ -46,8 +49,12 @@ public partial class ComponentIndexTests
             sb.Append("| `").Append(name).Append("` | ").AppendJoin(", ", files.Select(f => $"[{f}](../{f})")).Append(" |\n");
         }
         var index = Path.Combine(repo, "scenes", "components.md");
+        if (Environment.GetEnvironmentVariable(WriteSwitch) == "1")
+        {
+            File.WriteAllText(index, sb.ToString());
+            return;
+        }
         var written = File.Exists(index) ? File.ReadAllText(index) : "";
-        if (written != sb.ToString()) File.WriteAllText(index, sb.ToString());
-        Assert.True(written == sb.ToString(), "scenes/components.md was stale and has been rewritten; review and commit it");
+        Assert.True(written == sb.ToString(), "scenes/components.md differs from the code: run scripts/component-index.sh and commit the result");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Selvaren.Backend.Tests.Support;
 
 namespace Selvaren.Backend.Tests;
@@ -21,16 +20,16 @@ public class LimitTests
         });
         var owner = await backend.RegisterAsync("besieged");
         for (var i = 0; i < 12; i++)
-            Assert.Equal(Wrong, await Text(backend.PostFromAsync($"10.0.0.{i % 4}", "login.php", null,
+            Assert.Equal(Wrong, await Waited(backend, backend.PostFromAsync($"10.0.0.{i % 4}", "login.php", null,
                 Forms.Login("besieged", $"guess-{i}"))));
         // Each attacking address has used up its own tries for this name.
         Assert.Equal(429, (int)(await backend.PostFromAsync("10.0.0.1", "login.php", null, Forms.Login("besieged", "guess"))).StatusCode);
 
-        var clock = Stopwatch.StartNew();
-        var home = await Text(backend.PostFromAsync("192.0.2.7", "login.php", null, Forms.Login("besieged", BackendFactory.Password)));
+        var start = backend.Clock.UtcNow;
+        var home = await Waited(backend, backend.PostFromAsync("192.0.2.7", "login.php", null, Forms.Login("besieged", BackendFactory.Password)));
         Assert.Contains($"\"dbuserid\":{owner.Id}", home);
         // 14 tries of the name so far against a free 3: the owner waits for the 11 beyond them.
-        Assert.True(clock.Elapsed >= step * 10, $"waited only {clock.Elapsed}");
+        Assert.True(backend.Clock.UtcNow - start >= step * 10, $"waited only {backend.Clock.UtcNow - start}");
     }
 
     [SkippableTheory, MemberData(nameof(Stores_))]
@@ -49,16 +48,16 @@ public class LimitTests
                    Forms.GoToRegister("parallel1", BackendFactory.Password, "p@example.org", 0, 0, 0)))
             Assert.Equal(200, (int)registered.StatusCode);
 
-        var clock = Stopwatch.StartNew();
+        var start = backend.Clock.UtcNow;
         var guesses = Enumerable.Range(0, 40).Select(i => Text(backend.PostFromAsync($"10.1.{i / 200}.{i % 200}",
             "login.php", null, Forms.Login("parallel1", $"guess-{i}")))).ToList();
         var home = await Text(backend.PostFromAsync("192.0.2.7", "login.php", null, Forms.Login("parallel1", BackendFactory.Password)));
         Assert.Contains("\"dbuserid\"", home);
         Assert.Contains(guesses, g => !g.IsCompleted);
 
-        Assert.All(await Task.WhenAll(guesses), g => Assert.Equal(Wrong, g));
+        Assert.All(await backend.Clock.RunTimersUntil(Task.WhenAll(guesses)), g => Assert.Equal(Wrong, g));
         // All but the free two waited their full delay, one at a time: side by side they would take one delay.
-        Assert.True(clock.Elapsed >= most * 38, $"40 guesses in {clock.Elapsed}");
+        Assert.True(backend.Clock.UtcNow - start >= most * 38, $"40 guesses in {backend.Clock.UtcNow - start}");
     }
 
     [SkippableTheory, MemberData(nameof(Stores_))]
@@ -75,13 +74,13 @@ public class LimitTests
         // The clock stands at 30 s into its minute; the guesses come at 50 s.
         backend.Clock.Advance(TimeSpan.FromSeconds(20));
         for (var i = 0; i < 12; i++)
-            Assert.Equal(Wrong, await Text(backend.PostFromAsync($"10.2.0.{i}", "login.php", null, Forms.Login("sliding1", "guess"))));
+            Assert.Equal(Wrong, await Waited(backend, backend.PostFromAsync($"10.2.0.{i}", "login.php", null, Forms.Login("sliding1", "guess"))));
 
         // Ten seconds into the next minute, the last minute's twelve still count for five sixths.
         backend.Clock.Advance(TimeSpan.FromSeconds(20));
-        var clock = Stopwatch.StartNew();
-        Assert.Equal(Wrong, await Text(backend.PostFromAsync("10.2.1.1", "login.php", null, Forms.Login("sliding1", "guess"))));
-        Assert.True(clock.Elapsed >= step * 7, $"waited only {clock.Elapsed}");
+        var start = backend.Clock.UtcNow;
+        Assert.Equal(Wrong, await Waited(backend, backend.PostFromAsync("10.2.1.1", "login.php", null, Forms.Login("sliding1", "guess"))));
+        Assert.True(backend.Clock.UtcNow - start >= step * 7, $"waited only {backend.Clock.UtcNow - start}");
     }
 
     [Fact]
@@ -154,6 +153,9 @@ public class LimitTests
         Assert.Equal("1", await backend.PostTextAsync("feedback.php", user.Token, Note(user.IdText, "signed")));
         Assert.DoesNotContain("third", await backend.DumpStoreAsync());
     }
+
+    /// <summary>The reply's text, with the backend's clock moved on through every logon delay it waits for.</summary>
+    private static Task<string> Waited(BackendFactory backend, Task<HttpResponseMessage> sending) => backend.Clock.RunTimersUntil(Text(sending));
 
     private static async Task<string> Text(Task<HttpResponseMessage> sending)
     {

@@ -9,6 +9,9 @@ public class PasswordResetTests
 
     public static TheoryData<StoreKind> Stores_ => Stores.All;
 
+    /// <summary>A code that is surely not <paramref name="code"/>: a fixed guess would be the drawn one once in 10^8 runs.</summary>
+    private static string WrongCode(string code) => code == "00000000" ? "11111111" : "00000000";
+
     private static async Task<(Session User, string Code)> RequestCodeAsync(BackendFactory backend)
     {
         var user = await backend.RegisterAsync("forgetful", email: "forgetful@example.org");
@@ -77,7 +80,7 @@ public class PasswordResetTests
     {
         await using var backend = await BackendFactory.StartAsync(kind);
         var (user, code) = await RequestCodeAsync(backend);
-        var wrong = code == "00000000" ? "11111111" : "00000000";
+        var wrong = WrongCode(code);
         for (var i = 0; i < tries.WrongTries; i++) Assert.Equal("0", await SubmitAsync(backend, wrong));
 
         Assert.Equal(tries.RightCodeWorks ? user.IdText : "0", await SubmitAsync(backend, code));
@@ -115,7 +118,7 @@ public class PasswordResetTests
     public async Task A_refused_submit_does_the_same_work_whether_or_not_a_code_is_open(StoreKind kind)
     {
         await using var backend = await BackendFactory.StartAsync(kind);
-        await RequestCodeAsync(backend);
+        var (_, code) = await RequestCodeAsync(backend);
         await backend.RegisterAsync("nocodeyet");
 
         // Checking a code against its hash is the costly step; skipping it without an open code made the
@@ -126,7 +129,7 @@ public class PasswordResetTests
         {
             var before = backend.Hasher.IterationsRun;
             Assert.Equal("0", await backend.PostTextAsync("passwordresetsubmit.php", null,
-                ("c_code", "00000000"), ("c_username", name), ("c_password", NewPassword)));
+                ("c_code", WrongCode(code)), ("c_username", name), ("c_password", NewPassword)));
             rounds.Add((name, backend.Hasher.IterationsRun - before));
         }
         Assert.Equal(names.Select(n => (n, (long)Selvaren.Backend.Security.PasswordHasher.Iterations)), rounds);

@@ -71,21 +71,16 @@ public class StoreTests
         await using var backend = await BackendFactory.StartAsync(StoreKind.Sqlite);
         var body = new string('x', 2000);
         // 12 MB of rows: the log would reach the writer's own late checkpoint (8 MB) if nothing copied it back.
-        // Each round waits for a checkpoint that ran during or after it, not for a stretch of time, so a slow
-        // machine paces the rounds instead of failing them.
+        // The pace is the checkpointer's: each round waits until every checkpoint its writes asked for has run,
+        // not for a stretch of time, so a slow machine paces the rounds instead of failing them.
         for (var round = 0; round < 60; round++)
         {
             var before = backend.Store.Checkpoints;
             await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => backend.Store.WriteAsync(sql => sql.ExecAsync(
                 "INSERT INTO feedback (user_id, type, body, created_at) VALUES (NULL, 'Test', @b, 0)", ("b", body)))));
-            for (var wait = 0; backend.Store.Checkpoints <= before; wait++)
-            {
-                Assert.True(wait < 2_000, $"no checkpoint ran after round {round}");
-                await Task.Delay(5);
-            }
-            // A checkpoint that began during the round may end before it has copied the round's last pages; a
-            // pause between rounds is the steady pace, and lets it finish so the next write can start the log again.
-            await Task.Delay(20);
+            // A bound for a checkpointer that hangs, never reached by one that runs however slowly.
+            await backend.Store.CheckpointsCaughtUpAsync().WaitAsync(TimeSpan.FromMinutes(2));
+            Assert.True(backend.Store.Checkpoints > before, $"no checkpoint ran after round {round}");
         }
 
         var log = new FileInfo(Path.Combine(backend.Settings.DataDir, "selvaren.db-wal"));

@@ -14,6 +14,9 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The seed of every world's random draws.</summary>
+    public const int Seed = 20260302;
+
     private TestWorld(SceneLibrary scenes, string? dataDir, AppSettings? settings, HttpMessageHandler? handler, Assembly? components = null,
         IClock? clock = null, Func<INotifications, INotifications>? notifications = null)
     {
@@ -21,7 +24,9 @@ public sealed class TestWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "selvaren-test-" + Guid.NewGuid().ToString("N"));
         Http = handler as ScriptedHttpHandler ?? new ScriptedHttpHandler();
         // Tests never reach the desktop of whoever runs them: notifications show as the in-app banner.
-        var platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video, clock: clock, findSessionBus: false);
+        // Every draw at random comes from one fixed seed, so a test that counts draws gives the same counts each run.
+        var platform = PlatformServices.Create(DataDir, handler ?? Http, Log, video: Video, clock: clock, findSessionBus: false,
+            random: new SystemRandom(Seed));
         Platform = notifications is null ? platform : new PlatformServices
         {
             Prefs = platform.Prefs,

@@ -18,6 +18,10 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
     private readonly Task _loop;
     private int _sinceLast;
     private long _completed;
+    // Checkpoints the commits asked for, and how many of those a checkpoint begun after them has served.
+    private long _asked;
+    private long _served;
+    private TaskCompletionSource _ran = NewSignal();
 
     public SqliteCheckpointer(string connectionString)
     {
@@ -34,7 +38,27 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
         _sinceLast += writes;
         if (_sinceLast < WritesPerCheckpoint) return;
         _sinceLast = 0;
+        Interlocked.Increment(ref _asked);
         _due.Writer.TryWrite(true);
+    }
+
+    /// <summary>Completes once a checkpoint has run that began after the last one asked for so far.</summary>
+    public async Task CaughtUpAsync()
+    {
+        while (true)
+        {
+            var ran = Volatile.Read(ref _ran);
+            if (Interlocked.Read(ref _served) >= Interlocked.Read(ref _asked)) return;
+            await ran.Task;
+        }
+    }
+
+    private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private void Served(long asked)
+    {
+        Interlocked.Exchange(ref _served, asked);
+        Interlocked.Exchange(ref _ran, NewSignal()).SetResult();
     }
 
     public async ValueTask DisposeAsync()
@@ -51,6 +75,8 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
             while (await _due.Reader.WaitToReadAsync())
             {
                 _due.Reader.TryRead(out _);
+                // Every ask up to now is served by this run, which begins after them; a later ask is queued anew.
+                var asked = Interlocked.Read(ref _asked);
                 try
                 {
                     if (connection is null)
@@ -69,11 +95,14 @@ public sealed class SqliteCheckpointer : IAsyncDisposable
                     if (connection is not null) await connection.DisposeAsync();
                     connection = null;
                 }
+                Served(asked);
             }
         }
         finally
         {
             if (connection is not null) await connection.DisposeAsync();
+            // Closed: nothing more will run, so no one waits for it.
+            Served(long.MaxValue);
         }
     }
 }

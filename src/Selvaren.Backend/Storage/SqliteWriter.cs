@@ -31,6 +31,9 @@ public sealed class SqliteWriter : WritePath
     /// <summary>Checkpoints run beside this writer so far.</summary>
     public long Checkpoints => _checkpointer.Completed;
 
+    /// <summary>Completes once every checkpoint asked for by the commits so far has run.</summary>
+    public Task CheckpointsCaughtUpAsync() => _checkpointer.CaughtUpAsync();
+
     public override Task<T> RunAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct)
     {
         if (OnWriter.Value) throw new InvalidOperationException("a write cannot wait for another write");
@@ -62,7 +65,9 @@ public sealed class SqliteWriter : WritePath
                     connection ??= await _dialect.OpenWriterAsync();
                     commands ??= new PreparedCommands(connection);
                     await CommitAsync(connection, commands, batch);
+                    // Before the callers hear: a caller that waits for the checkpoints then waits for this one's too.
                     _checkpointer.Committed(batch.Count);
+                    foreach (var p in batch) p.Complete();
                 }
                 catch (Exception e)
                 {
@@ -106,6 +111,5 @@ public sealed class SqliteWriter : WritePath
             }
         }
         await tx.CommitAsync();
-        foreach (var p in batch) p.Complete();
     }
 }

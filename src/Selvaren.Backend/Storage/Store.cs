@@ -30,6 +30,9 @@ public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher st
     /// <summary>Checkpoints of a SQLite store's log run so far; 0 on a database server, which keeps its own.</summary>
     public long Checkpoints => writes is SqliteWriter w ? w.Checkpoints : 0;
 
+    /// <summary>Completes once every checkpoint the writes so far asked for has run; at once on a database server.</summary>
+    public Task CheckpointsCaughtUpAsync() => writes is SqliteWriter w ? w.CheckpointsCaughtUpAsync() : Task.CompletedTask;
+
     public Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default) => dialect.ReadAsync(work, ct);
 
     /// <summary>

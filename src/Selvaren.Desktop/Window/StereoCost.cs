@@ -20,7 +20,7 @@ public static class StereoCost
     {
         if (runtime.Platform.Xr is not StereoXrRuntime xr) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, WindowShell.Title);
+        DisplayCheck.OpenWindow(width, height, WindowShell.Title);
         if (!Raylib.IsWindowReady()) return null;
         Rlgl.SetClipPlanes(0.05, 1500);
         // No frame cap, so the times are the frames' own.

@@ -40,7 +40,15 @@ public static class WindowShell
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        try
+        {
+            DisplayCheck.OpenWindow(options.Width, options.Height, Title);
+        }
+        catch (NoDisplayException)
+        {
+            Without(0);
+            throw;
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window: no display is available (run under xvfb-run, or use --headless).");

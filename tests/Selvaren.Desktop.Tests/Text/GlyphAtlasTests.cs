@@ -14,7 +14,7 @@ public sealed class GlyphAtlasTests
     [WindowFact]
     public void An_atlas_grows_for_new_characters_only_and_not_on_frames_that_draw_what_it_has()
     {
-        Raylib.InitWindow(320, 200, "atlas");
+        DisplayCheck.OpenWindow(320, 200, "atlas");
         try
         {
             using var fonts = new FontBook();
@@ -48,7 +48,7 @@ public sealed class GlyphAtlasTests
     [WindowFact]
     public void Glyphs_met_first_draw_the_same_after_the_atlas_has_grown_round_them()
     {
-        Raylib.InitWindow(640, 120, "atlas growth");
+        DisplayCheck.OpenWindow(640, 120, "atlas growth");
         try
         {
             using var fonts = new FontBook();

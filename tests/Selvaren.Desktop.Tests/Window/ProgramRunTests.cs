@@ -21,21 +21,41 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(p.DistinctColours() > 60, $"only {p.DistinctColours()} colours");
     }
 
-    internal static (int, string) Run(params string[] args)
+    internal static (int, string) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program with <paramref name="environment"/> over this process's (a null value removes one).</summary>
+    internal static (int, string) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "selvaren.dll");
         Assert.True(File.Exists(program), $"the program is not built at {program}");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
+        return Exited(Started("dotnet", [program, .. args], environment), "the program", TimeSpan.FromSeconds(90));
+    }
+
+    internal static Process Started(string command, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
+    {
+        var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        foreach (var (name, value) in environment)
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within 90 s");
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
-        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Waits for the process to end (at most <paramref name="patience"/>, a bound for a hang only) and returns its code and output.</summary>
+    internal static (int, string) Exited(Process p, string what, TimeSpan patience)
+    {
+        using (p)
+        {
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(patience))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"{what} did not exit within {patience.TotalSeconds} s");
+            }
+            return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+        }
     }
 }

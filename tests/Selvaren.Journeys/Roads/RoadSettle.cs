@@ -22,12 +22,17 @@ public static class RoadSettle
         var history = w.Runtime.Scenes.History.Count;
         var version = w.Runtime.Status.Version;
         var still = 0;
-        for (var frame = 0; frame < MostFrames && (still < StillFrames || frame < atLeast); frame++)
+        // As in TestWorld.StepUntil: a frame stepped while a request is out is not counted towards giving up, so a
+        // loaded machine answers late, not wrongly; the requests' own patience bounds those.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0, counted = 0; counted < MostFrames && waited.Elapsed < TestWorld.RequestPatience
+                                         && (still < StillFrames || frame < atLeast); frame++)
         {
             var scene = w.Runtime.Scene;
             w.Step();
             // Real requests and exports need real time to be answered.
             if (!w.Runtime.Status.Quiet || w.Runtime.Tasks.Count > 0) Thread.Sleep(1);
+            else counted++;
             if (w.Runtime.Status.Version != version)
             {
                 version = w.Runtime.Status.Version;
