@@ -164,7 +164,7 @@ public sealed class LocalNotifications : INotifications
         {
             state.Save(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"notifications file not written: {e.Message}");
         }

@@ -17,24 +17,33 @@ internal sealed class NotificationState
 
     private static readonly JsonSerializerOptions Options = new() { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
 
+    /// <summary>
+    /// False when the file could neither be used nor moved aside: this run keeps its reminders in memory and
+    /// never writes over what it could not read.
+    /// </summary>
+    [JsonIgnore]
+    public bool Writable { get; private set; } = true;
+
     /// <summary>A missing file starts empty; one that cannot be used is set aside and the state starts empty.</summary>
     public static NotificationState Load(string path, DamagedFiles damaged)
     {
-        if (!File.Exists(path)) return new NotificationState();
-        string? why;
+        var why = UnusablePath.AsFile(path);
+        if (why is null && !File.Exists(path)) return new NotificationState();
         NotificationState? state = null;
         try
         {
-            state = JsonSerializer.Deserialize<NotificationState>(File.ReadAllBytes(path), Options);
-            why = state is null ? "it holds null" : state.Fault();
+            if (why is null)
+            {
+                state = JsonSerializer.Deserialize<NotificationState>(File.ReadAllBytes(path), Options);
+                why = state is null ? "it holds null" : state.Fault();
+            }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             why = e.Message;
         }
         if (why is null) return state!;
-        damaged.SetAside(path, "your reminders", why);
-        return new NotificationState();
+        return new NotificationState { Writable = damaged.SetAside(path, "your reminders", why) is not null };
     }
 
     /// <summary>What makes a parsed file unusable, or null: every list and every text the service reads must be there.</summary>
@@ -48,6 +57,8 @@ internal sealed class NotificationState
         return null;
     }
 
-    public void Save(string path) =>
-        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+    public void Save(string path)
+    {
+        if (Writable) AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+    }
 }
