@@ -15,6 +15,18 @@ internal sealed class NotificationState
 
     internal sealed record ShownNotification(int Id, uint Handle);
 
+    /// <summary>
+    /// The schedule's bound. The app keeps a handful pending (the CT scan's, one per chosen reminder), so a
+    /// person never comes near it: a schedule past it is cut back (see <see cref="Trim"/>), and scheduling past it refused.
+    /// </summary>
+    public const int MaxPending = 1000, MaxShown = 1000;
+
+    /// <summary>
+    /// Far more than a schedule of the app's own can fill (its bound of reminders with their texts comes to well under
+    /// a megabyte): a larger file is no schedule it wrote, and is set aside unread, so reading it never slows the start.
+    /// </summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private static readonly JsonSerializerOptions Options = new() { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
 
     /// <summary>
@@ -32,6 +44,8 @@ internal sealed class NotificationState
         NotificationState? state = null;
         try
         {
+            if (why is null && new FileInfo(path).Length > MaxFileBytes)
+                why = $"it is {new FileInfo(path).Length} bytes, more than the {MaxFileBytes} a schedule of the app's own can come to";
             if (why is null)
             {
                 state = JsonSerializer.Deserialize<NotificationState>(File.ReadAllBytes(path), Options);
@@ -55,6 +69,26 @@ internal sealed class NotificationState
         if (Pending.Any(p => p is null || p.ChannelId is null || p.Title is null || p.Text is null)) return "a pending notification is null or lacks a text";
         if (Shown.Any(s => s is null)) return "a shown notification is null";
         return null;
+    }
+
+    /// <summary>
+    /// Cuts a schedule past its bound back to it: the reminders due first are kept (the rest are dropped), and
+    /// the latest shown. Answers what was dropped, for the log, or null when nothing was.
+    /// </summary>
+    public string? Trim()
+    {
+        var dropped = new List<string>();
+        if (Pending.Count > MaxPending)
+        {
+            dropped.Add($"the {Pending.Count - MaxPending} pending reminders due last of {Pending.Count}");
+            Pending = Pending.OrderBy(p => p.FireAtUtcTicks).ThenBy(p => p.Id).Take(MaxPending).ToList();
+        }
+        if (Shown.Count > MaxShown)
+        {
+            dropped.Add($"the {Shown.Count - MaxShown} oldest shown of {Shown.Count}");
+            Shown.RemoveRange(0, Shown.Count - MaxShown);
+        }
+        return dropped.Count == 0 ? null : $"the schedule keeps at most {MaxPending} pending and {MaxShown} shown reminders; dropped {string.Join(" and ", dropped)}";
     }
 
     public void Save(string path)
