@@ -29,7 +29,24 @@ internal static partial class Invariants
         CheckFile(Path.Combine(dataDir, "files", VersionedFile[1..]), ref lastVersion, problems);
         CheckToken(Path.Combine(dataDir, "session.token"), problems);
         ScheduleWrites.Check(dataDir, problems);
+        CheckForms(dataDir, problems);
         return problems;
+    }
+
+    /// <summary>The paths a start reads, each as the kind it must be; a start never had to set one aside.</summary>
+    private static readonly (string Name, bool Folder)[] StartPaths =
+        [("prefs.sqlite", false), ("notifications.json", false), ("session.token", false), ("files", true), ("diagnostic.log", false)];
+
+    private static void CheckForms(string dataDir, List<string> problems)
+    {
+        foreach (var (name, folder) in StartPaths)
+        {
+            var path = Path.Combine(dataDir, name);
+            if (folder ? File.Exists(path) : Directory.Exists(path)) problems.Add($"{name} is a {(folder ? "file" : "folder")}");
+        }
+        foreach (var folder in new[] { dataDir, Path.Combine(dataDir, "files") }.Where(Directory.Exists))
+            foreach (var copy in Directory.GetFileSystemEntries(folder, "*" + DamagedFiles.Marker + "*"))
+                problems.Add($"a start found {Path.GetFileName(copy)[..Path.GetFileName(copy).IndexOf(DamagedFiles.Marker, StringComparison.Ordinal)]} unusable and set it aside");
     }
 
     public static int StaleTemps(string dataDir) =>

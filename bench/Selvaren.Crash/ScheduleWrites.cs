@@ -7,8 +7,8 @@ namespace Selvaren.Crash;
 
 /// <summary>
 /// The notification schedule under kills: the worker registers, schedules, delivers and cancels (each a whole
-/// write of notifications.json); the check says the file is always a whole schedule, its next id never goes
-/// back, and the app never had to set one aside.
+/// write of notifications.json); the check says the file is always a whole schedule and its next id never goes
+/// back (that no start had to set it aside is checked with every other path the start reads).
 /// </summary>
 internal static class ScheduleWrites
 {
@@ -36,8 +36,6 @@ internal static class ScheduleWrites
     public static void Check(string dataDir, List<string> problems)
     {
         var file = Path.Combine(dataDir, "notifications.json");
-        if (Directory.GetFiles(dataDir, "notifications.json" + DamagedFiles.Marker + "*").Length > 0)
-            problems.Add("a start found the schedule damaged and set it aside");
         if (!File.Exists(file))
         {
             if (LastNextId.ContainsKey(dataDir)) problems.Add("the schedule is gone");

@@ -40,7 +40,7 @@ public sealed class AppHost : IAsyncDisposable
         {
             config = Configuration(settingArgs, settingsFile);
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException)
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
         {
             unreadable = e.GetBaseException().Message;
             config = Configuration(settingArgs, null);
@@ -80,7 +80,9 @@ public sealed class AppHost : IAsyncDisposable
         string? unreadable = null;
         var reading = Task.Run(() => ReadSettings(options.SettingArgs, SettingsFile, out unreadable));
         var dataDir = ResolveDataDir(options.DataDir);
-        PrivatePaths.Folder(dataDir);
+        // The folder is the person's choice (--data-dir): it is never moved, the person is asked to choose another.
+        if (UnusablePath.MakeFolder(dataDir) is { } unusable)
+            throw new ArgumentException($"The data folder {dataDir} cannot be used ({unusable}): choose another with --data-dir.");
         var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
         var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
         AppSettings settings;

@@ -68,6 +68,12 @@ public static class EmbeddedBackend
     private static async Task<WebApplication?> StartOnAsync(string url, string backendDir, DamagedFiles damaged)
     {
         var store = StoreFile(backendDir);
+        if (Unusable(backendDir) is { } found)
+        {
+            // One that cannot be moved aside is left as it is: the person is told which path to fix.
+            var companions = found.Path == store ? StoreCompanions : [];
+            if (damaged.SetAside(found.Path, StoreWhat, found.Why, companions) is null) return null;
+        }
         try
         {
             return await BackendHost.StartAsync(For(url, backendDir));
@@ -75,7 +81,7 @@ public static class EmbeddedBackend
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase && File.Exists(store)
                                          || e.SqliteErrorCode is SqliteError && IsAnotherKind(store))
         {
-            damaged.SetAside(store, StoreWhat, e.Message, "-wal", "-shm");
+            damaged.SetAside(store, StoreWhat, e.Message, StoreCompanions);
             return await BackendHost.StartAsync(For(url, backendDir));
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteError && File.Exists(store))
@@ -83,6 +89,18 @@ public static class EmbeddedBackend
             damaged.PassOver(store, StoreWhat, e.Message, NotHosted);
             return null;
         }
+    }
+
+    private static readonly string[] StoreCompanions = ["-wal", "-shm"];
+
+    /// <summary>The backend's folder or store file (or a companion) when it cannot be used as it stands, and why.</summary>
+    private static (string Path, string Why)? Unusable(string backendDir)
+    {
+        if (UnusablePath.AsFolder(backendDir) is { } folder) return (backendDir, folder);
+        var store = StoreFile(backendDir);
+        foreach (var path in StoreCompanions.Select(c => store + c).Prepend(store))
+            if (UnusablePath.AsFile(path, FileAccess.ReadWrite) is { } why) return (store, path == store ? why : $"{Path.GetFileName(path)}: {why}");
+        return null;
     }
 
     public const string NotHosted = "The app runs without its account service this time and leaves the file as it is.";

@@ -12,12 +12,25 @@ public static class AppProcess
     public static Process Start(bool withoutDisplay, params string[] args) => StartUnderUmask(withoutDisplay, null, args);
 
     /// <param name="umask">Started through a shell that sets this file-creation mask first (octal text).</param>
-    public static Process StartUnderUmask(bool withoutDisplay, string? umask, params string[] args)
+    public static Process StartUnderUmask(bool withoutDisplay, string? umask, params string[] args) => Start(withoutDisplay, umask, false, args);
+
+    /// <summary>The user an unprivileged run is: the suite's own, or nobody when the suite runs as root, who may open any file.</summary>
+    public static string? UnprivilegedUser => Environment.IsPrivilegedProcess ? "nobody" : null;
+
+    /// <summary>
+    /// Runs the app as a person whose files can be closed to them (mode 000): as <see cref="UnprivilegedUser"/>.
+    /// A folder it is to write in must let that user write.
+    /// </summary>
+    public static (int Code, string Out, string Err) RunUnprivileged(params string[] args) => Wait(Start(false, null, true, args));
+
+    private static Process Start(bool withoutDisplay, string? umask, bool unprivileged, string[] args)
     {
         // A suite started in the background of a script inherits SIGINT ignored, and the app with it; a person's
         // run never does, so the app starts with both closing signals at their defaults.
         var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("--default-signal=INT,TERM");
+        if (unprivileged && UnprivilegedUser is { } user)
+            foreach (var a in new[] { "runuser", "-u", user, "--" }) info.ArgumentList.Add(a);
         if (umask is null) info.ArgumentList.Add("dotnet");
         else
         {
@@ -39,9 +52,12 @@ public static class AppProcess
 
     public static (int Code, string Out, string Err) Run(bool withoutDisplay, params string[] args) => RunUnderUmask(withoutDisplay, null, args);
 
-    public static (int Code, string Out, string Err) RunUnderUmask(bool withoutDisplay, string? umask, params string[] args)
+    public static (int Code, string Out, string Err) RunUnderUmask(bool withoutDisplay, string? umask, params string[] args) =>
+        Wait(StartUnderUmask(withoutDisplay, umask, args));
+
+    private static (int Code, string Out, string Err) Wait(Process started)
     {
-        using var p = StartUnderUmask(withoutDisplay, umask, args);
+        using var p = started;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(true); throw new TimeoutException("the app did not exit"); }

@@ -10,6 +10,7 @@ namespace Selvaren.Journeys;
 /// it starts, the damaged file is kept beside the original as it was, the person is told once (the status
 /// line, printed without a window), the log says why, and the next start is quiet.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class DamagedStartTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "selvaren-damaged-" + Guid.NewGuid().ToString("N"));
@@ -42,6 +43,13 @@ public sealed class DamagedStartTests : IDisposable
         { "files/reasons2.json", """{"cost":{"a":1}}""", "reasonsold", "Your reasons for quitting" },
         { "backend/selvaren.db", "random bytes", "start", "Your account data on this device" },
         { "backend/selvaren.db", "users of another kind", "start", "Your account data on this device" },
+        // A path can be unusable with sound content: a folder or a file in its place, or closed to the person.
+        { "prefs.sqlite", "a folder", "start", "Your settings" },
+        { "prefs.sqlite", "unreadable", "dashboard", "Your settings" },
+        { "notifications.json", "a folder", "start", "Your reminders" },
+        { "notifications.json", "unreadable", "start", "Your reminders" },
+        { "files", "a plain file", "profile", "Your saved answers and choices" },
+        { "backend/selvaren.db", "a folder", "start", "Your account data on this device" },
     };
 
     [Theory]
@@ -54,12 +62,14 @@ public sealed class DamagedStartTests : IDisposable
         // The embedded backend's store is read only when the app hosts it, as it does by default.
         string[] args = ["--headless", "--frames", "5", "--scene", scene, "--data-dir", dataDir,
             .. file.StartsWith("backend/", StringComparison.Ordinal) ? ["--backendBaseUrl", Selvaren.App.Core.AppSettings.LoopbackDefault] : Array.Empty<string>()];
-        var first = AppProcess.Run(args);
+        // Root may open any file: one closed to the person is tried by a run without that power.
+        Func<string[], (int Code, string Out, string Err)> run = form == "unreadable" ? AppProcess.RunUnprivileged : AppProcess.Run;
+        var first = run(args);
 
         Assert.True(first.Code == 0, first.Err);
         var notice = Assert.Single(Notices(first.Out));
         Assert.StartsWith(told + " could not be read", notice);
-        var copies = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + DamagedFiles.Marker + "*")
+        var copies = Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + DamagedFiles.Marker + "*")
             .Where(c => !c.EndsWith("-wal", StringComparison.Ordinal) && !c.EndsWith("-shm", StringComparison.Ordinal)).ToList();
         if (file == "session.token") Assert.Empty(copies); // a secret is not kept
         else
@@ -67,15 +77,15 @@ public sealed class DamagedStartTests : IDisposable
             var copy = Assert.Single(copies);
             // The backend's store is switched to its log mode as it opens, before its schema is found wrong: what it held is kept.
             if (form == "users of another kind") Assert.Equal("annabel", Query(copy, "SELECT name FROM users"));
-            else Assert.Equal(before, File.ReadAllBytes(copy));
+            else Assert.Equal(before, Snapshot(copy));
             Assert.Contains(Path.GetFileName(copy), notice);
             Assert.Single(File.ReadAllLines(Path.Combine(dataDir, "diagnostic.log")), l => l.Contains(copy, StringComparison.Ordinal));
         }
 
-        var second = AppProcess.Run(args);
+        var second = run(args);
         Assert.True(second.Code == 0, second.Err);
         Assert.Empty(Notices(second.Out));
-        Assert.Equal(copies.Count, Directory.GetFiles(Path.GetDirectoryName(path)!, "*" + DamagedFiles.Marker + "*").Count(c => !c.EndsWith("-wal", StringComparison.Ordinal) && !c.EndsWith("-shm", StringComparison.Ordinal)));
+        Assert.Equal(copies.Count, Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*" + DamagedFiles.Marker + "*").Count(c => !c.EndsWith("-wal", StringComparison.Ordinal) && !c.EndsWith("-shm", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -124,12 +134,30 @@ public sealed class DamagedStartTests : IDisposable
         return command.ExecuteScalar();
     }
 
-    /// <summary>Writes the damaged form and answers the bytes it left there.</summary>
+    /// <summary>What a path holds: a file's bytes, or those of the note in a folder.</summary>
+    private static byte[] Snapshot(string path) => File.ReadAllBytes(Directory.Exists(path) ? Path.Combine(path, "note") : path);
+
+    /// <summary>Writes the damaged form and answers what it left there.</summary>
     private static byte[] Damage(string path, string form)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         switch (form)
         {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "note"), "kept");
+                break;
+            case "a plain file":
+                File.WriteAllText(path, "kept");
+                break;
+            case "unreadable":
+                // Sound content: only the mode keeps the person out. The folder lets an unprivileged run write.
+                if (path.EndsWith("prefs.sqlite", StringComparison.Ordinal))
+                    using (var prefs = new SqlitePreferences(path)) prefs.SetInt("creditsGiven", 1);
+                else File.WriteAllText(path, """{"NextId":1,"Channels":[],"Pending":[],"Shown":[]}""");
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                File.SetUnixFileMode(Path.GetDirectoryName(path)!, (UnixFileMode)0b111_111_111);
+                break;
             case "random bytes":
                 var bytes = new byte[4096];
                 new Random(21).NextBytes(bytes);
@@ -162,6 +190,6 @@ public sealed class DamagedStartTests : IDisposable
                 File.WriteAllText(path, form, new UTF8Encoding(false));
                 break;
         }
-        return File.ReadAllBytes(path);
+        return Snapshot(path);
     }
 }

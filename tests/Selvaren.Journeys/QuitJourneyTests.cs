@@ -67,13 +67,13 @@ public sealed class QuitJourneyTests : IDisposable
             Assert.Equal("Smoke-free today", w.Text("Headline"));
             Assert.Equal(notSmoked, w.Text("Cigarettes"));
 
-            // A drinks reminder an hour and a bit from now, by the quarter hour.
+            // A drinks reminder an hour and a quarter from now, to the minute.
             w.Press("Back").StepUntilScene("dashboard").Step().Press("ToProfile").StepUntilScene("profile");
             Settle(w);
-            var local = LocalClock.ToLocal(clock.UtcNow, Berlin);
-            var quarters = (int)((local.TimeOfDay.TotalMinutes + 75) / 15) % 96;
+            var at = LocalClock.ToLocal(clock.UtcNow, Berlin).AddMinutes(75);
             w.SetToggle("DrinksReminder", true);
-            w.Get<Slider>("DrinksReminderSlider").Value = quarters;
+            w.Get<Slider>("DrinksReminderSlider").Value = at.Hour;
+            w.Get<Slider>("DrinksReminderMinute").Value = at.Minute;
             w.Step();
             Assert.StartsWith("Drinks reminder on: the next comes", w.Text("RemindersOutcome"));
         }

@@ -212,6 +212,135 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Null(damaged.TakeNotice());
     }
 
+    /// <summary>Every path a reader uses at start, in each way it can stand unusable rather than hold damaged content.</summary>
+    public static TheoryData<string, string, string> UnusablePaths => new()
+    {
+        { "prefs.sqlite", "a folder", "Your settings" },
+        { "prefs.sqlite", "unreadable", "Your settings" },
+        { "prefs.sqlite-wal", "a folder", "Your settings" },
+        { "notifications.json", "a folder", "Your reminders" },
+        { "notifications.json", "unreadable", "Your reminders" },
+        { "files", "a plain file", "Your saved answers and choices" },
+        { "files", "unreadable", "Your saved answers and choices" },
+        { "files/habit1.json", "a folder", "Your smoking profile" },
+        { "files/habit1.json", "unreadable", "Your smoking profile" },
+        { "session.token", "a folder", "Your saved sign-in" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePaths))]
+    public void A_path_that_cannot_be_used_is_set_aside_as_it_was_and_the_reader_starts_fresh(string relative, string form, string told)
+    {
+        var path = temp.File(relative);
+        var store = relative.StartsWith("prefs.sqlite", StringComparison.Ordinal) ? temp.File("prefs.sqlite") : path;
+        if (relative == "prefs.sqlite-wal") new SqlitePreferences(store).Dispose();
+        MakeUnusable(path, form);
+
+        using (Refusing(path, "open", form))
+            UseReader(relative);
+
+        var copy = Assert.Single(damaged.KeptCopies);
+        Assert.StartsWith(store + DamagedFiles.Marker, copy);
+        var kept = relative == "prefs.sqlite-wal" ? copy + "-wal" : copy;
+        Assert.Equal("kept", File.ReadAllText(IsFolder(relative, form) ? Path.Combine(kept, "note") : kept));
+        var notice = damaged.TakeNotice();
+        Assert.StartsWith(told + " could not be read, so the app started afresh.", notice);
+        Assert.Null(damaged.TakeNotice());
+        Assert.Single(log.Lines, l => l.Contains(copy, StringComparison.Ordinal));
+        // The fresh one is used from now on: the next start is quiet.
+        UseReader(relative);
+        Assert.Null(damaged.TakeNotice());
+    }
+
+    [Theory]
+    [InlineData("prefs.sqlite", "unreadable")]
+    [InlineData("notifications.json", "a folder")]
+    [InlineData("files", "a plain file")]
+    public void A_path_that_can_be_neither_used_nor_moved_is_left_as_it_was_and_the_person_told_which_to_mend(string relative, string form)
+    {
+        var path = temp.File(relative);
+        MakeUnusable(path, form);
+
+        using (Refusing(path, "open", form))
+        using (Refusing(path, "move", "refused"))
+            UseReader(relative);
+
+        Assert.Empty(damaged.KeptCopies);
+        Assert.Equal("kept", File.ReadAllText(IsFolder(relative, form) ? Path.Combine(path, "note") : path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(temp.Path));
+        var notice = damaged.TakeNotice()!;
+        Assert.EndsWith($" could not be read. Please move or repair {path}: the app leaves it as it is and starts without it this time.", notice);
+        Assert.Single(log.Lines, l => l.Contains(path + " could not be used", StringComparison.Ordinal));
+    }
+
+    /// <summary>Opens the reader of the path, proves it works and that what it wrote reads back.</summary>
+    private void UseReader(string relative)
+    {
+        switch (relative)
+        {
+            case "prefs.sqlite" or "prefs.sqlite-wal":
+                using (var prefs = new SqlitePreferences(temp.File("prefs.sqlite"), damaged))
+                {
+                    prefs.SetInt("pluvosBalance", prefs.GetInt("pluvosBalance") + 5);
+                    Assert.True(prefs.GetInt("pluvosBalance") >= 5);
+                }
+                break;
+            case "notifications.json":
+                var clock = new ManualClock();
+                var shown = new List<string>();
+                var app = new LocalNotifications(temp.File(relative), clock, new Presenter(shown), log, damaged);
+                app.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", "CT scan", 3));
+                app.Schedule("channel_id", "Selvaren Alert", "Ready", clock.UtcNow);
+                app.Poll();
+                Assert.Equal(["Ready"], shown);
+                break;
+            case "session.token":
+                var tokens = new FileSessionTokenStore(temp.File(relative), damaged);
+                tokens.Save(new Uri("https://backend.test/login.php"), "tok-1");
+                Assert.Equal("tok-1", new FileSessionTokenStore(temp.File(relative), damaged).TokenFor(new Uri("https://backend.test/x")));
+                break;
+            default:
+                var files = new DataFolder(temp.File("files"), damaged);
+                Assert.Null(files.ReadRecord<Profile>("/habit1.json", "your smoking profile"));
+                files.WriteText("/userinfo.json", "{}");
+                Assert.Equal("{}", files.ReadText("/userinfo.json"));
+                files.Delete("/userinfo.json");
+                // A run that could not have its folder kept one of its own in the temp folder.
+                if (!files.Path.StartsWith(temp.Path, StringComparison.Ordinal)) Directory.Delete(files.Path, recursive: true);
+                break;
+        }
+    }
+
+    /// <summary>The files folder that may not be opened is a folder; every other unreadable form is a file.</summary>
+    private static bool IsFolder(string relative, string form) => form == "a folder" || (relative == "files" && form == "unreadable");
+
+    private void MakeUnusable(string path, string form)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (IsFolder(Path.GetRelativePath(temp.Path, path), form))
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "note"), "kept");
+        }
+        else File.WriteAllText(path, "kept");
+    }
+
+    /// <summary>The tests run as root, who may open anything: the platform is told to fail as it does for the person.</summary>
+    private static Restore Refusing(string path, string operation, string form)
+    {
+        var before = UnusablePath.Fault.Value;
+        if (form is "unreadable" or "refused")
+            UnusablePath.Fault.Value = (p, op) => p == path && op == operation
+                ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.")
+                : before?.Invoke(p, op);
+        return new Restore(() => UnusablePath.Fault.Value = before);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
     private void AssertSetAside(string relative, byte[] before, string told)
     {
         var copy = Assert.Single(damaged.KeptCopies);

@@ -190,6 +190,108 @@ public class NotificationTests
         Assert.Null(banner.Current);
     }
 
+    public static TheoryData<string[], string[], string> DueTogether => new()
+    {
+        { ["Selvaren Alert", "Selvaren Alert"], ["Ready", "Ready"], "Selvaren Alert: Ready (2 reminders)" },
+        { ["Selvaren: your drinks", "Selvaren: a milestone reached"], ["Drinks", "Milestone"], DueSummary.MixedTitle + ": 2 reminders: Drinks | Milestone" },
+        { ["A", "A", "A", "A", "A"], ["1", "2", "3", "4", "5"], "A: 5 reminders: 1 | 2 | 3 | and 2 more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DueTogether))]
+    public void Reminders_due_at_the_same_minute_while_the_app_was_closed_are_shown_once_as_one_and_each_marked_shown(string[] titles, string[] texts, string shownAs)
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        var app = Open(temp, clock, new ShownList());
+        app.RegisterChannel(Channel);
+        var ids = titles.Select((t, i) => app.Schedule("channel_id", t, texts[i], clock.UtcNow.AddMinutes(10).AddSeconds(i))).ToList();
+
+        clock.Advance(TimeSpan.FromHours(2));
+        var shown = new ShownList();
+        var next = Open(temp, clock, shown);
+        next.Poll();
+        next.Poll();
+
+        Assert.Equal([shownAs], shown.Shown);
+        Assert.All(ids, id => Assert.Equal(NotificationStatus.Delivered, next.Status(id)));
+        var again = new ShownList();
+        Open(temp, clock, again).Poll();
+        Assert.Empty(again.Shown);
+        // Withdrawn together: the one notification they were shown as is closed once.
+        next.Poll();
+        next.CancelAllDisplayed();
+        Assert.Equal([1u], shown.Closed);
+    }
+
+    [Fact]
+    public void A_banner_that_comes_while_another_is_up_waits_its_turn()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        var banner = new InAppBanner(clock);
+        var app = Open(temp, clock, banner);
+        app.RegisterChannel(Channel);
+        app.Schedule("channel_id", "Selvaren Alert", "First", clock.UtcNow.AddSeconds(10));
+        app.Schedule("channel_id", "Selvaren Alert", "Second", clock.UtcNow.AddSeconds(40));
+
+        clock.Advance(TimeSpan.FromSeconds(10));
+        app.Poll();
+        clock.Advance(TimeSpan.FromSeconds(30));
+        app.Poll();
+        Assert.Equal("Second", banner.Current?.Text);
+
+        app.Schedule("channel_id", "Selvaren Alert", "Third", clock.UtcNow.AddSeconds(1));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        app.Poll();
+        Assert.Equal(("Second", 1), (banner.Current?.Text, banner.Waiting));
+        clock.Advance(TimeSpan.FromSeconds(InAppBanner.ShowSeconds));
+        Assert.Equal("Third", banner.Current?.Text);
+        clock.Advance(TimeSpan.FromSeconds(InAppBanner.ShowSeconds));
+        Assert.Null(banner.Current);
+    }
+
+    [Fact]
+    public void A_schedule_past_its_bound_keeps_the_reminders_due_first_shows_them_as_one_and_refuses_more()
+    {
+        using var temp = new TempFolder();
+        var clock = new ManualClock();
+        const int held = NotificationState.MaxPending + 500;
+        var overdue = Enumerable.Range(1, held).Reverse()
+            .Select(i => new NotificationState.PendingNotification(i, "channel_id", "Selvaren Alert", "Ready", clock.UtcNow.AddDays(-1).AddSeconds(i).Ticks));
+        var file = new NotificationState { NextId = held + 1, Channels = [Channel], Pending = [.. overdue] };
+        file.Save(temp.File("notifications.json"));
+        var log = new MemoryLog();
+        var shown = new ShownList();
+
+        var app = new LocalNotifications(temp.File("notifications.json"), clock, shown, log);
+        Assert.Single(log.Lines, l => l.EndsWith("dropped the 500 pending reminders due last of 1500.", StringComparison.Ordinal));
+        app.Poll();
+
+        Assert.Equal([$"Selvaren Alert: Ready ({NotificationState.MaxPending} reminders)"], shown.Shown);
+        Assert.Equal(NotificationStatus.Delivered, app.Status(NotificationState.MaxPending));
+        Assert.Equal(NotificationStatus.Unknown, app.Status(NotificationState.MaxPending + 1));
+
+        for (var i = 0; i < NotificationState.MaxPending; i++) Assert.NotEqual(0, app.Schedule("channel_id", "A", "B", clock.UtcNow.AddDays(1)));
+        Assert.Equal(0, app.Schedule("channel_id", "A", "One too many", clock.UtcNow.AddDays(1)));
+        Assert.Contains(log.Lines, l => l.StartsWith("notification not scheduled: the schedule already holds", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_schedule_of_the_apps_own_is_set_aside_unread()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("notifications.json");
+        using (var big = File.Create(path)) big.SetLength(NotificationState.MaxFileBytes + 1);
+        var damaged = new DamagedFiles(new MemoryLog(), new ManualClock());
+
+        var app = new LocalNotifications(path, new ManualClock(), new ShownList(), new MemoryLog(), damaged);
+
+        Assert.Equal(NotificationState.MaxFileBytes + 1, new FileInfo(Assert.Single(damaged.KeptCopies)).Length);
+        app.RegisterChannel(Channel);
+        Assert.NotEqual(0, app.Schedule("channel_id", "A", "B", DateTime.UtcNow));
+    }
+
     private static async Task Until(Func<bool> condition)
     {
         for (var i = 0; i < 3000 && !condition(); i++) await Task.Delay(10);

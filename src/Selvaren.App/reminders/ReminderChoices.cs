@@ -10,8 +10,8 @@ public sealed class ReminderChoices : Component
     public const string AllOff = "No reminders: Selvaren will not send you any.";
 
     public Toggle? drinks, milestones;
-    /// <summary>The time of day in quarter hours, 0 to 95.</summary>
-    public Slider? drinksTime;
+    /// <summary>The time of day: its hour, 0 to 23, and its minute, 0 to 59, so any minute can be chosen.</summary>
+    public Slider? drinksTime, drinksMinute;
     public Label? drinksTimeText, outcome;
     private bool loading;
 
@@ -21,19 +21,22 @@ public sealed class ReminderChoices : Component
         loading = true;
         if (drinks is not null) drinks.IsOn = s.Drinks;
         if (milestones is not null) milestones.IsOn = s.Milestones;
-        if (drinksTime is not null) drinksTime.Value = s.DrinksMinuteOfDay / 15;
+        if (drinksTime is not null) drinksTime.Value = s.DrinksMinuteOfDay / 60;
+        if (drinksMinute is not null) drinksMinute.Value = s.DrinksMinuteOfDay % 60;
         loading = false;
         Show(s);
     }
 
     public void OnChangeDrinks(bool on) => Change();
     public void OnChangeMilestones(bool on) => Change();
-    public void OnChangeTime(float quarters) => Change();
+    public void OnChangeTime(float value) => Change();
 
     private void Change()
     {
         if (loading) return;
-        var s = new ReminderSettings(drinks?.IsOn ?? false, (int)Math.Clamp(drinksTime?.Value ?? 36, 0, 95) * 15, milestones?.IsOn ?? false);
+        var hour = (int)Math.Clamp(drinksTime?.Value ?? ReminderSettings.DefaultMinuteOfDay / 60, 0, 23);
+        var minute = (int)Math.Clamp(drinksMinute?.Value ?? 0, 0, 59);
+        var s = new ReminderSettings(drinks?.IsOn ?? false, hour * 60 + minute, milestones?.IsOn ?? false);
         s.Write(Prefs);
         ReminderKeeper.Changed(Runtime);
         Show(s);
@@ -43,6 +46,7 @@ public sealed class ReminderChoices : Component
     {
         if (drinksTimeText is not null) drinksTimeText.text = $"Remind me at {s.DrinksTimeText}";
         if (drinksTime is not null) drinksTime.valueText = s.DrinksTimeText;
+        if (drinksMinute is not null) drinksMinute.valueText = $":{s.DrinksMinuteOfDay % 60:00}";
         if (outcome is null) return;
         var now = Platform.Clock.UtcNow;
         var zone = LocalZone.Of(Runtime);

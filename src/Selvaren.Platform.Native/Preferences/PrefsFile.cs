@@ -11,7 +11,8 @@ internal sealed record Opened(SqliteConnection Connection, SqliteCommand Upsert,
 /// </summary>
 internal static class PrefsFile
 {
-    private const int SqliteError = 1, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    private const int SqliteError = 1, SqlitePermission = 3, SqliteReadOnly = 8, SqliteIoError = 10, SqliteCorrupt = 11, SqliteCantOpen = 14,
+        SqliteNotADatabase = 26;
 
     /// <summary>The file is not a store this app can use; its message says why.</summary>
     public sealed class DamagedException(string message, Exception? inner = null) : Exception(message, inner);
@@ -21,11 +22,26 @@ internal static class PrefsFile
     public static Opened Open(string fullPath, Dictionary<string, PreferenceSlot> cache)
     {
         // SQLite gives its -wal and -shm files the mode of the database file, so that one is made first.
-        PrivatePaths.EnsureFile(fullPath);
+        try
+        {
+            PrivatePaths.EnsureFile(fullPath);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new DamagedException("it cannot be opened: " + e.Message, e);
+        }
+        return Open(fullPath, cache, inMemory: false);
+    }
+
+    /// <summary>A store for this run alone, when the file cannot be used and cannot be moved aside.</summary>
+    public static Opened OpenInMemory(Dictionary<string, PreferenceSlot> cache) => Open(":memory:", cache, inMemory: true);
+
+    private static Opened Open(string fullPath, Dictionary<string, PreferenceSlot> cache, bool inMemory)
+    {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = inMemory ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
         var commands = new List<SqliteCommand>();
@@ -36,8 +52,11 @@ internal static class PrefsFile
             Execute(connection, "PRAGMA journal_mode=WAL;");
             // FULL: the WAL is synced at every commit, so a write that returned survives a crash.
             Execute(connection, "PRAGMA synchronous=FULL;");
-            PrivatePaths.CloseUp(fullPath + "-wal");
-            PrivatePaths.CloseUp(fullPath + "-shm");
+            if (!inMemory)
+            {
+                PrivatePaths.CloseUp(fullPath + "-wal");
+                PrivatePaths.CloseUp(fullPath + "-shm");
+            }
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL);");
             var opened = new Opened(connection,
                 Prepare(connection, commands, "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "
@@ -47,7 +66,9 @@ internal static class PrefsFile
             Load(connection, cache);
             return opened;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase)
+        // Besides damaged content: a companion file that is a folder or may not be opened, or a file only readable.
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADatabase
+                                            or SqlitePermission or SqliteReadOnly or SqliteIoError or SqliteCantOpen)
         {
             Close(connection, commands);
             throw new DamagedException(e.Message, e);

@@ -24,21 +24,40 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         var folder = System.IO.Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder)) PrivatePaths.Folder(folder);
         FilePath = fullPath;
-        Opened store;
-        try
+        damaged ??= new DamagedFiles();
+        if (!TryOpen(fullPath, out var store, out var why))
         {
-            store = PrefsFile.Open(fullPath, cache);
-        }
-        catch (PrefsFile.DamagedException e)
-        {
-            (damaged ?? new DamagedFiles()).SetAside(fullPath, "your settings", e.Message, "-wal", "-shm");
-            cache.Clear();
-            store = PrefsFile.Open(fullPath, cache);
+            var copy = damaged.SetAside(fullPath, What, why, "-wal", "-shm");
+            if (copy is not null && !TryOpen(fullPath, out store, out why))
+                damaged.LeaveInPlace(fullPath, What, why);
+            // A store that could not be opened fresh where it belongs lives for this run only; nothing is written over it.
+            store ??= PrefsFile.OpenInMemory(cache);
         }
         (connection, upsert, deleteOne, deleteAll) = store;
     }
 
     public string FilePath { get; }
+
+    private const string What = "your settings";
+
+    private bool TryOpen(string fullPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Opened? store, out string why)
+    {
+        store = null;
+        cache.Clear();
+        why = UnusablePath.AsFile(fullPath, FileAccess.ReadWrite) ?? "";
+        if (why.Length > 0) return false;
+        try
+        {
+            store = PrefsFile.Open(fullPath, cache);
+            return true;
+        }
+        catch (PrefsFile.DamagedException e)
+        {
+            why = e.Message;
+            cache.Clear();
+            return false;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
         => TryRead(key, PreferenceType.Int, out var slot) ? slot.IntValue : defaultValue;

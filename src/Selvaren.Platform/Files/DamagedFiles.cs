@@ -12,7 +12,7 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
 {
     public const string Marker = ".damaged-";
     private readonly object gate = new();
-    private readonly List<(string What, string? Copy, string? Afterwards)> untold = new();
+    private readonly List<Found> untold = new();
     private readonly List<string> kept = new();
     private readonly IClock clock = clock ?? new SystemClock();
     private int pending;
@@ -24,43 +24,82 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
     }
 
     /// <summary>
-    /// Moves <paramref name="path"/> aside (and each companion file, such as a store's write-ahead log,
-    /// beside the copy with the same ending) and answers the copy's full path.
+    /// Moves <paramref name="path"/> aside, file or folder (and each companion file, such as a store's
+    /// write-ahead log, beside the copy with the same ending) and answers the copy's full path. When it cannot
+    /// be moved it is left as it is, the person is told which path to fix, and the answer is null: the reader
+    /// then runs without it for this run, never writing over it.
     /// </summary>
     /// <param name="what">What the file holds, in the person's words: "your settings".</param>
     /// <param name="companions">Suffixes of files that belong to it, moved with it when present ("-wal").</param>
-    public string SetAside(string path, string what, string why, params string[] companions)
+    public string? SetAside(string path, string what, string why, params string[] companions)
     {
         var copy = FreeName(path);
-        File.Move(path, copy);
+        try
+        {
+            UnusablePath.Move(path, copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LeaveInPlace(path, what, $"{why}; it could not be moved aside either: {e.Message}");
+            return null;
+        }
         PrivatePaths.CloseUp(copy);
         foreach (var suffix in companions)
         {
-            if (!File.Exists(path + suffix)) continue;
-            File.Move(path + suffix, copy + suffix, overwrite: true);
-            PrivatePaths.CloseUp(copy + suffix);
+            if (!UnusablePath.Exists(path + suffix)) continue;
+            try
+            {
+                if (File.Exists(copy + suffix)) File.Delete(copy + suffix);
+                UnusablePath.Move(path + suffix, copy + suffix);
+                PrivatePaths.CloseUp(copy + suffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Log($"{path + suffix} was not moved with it ({DiagnosticLog.OneLine(e.Message)}).");
+            }
         }
         log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); kept as {copy}, starting with a fresh one.");
-        Tell((what, copy, null));
+        Tell(new(what, copy, null));
         lock (gate) kept.Add(copy);
         return copy;
     }
+
+    /// <summary>For a path the app can neither use nor move: it is left as it is, and the person is told which path to mend.</summary>
+    public void LeaveInPlace(string path, string what, string why)
+    {
+        log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); left as it is, running without it.");
+        Tell(new(what, null, null, path));
+    }
+
+    /// <summary>What the person is told of paths the app could neither use nor move aside.</summary>
+    public static string FixPaths(IReadOnlyList<string> paths) => paths.Count == 1
+        ? $"Please move or repair {paths[0]}: the app leaves it as it is and starts without it this time."
+        : $"Please move or repair {Listed(paths)}: the app leaves them as they are and starts without them this time.";
 
     /// <summary>
     /// For a file that holds a secret: it is removed rather than kept, since a copy would outlive a log-out.
     /// </summary>
     public void Discard(string path, string what, string why, string afterwards)
     {
-        File.Delete(path);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}) nor removed ({DiagnosticLog.OneLine(e.Message)}); left as it is.");
+            Tell(new(what, null, afterwards, path));
+            return;
+        }
         log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); removed.");
-        Tell((what, null, afterwards));
+        Tell(new(what, null, afterwards));
     }
 
     /// <summary>For a file the app does not own, such as its settings beside the program: it is left as it is and the app runs without it.</summary>
     public void PassOver(string path, string what, string why, string afterwards)
     {
         log?.Log($"{path} could not be used ({DiagnosticLog.OneLine(why)}); left as it is, running without it.");
-        Tell((what, null, afterwards));
+        Tell(new(what, null, afterwards));
     }
 
     /// <summary>What the person has not been told yet, as one text, or null; each text is handed out once.</summary>
@@ -78,7 +117,7 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
     }
 
     /// <summary>One short text however many were found: what could not be read, where the copies are, what to do.</summary>
-    private static string Describe(List<(string What, string? Copy, string? Afterwards)> found)
+    private static string Describe(List<Found> found)
     {
         var copies = found.Where(f => f.Copy is not null).Select(f => f.Copy!).ToList();
         var text = Capital(Listed(found.Select(f => f.What).Distinct())) + (copies.Count > 0 ? " could not be read, so the app started afresh." : " could not be read.");
@@ -87,6 +126,8 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
             var places = copies.GroupBy(Path.GetDirectoryName).Select(g => Listed(g.Select(Path.GetFileName)!) + " in " + g.Key);
             text += (copies.Count == 1 ? " The old file is kept as " : " The old files are kept as ") + Listed(places) + ".";
         }
+        var fixes = found.Select(f => f.Fix).OfType<string>().Distinct().ToList();
+        if (fixes.Count > 0) text += " " + FixPaths(fixes);
         foreach (var afterwards in found.Select(f => f.Afterwards).OfType<string>().Distinct()) text += " " + afterwards;
         return text;
     }
@@ -97,7 +138,10 @@ public sealed class DamagedFiles(IDiagnosticLog? log = null, IClock? clock = nul
         return list.Count <= 1 ? string.Concat(list) : string.Join(", ", list[..^1]) + " and " + list[^1];
     }
 
-    private void Tell((string What, string? Copy, string? Afterwards) found)
+    /// <param name="Fix">The path the person has to mend, when it could be neither used nor moved aside.</param>
+    private sealed record Found(string What, string? Copy, string? Afterwards, string? Fix = null);
+
+    private void Tell(Found found)
     {
         lock (gate)
         {

@@ -32,13 +32,27 @@ public sealed class DataFolder : IDataFolder
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         this.damaged = damaged ?? new DamagedFiles();
-        Path = PrivatePaths.Folder(path);
+        Path = Usable(System.IO.Path.GetFullPath(path), this.damaged);
         // Writes cut short by a kill leave their temporary files; nothing else will ever take them away.
         RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path);
     }
 
     /// <summary>How many temporary files of killed writes the start removed.</summary>
     public int RemovedStaleTemps { get; }
+
+    public const string What = "your saved answers and choices";
+
+    /// <summary>
+    /// The folder, made private; a file in its place, or a folder this user may not open, is set aside and a
+    /// fresh folder made. One that cannot be moved leaves this run a private folder of its own in the temp folder.
+    /// </summary>
+    private static string Usable(string path, DamagedFiles damaged)
+    {
+        var why = UnusablePath.MakeFolder(path);
+        if (why is null) return path;
+        if (damaged.SetAside(path, What, why) is not null) return PrivatePaths.Folder(path);
+        return PrivatePaths.Folder(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "selvaren-files-" + Guid.NewGuid().ToString("N")));
+    }
 
     public string Path { get; }
 
@@ -70,16 +84,18 @@ public sealed class DataFolder : IDataFolder
     public T? ReadRecord<T>(string name, string what) where T : class, new()
     {
         var path = Resolve(name);
-        if (!File.Exists(path)) return null;
+        var why = UnusablePath.AsFile(path);
+        if (why is null && !File.Exists(path)) return null;
         try
         {
-            return JsonMapper.Shared.FromJson<T>(File.ReadAllText(path, Utf8));
+            if (why is null) return JsonMapper.Shared.FromJson<T>(File.ReadAllText(path, Utf8));
         }
-        catch (JsonMapException e)
+        catch (Exception e) when (e is JsonMapException or IOException or UnauthorizedAccessException)
         {
-            damaged.SetAside(path, what, e.Message);
-            return null;
+            why = e.Message;
         }
+        damaged.SetAside(path, what, why!);
+        return null;
     }
 
     /// <summary>Maps a name to a file directly inside the folder; anything that could leave it is refused.</summary>

@@ -39,6 +39,7 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
     private string? token;
 
     public const string LogOnAgain = "Please log on again to use your account.";
+    private const string What = "your saved sign-in";
 
     /// <param name="damaged">Where a file that cannot be used goes; by default a rule that only removes it.</param>
     public FileSessionTokenStore(string filePath, DamagedFiles? damaged = null)
@@ -98,6 +99,13 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
     private void Load(DamagedFiles damaged)
     {
         RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(filePath)!, filePath);
+        if (UnusablePath.AsFile(filePath) is { } why)
+        {
+            // A folder in its place holds no token of ours and is kept; a file that may not be read is still a secret.
+            if (Directory.Exists(filePath)) damaged.SetAside(filePath, What, why);
+            else damaged.Discard(filePath, What, why, LogOnAgain);
+            return;
+        }
         if (!File.Exists(filePath)) return;
         // A file left readable by others (copied in, or from an old version) is closed up before use.
         PrivatePaths.CloseUp(filePath);
@@ -109,7 +117,7 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
             return;
         }
         // The token is a secret: a damaged file is not kept, and only its shape is logged.
-        damaged.Discard(filePath, "your saved sign-in", $"{lines.Length} lines, not an origin and a token", LogOnAgain);
+        damaged.Discard(filePath, What, $"{lines.Length} lines, not an origin and a token", LogOnAgain);
     }
 
     private static bool IsOrigin(string text) =>

@@ -15,7 +15,7 @@ public sealed class LocalNotifications : INotifications
     private readonly IDiagnosticLog log;
     private readonly NotificationState state;
     // Handles arrive from the presenter's own continuations; they are taken in on the next poll.
-    private readonly ConcurrentQueue<(int Id, uint Handle)> arrivedHandles = new();
+    private readonly ConcurrentQueue<(int[] Ids, uint Handle)> arrivedHandles = new();
     private readonly ConcurrentQueue<string> presenterFailures = new();
     // Counts what the queues received, so an idle poll reads one integer and nothing else.
     private int arrivals;
@@ -31,6 +31,11 @@ public sealed class LocalNotifications : INotifications
         // Writes cut short by a kill leave their temporary files; nothing else will ever take them away.
         RemovedStaleTemps = AtomicFile.RemoveStaleTemps(Path.GetDirectoryName(this.path)!, this.path);
         state = NotificationState.Load(this.path, damaged ?? new DamagedFiles(log, clock));
+        if (state.Trim() is { } cut)
+        {
+            log.Log($"{this.path}: {cut}.");
+            Save();
+        }
         RefreshNextDue();
     }
 
@@ -51,6 +56,11 @@ public sealed class LocalNotifications : INotifications
             log.Log($"notification not scheduled: no channel '{channelId}' registered");
             return 0;
         }
+        if (state.Pending.Count >= NotificationState.MaxPending)
+        {
+            log.Log($"notification not scheduled: the schedule already holds {NotificationState.MaxPending} pending reminders, its most");
+            return 0;
+        }
         var id = state.NextId++;
         state.Pending.Add(new(id, channelId, title, text, fireTimeUtc.ToUniversalTime().Ticks));
         Save();
@@ -66,7 +76,7 @@ public sealed class LocalNotifications : INotifications
     public void CancelAllDisplayed()
     {
         TakeArrivedHandles();
-        foreach (var shown in state.Shown.Where(s => s.Handle != 0)) Close(shown.Handle);
+        foreach (var handle in state.Shown.Where(s => s.Handle != 0).Select(s => s.Handle).Distinct()) Close(handle);
         state.Shown.Clear();
         Save();
     }
@@ -105,32 +115,35 @@ public sealed class LocalNotifications : INotifications
         DeliverDue(clock.UtcNow.Ticks);
     }
 
-    // Apart from Poll, so the idle poll does not allocate the closure over now.
+    // Apart from Poll, so the idle poll does not allocate the closure over now. Several due at once (those that
+    // fell due while the app was closed, or at the same minute) are shown as one.
     private void DeliverDue(long now)
     {
-        var due = state.Pending.Where(p => p.FireAtUtcTicks <= now).OrderBy(p => p.FireAtUtcTicks).ToList();
+        var due = state.Pending.Where(p => p.FireAtUtcTicks <= now).OrderBy(p => p.FireAtUtcTicks).ThenBy(p => p.Id).ToList();
         state.Pending.RemoveAll(p => p.FireAtUtcTicks <= now);
         state.Shown.AddRange(due.Select(p => new NotificationState.ShownNotification(p.Id, 0)));
+        if (state.Shown.Count > NotificationState.MaxShown) state.Shown.RemoveRange(0, state.Shown.Count - NotificationState.MaxShown);
         Save();
         RefreshNextDue();
-        foreach (var p in due) Deliver(p);
+        var (title, text) = due.Count == 1 ? (due[0].Title, due[0].Text) : DueSummary.Of(due);
+        Deliver([.. due.Select(p => p.Id)], title, text, due[0].ChannelId);
     }
 
-    private void Deliver(NotificationState.PendingNotification p)
+    private void Deliver(int[] ids, string title, string text, string channelId)
     {
-        var channel = state.Channels.FirstOrDefault(c => c.Id == p.ChannelId) ?? new NotificationChannel(p.ChannelId, p.ChannelId, "", 3);
+        var channel = state.Channels.FirstOrDefault(c => c.Id == channelId) ?? new NotificationChannel(channelId, channelId, "", 3);
         _ = ShowAsync();
 
         async Task ShowAsync()
         {
             try
             {
-                arrivedHandles.Enqueue((p.Id, await presenter.ShowAsync(p.Title, p.Text, channel).ConfigureAwait(false)));
+                arrivedHandles.Enqueue((ids, await presenter.ShowAsync(title, text, channel).ConfigureAwait(false)));
                 Interlocked.Increment(ref arrivals);
             }
             catch (Exception e)
             {
-                presenterFailures.Enqueue($"notification {p.Id} not shown: {e.GetBaseException().Message}");
+                presenterFailures.Enqueue($"notification {string.Join(", ", ids)} not shown: {e.GetBaseException().Message}");
                 Interlocked.Increment(ref arrivals);
             }
         }
@@ -145,12 +158,20 @@ public sealed class LocalNotifications : INotifications
 
     private void TakeArrivedHandles()
     {
+        if (arrivedHandles.IsEmpty) return;
         var changed = false;
+        var at = new Dictionary<int, int>(state.Shown.Count);
+        for (var i = 0; i < state.Shown.Count; i++) at[state.Shown[i].Id] = i;
         while (arrivedHandles.TryDequeue(out var arrived))
         {
-            var i = state.Shown.FindIndex(s => s.Id == arrived.Id);
-            if (i >= 0) { state.Shown[i] = state.Shown[i] with { Handle = arrived.Handle }; changed = true; }
-            else if (arrived.Handle != 0) Close(arrived.Handle); // cancelled while it was being shown
+            var kept = false;
+            foreach (var id in arrived.Ids)
+            {
+                if (!at.TryGetValue(id, out var i)) continue;
+                state.Shown[i] = state.Shown[i] with { Handle = arrived.Handle };
+                kept = changed = true;
+            }
+            if (!kept && arrived.Handle != 0) Close(arrived.Handle); // cancelled while it was being shown
         }
         if (changed) Save();
     }
@@ -164,7 +185,7 @@ public sealed class LocalNotifications : INotifications
         {
             state.Save(path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Log($"notifications file not written: {e.Message}");
         }

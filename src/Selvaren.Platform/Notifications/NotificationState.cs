@@ -15,26 +15,49 @@ internal sealed class NotificationState
 
     internal sealed record ShownNotification(int Id, uint Handle);
 
+    /// <summary>
+    /// The schedule's bound. The app keeps a handful pending (the CT scan's, one per chosen reminder), so a
+    /// person never comes near it: a schedule past it is cut back (see <see cref="Trim"/>), and scheduling past it refused.
+    /// </summary>
+    public const int MaxPending = 1000, MaxShown = 1000;
+
+    /// <summary>
+    /// Far more than a schedule of the app's own can fill (its bound of reminders with their texts comes to well under
+    /// a megabyte): a larger file is no schedule it wrote, and is set aside unread, so reading it never slows the start.
+    /// </summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private static readonly JsonSerializerOptions Options = new() { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
+
+    /// <summary>
+    /// False when the file could neither be used nor moved aside: this run keeps its reminders in memory and
+    /// never writes over what it could not read.
+    /// </summary>
+    [JsonIgnore]
+    public bool Writable { get; private set; } = true;
 
     /// <summary>A missing file starts empty; one that cannot be used is set aside and the state starts empty.</summary>
     public static NotificationState Load(string path, DamagedFiles damaged)
     {
-        if (!File.Exists(path)) return new NotificationState();
-        string? why;
+        var why = UnusablePath.AsFile(path);
+        if (why is null && !File.Exists(path)) return new NotificationState();
         NotificationState? state = null;
         try
         {
-            state = JsonSerializer.Deserialize<NotificationState>(File.ReadAllBytes(path), Options);
-            why = state is null ? "it holds null" : state.Fault();
+            if (why is null && new FileInfo(path).Length > MaxFileBytes)
+                why = $"it is {new FileInfo(path).Length} bytes, more than the {MaxFileBytes} a schedule of the app's own can come to";
+            if (why is null)
+            {
+                state = JsonSerializer.Deserialize<NotificationState>(File.ReadAllBytes(path), Options);
+                why = state is null ? "it holds null" : state.Fault();
+            }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             why = e.Message;
         }
         if (why is null) return state!;
-        damaged.SetAside(path, "your reminders", why);
-        return new NotificationState();
+        return new NotificationState { Writable = damaged.SetAside(path, "your reminders", why) is not null };
     }
 
     /// <summary>What makes a parsed file unusable, or null: every list and every text the service reads must be there.</summary>
@@ -48,6 +71,28 @@ internal sealed class NotificationState
         return null;
     }
 
-    public void Save(string path) =>
-        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+    /// <summary>
+    /// Cuts a schedule past its bound back to it: the reminders due first are kept (the rest are dropped), and
+    /// the latest shown. Answers what was dropped, for the log, or null when nothing was.
+    /// </summary>
+    public string? Trim()
+    {
+        var dropped = new List<string>();
+        if (Pending.Count > MaxPending)
+        {
+            dropped.Add($"the {Pending.Count - MaxPending} pending reminders due last of {Pending.Count}");
+            Pending = Pending.OrderBy(p => p.FireAtUtcTicks).ThenBy(p => p.Id).Take(MaxPending).ToList();
+        }
+        if (Shown.Count > MaxShown)
+        {
+            dropped.Add($"the {Shown.Count - MaxShown} oldest shown of {Shown.Count}");
+            Shown.RemoveRange(0, Shown.Count - MaxShown);
+        }
+        return dropped.Count == 0 ? null : $"the schedule keeps at most {MaxPending} pending and {MaxShown} shown reminders; dropped {string.Join(" and ", dropped)}";
+    }
+
+    public void Save(string path)
+    {
+        if (Writable) AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Options));
+    }
 }

@@ -140,10 +140,12 @@ public sealed class QuitTimelineTests : IDisposable
             Assert.False(w.Prefs.HasKey(PrefKeys.Int.ReminderDrinksId));
 
             w.SetToggle("DrinksReminder", true);
-            w.Get<Slider>("DrinksReminderSlider").Value = 80;
+            // Any minute of the day, not only the quarter hours.
+            w.Get<Slider>("DrinksReminderSlider").Value = 20;
+            w.Get<Slider>("DrinksReminderMinute").Value = 7;
             w.Step();
-            Assert.Contains("20:00", w.Text("DrinksReminderTime"));
-            Assert.Equal($"Drinks reminder on: the next comes {Words.Moment(Local(3, 28, 20), Berlin)}.", w.Text("RemindersOutcome"));
+            Assert.Contains("20:07", w.Text("DrinksReminderTime"));
+            Assert.Equal($"Drinks reminder on: the next comes {Words.Moment(Local(3, 28, 20, 7), Berlin)}.", w.Text("RemindersOutcome"));
         }
 
         clock.Advance(Local(3, 28, 21) - clock.UtcNow);
@@ -151,8 +153,8 @@ public sealed class QuitTimelineTests : IDisposable
         {
             Assert.Equal(ReminderPlan.DrinksText, w.Platform.Banner.Current?.Text);
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
-            // The next is at 20:00 again, although the day between has only 23 hours.
-            Assert.Equal(Local(3, 29, 20).Ticks.ToString(), w.Prefs.GetString(PrefKeys.Text.ReminderDrinksAt));
+            // The next is at 20:07 again, although the day between has only 23 hours.
+            Assert.Equal(Local(3, 29, 20, 7).Ticks.ToString(), w.Prefs.GetString(PrefKeys.Text.ReminderDrinksAt));
         }
         using (var w = Open())
             Assert.Null(w.Platform.Banner.Current);
