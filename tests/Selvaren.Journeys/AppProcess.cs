@@ -12,12 +12,19 @@ public static class AppProcess
     public static Process Start(bool withoutDisplay, params string[] args) => StartUnderUmask(withoutDisplay, null, args);
 
     /// <param name="umask">Started through a shell that sets this file-creation mask first (octal text).</param>
-    public static Process StartUnderUmask(bool withoutDisplay, string? umask, params string[] args)
+    public static Process StartUnderUmask(bool withoutDisplay, string? umask, params string[] args) => Start(withoutDisplay, umask, false, args);
+
+    private static Process Start(bool withoutDisplay, string? umask, bool asNobody, string[] args)
     {
         // A suite started in the background of a script inherits SIGINT ignored, and the app with it; a person's
         // run never does, so the app starts with both closing signals at their defaults.
         var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("--default-signal=INT,TERM");
+        if (asNobody)
+        {
+            foreach (var a in new[] { "setpriv", "--reuid=nobody", "--regid=nogroup", "--clear-groups" }) info.ArgumentList.Add(a);
+            info.Environment["HOME"] = Path.GetTempPath();
+        }
         if (umask is null) info.ArgumentList.Add("dotnet");
         else
         {
@@ -39,9 +46,18 @@ public static class AppProcess
 
     public static (int Code, string Out, string Err) Run(bool withoutDisplay, params string[] args) => RunUnderUmask(withoutDisplay, null, args);
 
-    public static (int Code, string Out, string Err) RunUnderUmask(bool withoutDisplay, string? umask, params string[] args)
+    public static (int Code, string Out, string Err) RunUnderUmask(bool withoutDisplay, string? umask, params string[] args) =>
+        Finish(StartUnderUmask(withoutDisplay, umask, args));
+
+    /// <summary>Whether file modes bind the runs of <see cref="RunWhereModesHold"/>: root reads every file, so root runs them as nobody.</summary>
+    public static bool AsNobody => Environment.UserName == "root";
+
+    /// <summary>A run for which a file made unreadable (mode 000) cannot be read.</summary>
+    public static (int Code, string Out, string Err) RunWhereModesHold(params string[] args) => Finish(Start(false, null, AsNobody, args));
+
+    private static (int Code, string Out, string Err) Finish(Process started)
     {
-        using var p = StartUnderUmask(withoutDisplay, umask, args);
+        using var p = started;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(true); throw new TimeoutException("the app did not exit"); }
