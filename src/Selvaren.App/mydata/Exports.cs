@@ -93,15 +93,16 @@ public static class Exports
         }
     }
 
-    /// <summary>drinkdays.php's days; one that is not a date is left out.</summary>
+    /// <summary>drinkdays.php's days; one that is not a date, or not a day at all, is left out.</summary>
     public static List<DrinkDay> DrinkDaysOf(JsonNode? reply)
     {
         var days = new List<DrinkDay>();
-        if (reply?["data"] is not JsonArray data) return days;
-        foreach (var d in data)
+        if (reply is not JsonObject envelope || envelope["data"] is not JsonArray data) return days;
+        // Only objects are days; a null or any other value among them is passed over.
+        foreach (var d in data.OfType<JsonObject>())
         {
-            var day = d?["day"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
-            var units = d?["units"] is JsonValue u && u.TryGetValue<double>(out var n) ? (float)n : 0;
+            var day = d["day"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+            var units = d["units"] is JsonValue u && u.TryGetValue<double>(out var n) ? (float)n : 0;
             if (DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
                 days.Add(new DrinkDay(date, units));
         }

@@ -183,6 +183,22 @@ public sealed class MyDataScreenTests : IDisposable
             new[] { none.Person, none.Sections[0].Lines[0], none.Sections[1].Lines[0] });
     }
 
+    // Replies with nulls or of another shape: the summary names nobody and counts only the days that are there.
+    [Theory]
+    [InlineData("[null]", "[null]", "No account on this device", 0f)]
+    [InlineData("""{"tables":[null]}""", """{"data":null}""", "No account on this device", 0f)]
+    [InlineData("""{"tables":{"users":{"fname":"Rhea"}}}""", """{"data":[5,"x",[]]}""", "No account on this device", 0f)]
+    [InlineData("""{"tables":{"users":[null,{"fname":"Rhea","lname":null}]}}""", """{"data":[null,{"day":"2026-03-01","units":4},{"day":null}]}""", "Rhea", 4f)]
+    public void The_summary_reads_replies_with_nulls_or_of_another_shape_without_failing(string export, string days, string person, float lastWeek)
+    {
+        var now = new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+        var drinks = Exports.DrinkDaysOf(System.Text.Json.Nodes.JsonNode.Parse(days));
+        var facts = SummaryFacts.Build(null, System.Text.Json.Nodes.JsonNode.Parse(export), drinks, null, now, Berlin);
+
+        Assert.Equal(person, facts.Person);
+        Assert.Equal(lastWeek, facts.Weeks[^2].Value);
+    }
+
     // A password goes only over https (or to this machine).
     private static readonly AppSettings Secure = new() { backendBaseUrl = "https://backend.test", developmentBaseUrl = "https://dev.test" };
 
