@@ -21,6 +21,8 @@ public sealed record AppOptions
     public string? ExportData { get; init; }
     /// <summary>Writes the one-page summary for a doctor or nurse to this PDF file and exits.</summary>
     public string? SummaryPdf { get; init; }
+    /// <summary>An export may replace a file already there; without it such a file is kept and nothing is written.</summary>
+    public bool Replace { get; init; }
     public bool Exports => ExportData is not null || SummaryPdf is not null;
     /// <summary>Tester's changes to the store, in command-line order; the run makes them and exits.</summary>
     public List<PrefEdit> PrefEdits { get; init; } = new();
@@ -51,6 +53,7 @@ public sealed record AppOptions
                 case "--turn-view": o = o with { TurnView = true }; break;
                 case "--export-data": o = o with { ExportData = FileName(Next()) ?? Missing(ref error, "--export-data FILE.json") }; break;
                 case "--summary-pdf": o = o with { SummaryPdf = FileName(Next()) ?? Missing(ref error, "--summary-pdf FILE.pdf") }; break;
+                case "--replace": o = o with { Replace = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--set-pref":
                     if (Next() is not { } set) Missing(ref error, PrefEdit.SetUsage);
@@ -78,6 +81,7 @@ public sealed record AppOptions
             if (error is not null) return o;
         }
         if (o.Headless && o.Frames is null) error = "--headless needs --frames N";
+        else if (o.Replace && !o.Exports) error = "--replace goes with --export-data or --summary-pdf";
         return o with { SettingArgs = rest };
     }
 
@@ -102,7 +106,7 @@ public sealed record AppOptions
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
                selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
                selvaren --print-prefs [--data-dir DIR]
-               selvaren [--export-data FILE.json] [--summary-pdf FILE.pdf] [--data-dir DIR]
+               selvaren [--export-data FILE.json] [--summary-pdf FILE.pdf] [--replace] [--data-dir DIR]
                selvaren [--set-pref NAME=int:5|NAME=float:2.5|NAME=string:text]... [--delete-pref NAME]... [--print-prefs] [--data-dir DIR]
           settings: --backendBaseUrl URL --developmentBaseUrl URL --errorReportAddress ADDRESS (or appsettings.json, or SELVAREN_* variables)
         """;

@@ -30,7 +30,11 @@ public static class AppProcess
         var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("--default-signal=INT,TERM");
         if (unprivileged && UnprivilegedUser is { } user)
+        {
             foreach (var a in new[] { "runuser", "-u", user, "--" }) info.ArgumentList.Add(a);
+            // Root's home is closed to that user; a file name without a folder goes to home.
+            info.Environment["HOME"] = Path.GetTempPath();
+        }
         if (umask is null) info.ArgumentList.Add("dotnet");
         else
         {

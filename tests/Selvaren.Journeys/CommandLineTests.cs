@@ -59,6 +59,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--frame-stats")]
     [InlineData("--export-data", "--data-dir", "{dir}")]
     [InlineData("--data-dir", "{dir}", "--summary-pdf")]
+    [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--replace")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code(params string[] args)
     {
         var (code, _, err) = AppProcess.Run(args.Select(a => a == "{dir}" ? dataDir : a).ToArray());

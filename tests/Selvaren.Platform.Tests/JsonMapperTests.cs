@@ -79,6 +79,20 @@ public sealed class JsonMapperTests
         Assert.Equal("", habit.name);
     }
 
+    // A reply such as {"data":[null]}: a null element is no record, so it is left out and the rest are kept.
+    [Theory]
+    [InlineData("{\"data\":[null]}", new int[0], new string[0])]
+    [InlineData("{\"data\":[null,{\"Habit_ID\":1},null,{\"Habit_ID\":2}],\"more\":[null,{\"name\":\"m\"},null]}", new[] { 1, 2 }, new[] { "m" })]
+    [InlineData("{\"data\":[{\"Habit_ID\":3,\"name\":null}],\"more\":[null]}", new[] { 3 }, new string[0])]
+    public void NullElements_AreLeftOutOfListsAndArrays(string text, int[] ids, string[] names)
+    {
+        var envelope = json.FromJson<Envelope>(text);
+
+        Assert.Equal(ids, envelope.data.Select(h => h.Habit_ID));
+        Assert.Equal(names, envelope.more.Select(h => h.name));
+        Assert.All(envelope.data, h => Assert.Equal("", h.name));
+    }
+
     [Theory]
     [InlineData("true", true)]
     [InlineData("false", false)]

@@ -16,27 +16,33 @@ public static class PersonalData
 {
     public const string Format = "selvaren-personal-data/1";
 
-    /// <summary>The document, or the reason there is none (a backend that could not be asked fails the whole export).</summary>
-    public sealed record Outcome(JsonObject? Document, string? Failure);
+    /// <summary>
+    /// The document, or the reason there is none (a backend that could not be asked fails the whole export);
+    /// <paramref name="LeftOut"/> names the data-folder files it holds only as the reason they could not be read.
+    /// </summary>
+    public sealed record Outcome(JsonObject? Document, string? Failure, string? LeftOut = null);
 
     public static async Task<Outcome> CollectAsync(PlatformServices platform, AppSettings settings)
     {
+        var leftOut = new JsonObject();
         var doc = new JsonObject
         {
             ["format"] = Format,
             ["exportedAtUtc"] = platform.Clock.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
-            ["device"] = new JsonObject { ["preferences"] = Preferences(platform.Prefs), ["files"] = Files(platform.Files) },
+            ["device"] = new JsonObject { ["preferences"] = Preferences(platform.Prefs), ["files"] = Files(platform.Files, leftOut), ["filesLeftOut"] = leftOut },
         };
+        var note = leftOut.Count == 0 ? null
+            : "Left out: " + string.Join("; ", leftOut.Select(f => (string)f.Value!)) + ". The file lists them under device.filesLeftOut.";
         if (!Registered.Is(platform.Prefs))
         {
             doc["backend"] = null;
             doc["backendNote"] = "No account on this device, so the backend keeps nothing about you.";
-            return new Outcome(doc, null);
+            return new Outcome(doc, null, note);
         }
         var reply = await AskAsync(platform, settings, Endpoints.ExportData);
         if (reply.Failure is not null) return new Outcome(null, reply.Failure);
         doc["backend"] = reply.Node;
-        return new Outcome(doc, null);
+        return new Outcome(doc, null, note);
     }
 
     /// <summary>One session-checked question about the person; its JSON, or why it could not be had.</summary>
@@ -71,8 +77,11 @@ public static class PersonalData
         return all;
     }
 
-    /// <summary>Each file as its JSON when it reads as JSON, else as its text.</summary>
-    private static JsonObject Files(IDataFolder files)
+    /// <summary>
+    /// Each file as its JSON when it reads as JSON, else as its text; one that cannot be read (or is too large
+    /// to be one of the app's) goes into <paramref name="leftOut"/> with the reason, and the rest are still taken.
+    /// </summary>
+    private static JsonObject Files(IDataFolder files, JsonObject leftOut)
     {
         var all = new JsonObject();
         if (!Directory.Exists(files.Path)) return all;
@@ -81,9 +90,12 @@ public static class PersonalData
             var name = Path.GetFileName(path);
             // Temporary files of writes in flight are nobody's content yet.
             if (name.StartsWith('.')) continue;
-            string text;
-            try { text = files.ReadText("/" + name); }
-            catch (IOException) { continue; }
+            if (files.TryReadText("/" + name, out var text) is { } why)
+            {
+                // A file gone since the listing was never part of this export.
+                if (files.Exists("/" + name)) leftOut[name] = why;
+                continue;
+            }
             try { all[name] = JsonNode.Parse(text); }
             catch (JsonException) { all[name] = text; }
         }

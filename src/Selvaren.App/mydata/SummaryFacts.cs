@@ -38,8 +38,10 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
     /// <summary>The name and birth date the account holds; only the person's own, as the export gave them.</summary>
     private static string PersonOf(JsonNode? backend)
     {
-        var user = backend?["tables"]?["users"]?.AsArray().FirstOrDefault();
-        if (user is null) return "No account on this device";
+        // A reply of another shape names nobody rather than stop the summary.
+        if ((backend as JsonObject)?["tables"] is not JsonObject tables || tables["users"] is not JsonArray users
+            || users.OfType<JsonObject>().FirstOrDefault() is not { } user)
+            return "No account on this device";
         var name = $"{Text(user["fname"])} {Text(user["lname"])}".Trim();
         var dob = Text(user["dob"]);
         return dob.Length == 0 ? name : $"{name}, born {dob}";

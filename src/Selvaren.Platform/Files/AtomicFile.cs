@@ -12,28 +12,16 @@ public static class AtomicFile
     /// <param name="beforeReplace">Runs between the flush and the rename; tests use it to make the rename fail.</param>
     public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
+        using var staged = Stage(path, bytes);
+        beforeReplace?.Invoke(path);
+        staged.Commit();
+    }
+
+    /// <summary>Writes the bytes beside <paramref name="path"/> and flushes them; the caller commits or drops them.</summary>
+    public static StagedFile Stage(string path, ReadOnlySpan<byte> bytes)
+    {
         var folder = Path.GetDirectoryName(path) ?? throw new ArgumentException("The file needs a folder.", nameof(path));
-        var temp = Path.Combine(folder, TempPrefix(path) + Guid.NewGuid().ToString("N") + TempSuffix);
-        // FileShare.None locks the temporary file while it lives, so a start-up sweep never takes a live write's file.
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivatePaths.OwnerFile;
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            {
-                PrivatePaths.Apply(stream.SafeFileHandle);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-                beforeReplace?.Invoke(path);
-                if (!OperatingSystem.IsWindows()) File.Move(temp, path, overwrite: true);
-            }
-            if (OperatingSystem.IsWindows()) File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        return new StagedFile(path, Path.Combine(folder, TempPrefix(path) + Guid.NewGuid().ToString("N") + TempSuffix), bytes);
     }
 
     /// <summary>True when the file exists and holds exactly these bytes.</summary>
@@ -76,12 +64,5 @@ public static class AtomicFile
         if (name.Length < 1 + 1 + 32 + TempSuffix.Length) return false;
         var guid = name.AsSpan(name.Length - TempSuffix.Length - 32, 32);
         return name[name.Length - TempSuffix.Length - 33] == '.' && Guid.TryParseExact(guid, "N", out _);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

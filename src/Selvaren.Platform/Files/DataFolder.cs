@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Selvaren.Platform;
@@ -7,7 +8,11 @@ public interface IDataFolder
 {
     string Path { get; }
     bool Exists(string name);
+    /// <exception cref="FileTooLargeException">The file is over <see cref="DataFolder.MaxFileBytes"/>.</exception>
     string ReadText(string name);
+
+    /// <summary>Reads the file; null when it was read, else why not, naming it (unreadable, too large, gone).</summary>
+    string? TryReadText(string name, out string text);
     void WriteText(string name, string text);
     void Delete(string name);
     /// <summary>Removes every file the folder holds; the folder itself stays.</summary>
@@ -24,6 +29,13 @@ public interface IDataFolder
 public sealed class DataFolder : IDataFolder
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    /// <summary>
+    /// The most a file here may hold to be read. The largest the app writes itself, the favourites list of at
+    /// most 1,000 films with their links and titles, stays under 4 MB; a file beyond 16 MB is none of its own,
+    /// and reading it whole (an export holds every file at once) could take more memory than the app has.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     private readonly DamagedFiles damaged;
 
@@ -62,7 +74,27 @@ public sealed class DataFolder : IDataFolder
     public bool Exists(string name) => File.Exists(Resolve(name));
 
     /// <exception cref="FileNotFoundException">The file does not exist.</exception>
-    public string ReadText(string name) => File.ReadAllText(Resolve(name), Utf8);
+    public string ReadText(string name)
+    {
+        var path = Resolve(name);
+        if (TooLarge(path) is { } why) throw new FileTooLargeException(why);
+        return File.ReadAllText(path, Utf8);
+    }
+
+    public string? TryReadText(string name, out string text)
+    {
+        text = "";
+        try
+        {
+            text = ReadText(name);
+            return null;
+        }
+        catch (FileTooLargeException e) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{name[1..]} could not be read: {e.Message.TrimEnd('.')}";
+        }
+    }
 
     /// <summary>Replaces the file whole; content equal to what is already there is not written again.</summary>
     public void WriteText(string name, string text)
@@ -84,8 +116,10 @@ public sealed class DataFolder : IDataFolder
     public T? ReadRecord<T>(string name, string what) where T : class, new()
     {
         var path = Resolve(name);
+        // A folder in a file's place, or a record no file of the app's is as large as, is set aside unread.
         var why = UnusablePath.AsFile(path);
         if (why is null && !File.Exists(path)) return null;
+        why ??= TooLarge(path);
         try
         {
             if (why is null) return JsonMapper.Shared.FromJson<T>(File.ReadAllText(path, Utf8));
@@ -96,6 +130,15 @@ public sealed class DataFolder : IDataFolder
         }
         damaged.SetAside(path, what, why!);
         return null;
+    }
+
+    private static string? TooLarge(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length > MaxFileBytes
+            ? string.Create(CultureInfo.InvariantCulture,
+                $"{info.Name} holds {info.Length / (1024.0 * 1024):0.#} MB, more than the {MaxFileBytes / (1024 * 1024)} MB a data-folder file may hold")
+            : null;
     }
 
     /// <summary>Maps a name to a file directly inside the folder; anything that could leave it is refused.</summary>
@@ -110,3 +153,6 @@ public sealed class DataFolder : IDataFolder
         return System.IO.Path.Join(Path, file);
     }
 }
+
+/// <summary>A data-folder file over <see cref="DataFolder.MaxFileBytes"/>: left unread.</summary>
+public sealed class FileTooLargeException(string message) : IOException(message);

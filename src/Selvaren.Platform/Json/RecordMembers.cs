@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using System.Text.Json.Serialization.Metadata;
 
@@ -13,11 +14,43 @@ internal static class RecordMembers
         SortByDeclaration(info);
     }
 
-    /// <summary>A JSON null leaves a text, list or nested record at its default instead of making it null.</summary>
+    /// <summary>
+    /// A JSON null leaves a text, list or nested record at its default instead of making it null; a null inside
+    /// a list is no element at all and is left out, so every reader meets only elements that are there.
+    /// </summary>
     private static void KeepDefaultOnNull(JsonPropertyInfo member)
     {
         if (member.PropertyType.IsValueType || member.Set is not { } set) return;
-        member.Set = (target, value) => { if (value is not null) set(target, value); };
+        var elements = NullableElementsOf(member.PropertyType);
+        member.Set = (target, value) =>
+        {
+            if (value is null) return;
+            set(target, elements is null ? value : WithoutNulls(value, elements));
+        };
+    }
+
+    /// <summary>The element type of an array or List&lt;T&gt; whose elements can be null, else null.</summary>
+    private static Type? NullableElementsOf(Type type)
+    {
+        var element = type.IsArray ? type.GetElementType()
+            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        return element is not null && (!element.IsValueType || Nullable.GetUnderlyingType(element) is not null) ? element : null;
+    }
+
+    private static object WithoutNulls(object list, Type element)
+    {
+        if (list is IList { IsFixedSize: false } growable)
+        {
+            for (var i = growable.Count - 1; i >= 0; i--)
+                if (growable[i] is null) growable.RemoveAt(i);
+            return growable;
+        }
+        var array = (Array)list;
+        var kept = array.Cast<object?>().Where(e => e is not null).ToArray();
+        if (kept.Length == array.Length) return array;
+        var copy = Array.CreateInstance(element, kept.Length);
+        kept.CopyTo(copy, 0);
+        return copy;
     }
 
     /// <summary>Base-type members first, then each type's members in the order they are declared.</summary>

@@ -157,6 +157,17 @@ public class RatingsAndFavouritesTests
         Assert.Equal("4", w.Http.Single("alluserfavess.php").Field("userid"));
     }
 
+    [Fact]
+    public void A_null_among_the_favourites_is_passed_over_and_the_others_are_marked()
+    {
+        using var w = TestWorld.WithScenes(Posts);
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("alluserfavess.php", """[{"data":[null,{"URL":"https://films.test/b"},null]}]""");
+        w.Load("posts");
+        w.StepUntil(() => w.Object("PostB").Transform.Children[0].Object.ActiveSelf, "b marked");
+        Assert.False(w.Object("PostA").Transform.Children[0].Children[0].Object.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, favouriteinfo.RegisterFirstOnScreen)]
     [InlineData(true, favouriteinfo.RegisterFirst)]
@@ -249,6 +260,23 @@ public class RatingsAndFavouritesTests
         Assert.Equal([("user", "4"), ("url", "u2")], w.Http.Single("removefavourite.php").Fields);
         Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
         Assert.Equal("\"Two\" is no longer one of your favourites", w.Runtime.Status.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"data":[null,{"URL":"u2","title":"Two"},null]}""", new[] { "Two" }, "")]
+    [InlineData("""{"data":[null]}""", new string[0], "")]
+    [InlineData("""{"data":[5,{"URL":"u2","title":"Two"}]}""", new string[0], favourites.Unreadable)]
+    [InlineData("""{"data":{"URL":"u2"}}""", new string[0], favourites.Unreadable)]
+    public void The_favourites_list_shows_the_films_a_reply_holds_or_says_it_could_not_read_it(string reply, string[] shown, string error)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "0" : reply));
+        w.Load("favourites").Step().StepUntil(() => w.Runtime.Tasks.Count == 0, "the list to be answered");
+
+        Assert.Equal(shown, w.Find<favourites>().Shown);
+        Assert.Equal(error, w.Text("FavouritesError"));
+        Assert.Equal(shown.Length > 0, w.Shown("Favourites"));
     }
 
     private static void PressInRow(TestWorld w, string button) =>

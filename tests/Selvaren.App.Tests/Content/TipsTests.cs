@@ -136,6 +136,29 @@ public class TipsTests
         }
     }
 
+    // A null element is no tip: every panel shows (or logs) a tip that is there.
+    private const string NullFirst = """{"data":[null,{"ContentTitle":"T2","ContentBody":"B2"},null]}""";
+
+    [Theory]
+    [InlineData("allmytips")]
+    [InlineData("allmytips_old")]
+    [InlineData("onerandomtip")]
+    public void A_null_among_the_personal_tips_is_passed_over(string component)
+    {
+        using var w = OnePanel(component, NullFirst);
+        if (component == "onerandomtip") w.StepUntil(() => w.Log.Lines.Contains("Tip: T2: B2"), "the logged tip");
+        else w.StepUntil(() => w.Text("Body") == "B2", "the tip that is there");
+    }
+
+    [Fact]
+    public void A_null_among_the_dashboard_tips_is_passed_over()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("ReturnVisitor", 1);
+        w.Http.On("dashboardtips.php", NullFirst);
+        w.Load("dashboard").StepUntil(() => w.Text("DashboardTip") == "B2", "the tip that is there");
+    }
+
     [Fact]
     public void A_topic_sign_left_at_2_9_seconds_does_nothing_and_counts_from_0_again()
     {

@@ -44,9 +44,13 @@ public sealed class MyDataScreenTests : IDisposable
         File.WriteAllText(path, "an older copy");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 
+        // A name already taken is told of and kept; pressing again for the same name replaces it.
+        Save(w, "JsonPath", path, "SaveJson");
+        Assert.Equal($"Nothing saved. {path} is already there. Press \"Save all my data\" again to replace it, or type another name.", w.Text("JsonOutcome"));
+        Assert.Equal("an older copy", File.ReadAllText(path));
         Save(w, "JsonPath", path, "SaveJson");
 
-        Assert.Equal($"Saved everything to {path} (only you can read it).", w.Text("JsonOutcome"));
+        Assert.Equal($"Saved everything to {path} (only you can read it), in place of the file that was there.", w.Text("JsonOutcome"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         var doc = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
         Assert.Equal(1234, doc.GetProperty("device").GetProperty("preferences").GetProperty("pluvosBalance").GetInt32());
@@ -83,6 +87,53 @@ public sealed class MyDataScreenTests : IDisposable
         Assert.StartsWith(said, w.Text("JsonOutcome"));
         Assert.Empty(Directory.EnumerateFileSystemEntries(outDir));
         Assert.Equal("mydata", w.SceneName);
+    }
+
+    [Fact]
+    public void Another_name_after_the_warning_asks_again_before_replacing_a_file()
+    {
+        using var w = Screen();
+        var first = Path.Combine(outDir, "first.json");
+        var second = Path.Combine(outDir, "second.json");
+        File.WriteAllText(first, "kept 1");
+        File.WriteAllText(second, "kept 2");
+
+        Save(w, "JsonPath", first, "SaveJson");
+        Save(w, "JsonPath", second, "SaveJson");
+
+        // The warning was for the first name: the second is told of in its turn, and neither is replaced.
+        Assert.StartsWith($"Nothing saved. {second} is already there.", w.Text("JsonOutcome"));
+        Assert.Equal(("kept 1", "kept 2"), (File.ReadAllText(first), File.ReadAllText(second)));
+    }
+
+    [Fact]
+    public void A_data_folder_file_too_large_to_be_the_app_s_is_named_and_left_out_and_the_rest_is_saved()
+    {
+        using var w = Screen();
+        using (var big = File.Create(Path.Combine(w.Platform.Files.Path, "huge.json"))) big.SetLength(300L * 1024 * 1024);
+        var path = Path.Combine(outDir, "mine.json");
+
+        Save(w, "JsonPath", path, "SaveJson");
+
+        const string why = "huge.json holds 300 MB, more than the 16 MB a data-folder file may hold";
+        Assert.Equal($"Saved everything to {path} (only you can read it). Left out: {why}. The file lists them under device.filesLeftOut.",
+            w.Text("JsonOutcome"));
+        var device = JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("device");
+        Assert.Equal(why, device.GetProperty("filesLeftOut").GetProperty("huge.json").GetString());
+        Assert.Equal(["habit1.json"], device.GetProperty("files").EnumerateObject().Select(f => f.Name));
+    }
+
+    [Fact]
+    public void A_smoking_profile_too_large_to_read_makes_no_summary_and_says_so()
+    {
+        using var w = Screen();
+        using (var big = File.Create(Path.Combine(w.Platform.Files.Path, "habit1.json"))) big.SetLength(20L * 1024 * 1024);
+
+        Save(w, "PdfPath", Path.Combine(outDir, "summary.pdf"), "SavePdf");
+
+        Assert.Equal("Nothing saved. habit1.json holds 20 MB, more than the 16 MB a data-folder file may hold, so no summary was made.",
+            w.Text("PdfOutcome"));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outDir));
     }
 
     [Fact]
@@ -130,6 +181,22 @@ public sealed class MyDataScreenTests : IDisposable
         var none = SummaryFacts.Build(null, null, null, null, now, Berlin);
         Assert.Equal(["No account on this device", SummaryFacts.NoProfile, SummaryFacts.QuitNotRecorded],
             new[] { none.Person, none.Sections[0].Lines[0], none.Sections[1].Lines[0] });
+    }
+
+    // Replies with nulls or of another shape: the summary names nobody and counts only the days that are there.
+    [Theory]
+    [InlineData("[null]", "[null]", "No account on this device", 0f)]
+    [InlineData("""{"tables":[null]}""", """{"data":null}""", "No account on this device", 0f)]
+    [InlineData("""{"tables":{"users":{"fname":"Rhea"}}}""", """{"data":[5,"x",[]]}""", "No account on this device", 0f)]
+    [InlineData("""{"tables":{"users":[null,{"fname":"Rhea","lname":null}]}}""", """{"data":[null,{"day":"2026-03-01","units":4},{"day":null}]}""", "Rhea", 4f)]
+    public void The_summary_reads_replies_with_nulls_or_of_another_shape_without_failing(string export, string days, string person, float lastWeek)
+    {
+        var now = new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
+        var drinks = Exports.DrinkDaysOf(System.Text.Json.Nodes.JsonNode.Parse(days));
+        var facts = SummaryFacts.Build(null, System.Text.Json.Nodes.JsonNode.Parse(export), drinks, null, now, Berlin);
+
+        Assert.Equal(person, facts.Person);
+        Assert.Equal(lastWeek, facts.Weeks[^2].Value);
     }
 
     // A password goes only over https (or to this machine).

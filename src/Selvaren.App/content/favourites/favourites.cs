@@ -51,6 +51,7 @@ public sealed class favouriteinfo : Component
 /// <summary>The favourites list screen: each kept film by its title, with a button to play it and one to remove it.</summary>
 public sealed class favourites : Component
 {
+    public const string Unreadable = "Sorry, your favourites could not be read. Try again later.";
     public const string NoFavourites = "You have no favourite films yet. After watching a film, choose \"Keep: 1500\" on the tip board to keep it here.";
     public Label? errormessage;
     /// <summary>Says when there is nothing on the list.</summary>
@@ -91,7 +92,12 @@ public sealed class favourites : Component
             if (errormessage is not null) errormessage.text = "Sorry, something went wrong. Not sure where, not sure when";
             yield break;
         }
-        if (request.Text.Length == 0 || !request.TryMap<FavouriteFilms.List>(out var films)) yield break;
+        if (request.Text.Length == 0) yield break;
+        if (!request.TryMap<FavouriteFilms.List>(out var films))
+        {
+            if (errormessage is not null) errormessage.text = Unreadable;
+            yield break;
+        }
         Show(films.data);
     }
 
