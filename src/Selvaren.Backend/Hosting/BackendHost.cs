@@ -57,6 +57,8 @@ public static class BackendHost
         services.AddSingleton<AttemptLimiter>();
         services.AddSingleton<LogonQueue>();
         services.AddSingleton<ResetCodes>();
+        services.AddSingleton<CounterSweep>();
+        services.AddHostedService(sp => sp.GetRequiredService<CounterSweep>());
         services.AddSingleton<ICodeMailer>(sp => CodeMailers.For(settings, sp));
         // Reply keys are the app's record field names, case included.
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = null);

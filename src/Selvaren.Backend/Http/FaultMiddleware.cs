@@ -18,10 +18,12 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
         }
         catch (HttpFault fault) when (!http.Response.HasStarted)
         {
-            // The reason names the rule, never a submitted value.
-            log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
-            if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
-            await RefuseAsync(http, fault.Status, fault.Message);
+            await RefuseAsync(http, fault);
+        }
+        catch (Storage.UserGoneException) when (!http.Response.HasStarted)
+        {
+            // The account was deleted after the session was checked: its sessions went with it.
+            await RefuseAsync(http, HttpFault.NoSession(tokenSent: true));
         }
         catch (Exception e) when (!http.Response.HasStarted && store.IsBusy(e))
         {
@@ -33,6 +35,14 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
             log.LogInformation("{Path} bad request: {Status}", http.Request.Path, e.StatusCode);
             await RefuseAsync(http, StatusCodes.Status400BadRequest, "the request body could not be read as a form");
         }
+    }
+
+    private async Task RefuseAsync(HttpContext http, HttpFault fault)
+    {
+        // The reason names the rule, never a submitted value.
+        log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
+        if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
+        await RefuseAsync(http, fault.Status, fault.Message);
     }
 
     private static async Task RefuseAsync(HttpContext http, int status, string reason)
