@@ -31,6 +31,7 @@ public static class BackendHost
     public static WebApplication Build(BackendSettings settings)
     {
         PrivateFiles.Folder(settings.DataDir);
+        if (settings.SmtpHost is null) OutboxCodeMailer.SweepUnfinished(CodeMailers.OutboxOf(settings.DataDir));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
