@@ -17,6 +17,18 @@ public sealed class CounterSweep(Store store, TimeProvider time, ILogger<Counter
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(Every, time);
+        try
+        {
+            await SweepEachMinuteAsync(timer, stoppingToken);
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+            // A host disposed without being stopped first cancels this too; that is an end, not a fault.
+        }
+    }
+
+    private async Task SweepEachMinuteAsync(PeriodicTimer timer, CancellationToken stoppingToken)
+    {
         do
         {
             try
