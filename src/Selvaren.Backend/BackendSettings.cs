@@ -40,6 +40,18 @@ public sealed class BackendSettings
     /// <summary>Feedback notes per minute from one address without a session.</summary>
     public int AnonymousFeedbackPerAddressPerMinute { get; set; } = 10;
 
+    /// <summary>
+    /// Feedback notes one signed-in user may send in 24 hours; the form is filled in by hand, so nobody reaches it
+    /// in use. Past it a 400 that says so.
+    /// </summary>
+    public int MaxFeedbackPerUserPerDay { get; set; } = 20;
+
+    /// <summary>
+    /// Sessions one user holds at most: a logon past it ends their oldest. Each logon on each device makes one that
+    /// lasts 30 days, and a phone, a headset and a few more logons fit well within it.
+    /// </summary>
+    public int MaxSessionsPerUser { get; set; } = 20;
+
     /// <summary>The largest single ledger entry the backend books; the app's own amounts are far below it.</summary>
     public int MaxLedgerEntry { get; set; } = 100_000;
 

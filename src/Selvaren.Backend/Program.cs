@@ -6,8 +6,15 @@ if (settings is null)
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
-if (settings.CheckTotals) return await TotalsCheck.RunAsync(settings, Console.Out);
-
-var app = await BackendHost.StartAsync(settings);
-await app.WaitForShutdownAsync();
-return 0;
+try
+{
+    if (settings.CheckTotals) return await TotalsCheck.RunAsync(settings, Console.Out);
+    var app = await BackendHost.StartAsync(settings);
+    await app.WaitForShutdownAsync();
+    return 0;
+}
+catch (Selvaren.Backend.Storage.NewerSchemaException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return CommandLine.NewerStoreExit;
+}

@@ -89,6 +89,12 @@ public static class EmbeddedBackend
             damaged.PassOver(store, StoreWhat, e.Message, NotHosted);
             return null;
         }
+        catch (Backend.Storage.NewerSchemaException e)
+        {
+            // The person's data as a newer version keeps it: this one neither writes into it nor sets it aside.
+            damaged.PassOver(store, StoreWhat, e.Message, MadeByNewer);
+            return null;
+        }
     }
 
     private static readonly string[] StoreCompanions = ["-wal", "-shm"];
@@ -104,6 +110,9 @@ public static class EmbeddedBackend
     }
 
     public const string NotHosted = "The app runs without its account service this time and leaves the file as it is.";
+
+    public const string MadeByNewer = "A newer version of the app wrote it: this one runs without its account service and " +
+                                      "leaves the file as it is. Open the newer version to use your account here.";
 
     /// <summary>
     /// A schema error is the store's fault only when the store was never this backend's: one that has its

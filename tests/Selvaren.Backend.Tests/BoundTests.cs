@@ -136,4 +136,46 @@ public class BoundTests
         Assert.Equal(400, (int)refused.StatusCode);
         Assert.Contains("too many answers", await refused.Content.ReadAsStringAsync());
     }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Signed_in_feedback_stops_at_the_days_bound_with_the_rule_and_goes_on_a_day_later(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxFeedbackPerUserPerDay = 3);
+        var user = await backend.RegisterAsync("chatty01");
+        Task<HttpResponseMessage> Send(string who, string? token) =>
+            backend.PostAsync("feedback.php", token, ("feedback", "More films please"), ("type", "Suggestion"), ("user", who));
+        for (var i = 0; i < 3; i++) Assert.Equal(200, (int)(await Send(user.IdText, user.Token)).StatusCode);
+
+        using (var refused = await Send(user.IdText, user.Token))
+        {
+            Assert.Equal(400, (int)refused.StatusCode);
+            Assert.Contains("at most 3 feedback notes in a day", await refused.Content.ReadAsStringAsync());
+        }
+        // Notes without an account are bounded per address and minute instead.
+        Assert.Equal(200, (int)(await Send("0", null)).StatusCode);
+        Assert.Equal(["3"], await backend.RowsAsync("SELECT COUNT(*) FROM feedback WHERE user_id = @u", ("u", user.Id)));
+
+        backend.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(200, (int)(await Send(user.IdText, user.Token)).StatusCode);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task A_logon_past_the_users_session_bound_ends_their_oldest_session_only(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.MaxSessionsPerUser = 3);
+        var user = await backend.RegisterAsync("devices1");
+        var other = await backend.RegisterAsync("devices2");
+        var tokens = new List<string> { user.Token };
+        for (var i = 0; i < 3; i++)
+        {
+            backend.Clock.Advance(TimeSpan.FromMinutes(1));
+            tokens.Add(BackendFactory.TokenOf(await backend.PostAsync("login.php", null, Forms.Login("devices1", BackendFactory.Password))));
+        }
+
+        Task<HttpResponseMessage> Read(string token, Session who) => backend.PostAsync("getpluvos.php", token, ("userid", who.IdText));
+        await Refusals.AssertSessionEndedAsync(Read(tokens[0], user), Refusals.InvalidToken);
+        foreach (var token in tokens[1..]) Assert.Equal(200, (int)(await Read(token, user)).StatusCode);
+        Assert.Equal(["3"], await backend.RowsAsync("SELECT COUNT(*) FROM sessions WHERE user_id = @u", ("u", user.Id)));
+        Assert.Equal(200, (int)(await Read(other.Token, other)).StatusCode);
+    }
 }

@@ -138,6 +138,54 @@ public class HostingTests
         Assert.Equal(PrivateMode.File, File.GetUnixFileMode(Path.Combine(dir, "selvaren.db")));
     }
 
+    public static TheoryData<string, int?, bool> Keys => new()
+    {
+        // What the folder holds, the key file's length then (none: no file), and whether that key is kept.
+        { "no key yet", null, false },
+        { "a key an older run wrote", 32, true },
+        { "a key cut short by a crash", 7, false },
+        { "an empty key left by a power loss", 0, false },
+    };
+
+    [Theory, MemberData(nameof(Keys))]
+    public void The_instance_key_is_a_whole_hmac_block_and_temps_a_kill_left_are_swept(string folder, int? length, bool kept)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "selvaren-backend-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, InstanceProof.KeyFile);
+        var old = length is { } n ? System.Security.Cryptography.RandomNumberGenerator.GetBytes(n) : null;
+        if (old is not null) File.WriteAllBytes(path, old);
+        File.WriteAllBytes(path + ".0123456789abcdef.tmp", [1, 2, 3]);
+        try
+        {
+            var key = InstanceProof.KeyFor(dir);
+
+            Assert.True((kept ? old : File.ReadAllBytes(path))!.SequenceEqual(key), folder);
+            Assert.Equal(kept ? 32 : InstanceProof.KeyBytes, key.Length);
+            Assert.NotEqual(new byte[key.Length], key);
+            Assert.Equal(key, InstanceProof.KeyFor(dir));
+            Assert.Equal([InstanceProof.KeyFile], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Mails_a_killed_run_left_half_written_are_swept_at_start_and_whole_ones_kept(StoreKind kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "selvaren-backend-tests", Guid.NewGuid().ToString("N"));
+        var outbox = Path.Combine(dir, Mail.CodeMailers.OutboxFolder);
+        Directory.CreateDirectory(outbox);
+        File.WriteAllText(Path.Combine(outbox, "1772442030000-a.eml.tmp"), "Your password reset code is 1234");
+        File.WriteAllText(Path.Combine(outbox, "1772442030000-b.eml"), "a whole mail");
+
+        await using var backend = await BackendFactory.StartAsync(kind, s => s.DataDir = dir);
+
+        Assert.Equal(["1772442030000-b.eml"], Directory.GetFiles(outbox).Select(Path.GetFileName));
+    }
+
     private static class PrivateMode
     {
         public const UnixFileMode Folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;

@@ -162,4 +162,32 @@ public class LimitTests
         using var response = await sending;
         return await response.Content.ReadAsStringAsync();
     }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Counters_of_minutes_no_limit_reads_are_swept_and_the_last_two_minutes_kept(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        Task Guess(string name) => Text(backend.PostAsync("login.php", null, Forms.Login(name, "guess")));
+        await Guess("oncetried");
+        backend.Clock.Advance(TimeSpan.FromMinutes(1));
+        await Guess("latertried");
+        var windows = await backend.RowsAsync("SELECT DISTINCT window_start FROM attempt_counters ORDER BY window_start");
+        Assert.Equal(2, windows.Count);
+
+        var sweep = backend.Service<Security.CounterSweep>();
+        await sweep.SweepAsync();
+        Assert.Equal(windows, await backend.RowsAsync("SELECT DISTINCT window_start FROM attempt_counters ORDER BY window_start"));
+
+        // A minute on, the first minute is of no use to any count; more stale rows than one batch go too.
+        backend.Clock.Advance(TimeSpan.FromMinutes(1));
+        await backend.Store.WriteAsync(async sql =>
+        {
+            for (var i = 0; i < Security.CounterSweep.BatchRows + 10; i++)
+                await sql.ExecAsync("INSERT INTO attempt_counters (bucket, window_start, hits) VALUES (@b, 0, 1)", ("b", $"old:{i}"));
+            return 0;
+        });
+        await sweep.SweepAsync();
+        Assert.Equal(windows[1..], await backend.RowsAsync("SELECT DISTINCT window_start FROM attempt_counters ORDER BY window_start"));
+        Assert.Contains("login:pair:127.0.0.1:latertried", string.Join(" ", await backend.RowsAsync("SELECT bucket FROM attempt_counters")));
+    }
 }

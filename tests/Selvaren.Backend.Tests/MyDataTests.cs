@@ -34,14 +34,45 @@ public class MyDataTests
             : "SELECT table_name FROM information_schema.columns WHERE table_schema = current_schema() AND column_name = 'user_id'",
         r => r.GetString(0)));
 
+    /// <summary>Every table of the schema.</summary>
+    private static Task<List<string>> TablesAsync(BackendFactory backend) => backend.Store.ReadAsync(sql => sql.QueryAsync(
+        backend.Kind == StoreKind.Sqlite
+            ? "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite%'"
+            : "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema()",
+        r => r.GetString(0)));
+
+    /// <summary>Whatever of the person's is left anywhere: rows naming their id, and addresses kept by their name.</summary>
+    private static async Task<List<string>> LeftOfAsync(BackendFactory backend, long user, string nameKey)
+    {
+        var left = new List<string>();
+        foreach (var table in await TablesWithUsersAsync(backend))
+            left.AddRange((await backend.RowsAsync($"SELECT * FROM {table} WHERE user_id = @u", ("u", user))).Select(r => table + ": " + r));
+        left.AddRange((await backend.RowsAsync("SELECT * FROM users WHERE id = @u", ("u", user))).Select(r => "users: " + r));
+        left.AddRange((await backend.RowsAsync("SELECT * FROM logon_addresses WHERE name_key = @k", ("k", nameKey)))
+            .Select(r => "logon_addresses: " + r));
+        return left;
+    }
+
     /// <summary>Every row of the person, table by table, as text.</summary>
     private static async Task<string> RowsOfAsync(BackendFactory backend, long user)
     {
         var rows = new List<string>();
         foreach (var t in PersonRows.Tables)
-            rows.AddRange((await backend.RowsAsync($"SELECT * FROM {t.Name} WHERE {t.UserColumn} = @u ORDER BY {t.Order}", ("u", user)))
+            rows.AddRange((await backend.RowsAsync($"SELECT * FROM {t.Name} WHERE {t.Where.Replace("@user", "@u")} ORDER BY {t.Order}", ("u", user)))
                 .Select(r => t.Name + ": " + r));
         return string.Join("\n", rows);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Every_table_is_either_a_persons_rows_or_stated_to_hold_nothing_about_anyone(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+
+        var unlisted = (await TablesAsync(backend))
+            .Where(t => PersonRows.Tables.All(p => p.Name != t) && !PersonRows.NotAboutPeople.ContainsKey(t)).ToList();
+
+        Assert.True(unlisted.Count == 0, $"not in the export and deletion list nor stated as about no one: {string.Join(", ", unlisted)}");
+        Assert.Empty(PersonRows.Tables.Select(t => t.Name).Intersect(PersonRows.NotAboutPeople.Keys));
     }
 
     [Theory, MemberData(nameof(Stores_))]
@@ -58,10 +89,12 @@ public class MyDataTests
         foreach (var table in await TablesWithUsersAsync(backend))
             Assert.True(tables.TryGetProperty(table, out _), $"table {table} holds users' rows but is not exported");
         foreach (var t in PersonRows.Tables)
-            Assert.Equal((await backend.RowsAsync($"SELECT 1 FROM {t.Name} WHERE {t.UserColumn} = @u", ("u", alice.Id))).Count,
+            Assert.Equal((await backend.RowsAsync($"SELECT 1 FROM {t.Name} WHERE {t.Where.Replace("@user", "@u")}", ("u", alice.Id))).Count,
                 tables.GetProperty(t.Name).GetArrayLength());
-        foreach (var row in tables.EnumerateObject().SelectMany(t => t.Value.EnumerateArray()))
+        foreach (var row in tables.EnumerateObject().Where(t => t.Name != "logon_addresses").SelectMany(t => t.Value.EnumerateArray()))
             Assert.Equal(alice.Id, (row.TryGetProperty("user_id", out var u) ? u : row.GetProperty("id")).GetInt64());
+        // Alice's own address, by the name she registered; Bob's registration from the same address is his.
+        Assert.Equal("127.0.0.1", Assert.Single(tables.GetProperty("logon_addresses").EnumerateArray()).GetProperty("address").GetString());
         Assert.Equal("alice@example.org", tables.GetProperty("users")[0].GetProperty("email").GetString());
         Assert.NotEmpty(tables.GetProperty("drink_counts").EnumerateArray());
         Assert.DoesNotContain("bob", text, StringComparison.OrdinalIgnoreCase);
@@ -81,9 +114,7 @@ public class MyDataTests
         using (var deleted = await DeleteAsync(backend, alice, alice.Id, BackendFactory.Password))
             Assert.Equal("""{"deleted":1}""", await deleted.Content.ReadAsStringAsync());
 
-        foreach (var table in await TablesWithUsersAsync(backend))
-            Assert.Empty(await backend.RowsAsync($"SELECT 1 FROM {table} WHERE user_id = @u", ("u", alice.Id)));
-        Assert.Empty(await backend.RowsAsync("SELECT 1 FROM users WHERE id = @u", ("u", alice.Id)));
+        Assert.Empty(await LeftOfAsync(backend, alice.Id, "aliceuser"));
         Assert.Equal(bobBefore, await RowsOfAsync(backend, bob.Id));
         foreach (var token in new[] { alice.Token, second })
             Assert.Equal(401, (int)(await backend.PostAsync("getpluvos.php", token, ("userid", alice.IdText))).StatusCode);
@@ -93,6 +124,50 @@ public class MyDataTests
         var again = await backend.RegisterAsync("AliceUser");
         Assert.NotEqual(alice.Id, again.Id);
         Assert.Equal(200, (int)(await backend.PostAsync("getpluvos.php", again.Token, ("userid", again.IdText))).StatusCode);
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Writes_racing_the_deletion_land_before_it_and_go_with_it_or_are_refused_as_an_ended_session(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s =>
+        {
+            s.RegistrationsPerAddressPerMinute = 100;
+            s.AttemptsPerAddressPerMinute = 10_000;
+        });
+        var routes = RouteTable.All.Where(r => r.UserFields.Any() && r.Script is not ("deleteaccount.php" or "exportdata.php")).ToList();
+        Session? last = null;
+
+        for (var round = 0; round < 20; round++)
+        {
+            var name = $"racer{round:00}";
+            var user = last = await backend.RegisterAsync(name);
+            // Every write route and a logon, sent in waves until the deletion has answered, so some pass the
+            // session check before it commits and write after.
+            List<(string Script, Task<HttpResponseMessage> Post)> Wave() => routes.Select(r => (r.Script, backend.PostAsync(r.Script,
+                    user.Token, RouteTable.SampleForm(r, _ => user.IdText).ToArray())))
+                .Append(("login.php", backend.PostAsync("login.php", null, Forms.Login(name, BackendFactory.Password))))
+                .ToList();
+            var deletion = DeleteAsync(backend, user, user.Id, BackendFactory.Password);
+            var writes = new List<(string Script, Task<HttpResponseMessage> Post)>();
+            while (!deletion.IsCompleted)
+            {
+                var wave = Wave();
+                writes.AddRange(wave);
+                await Task.WhenAny(Task.WhenAll(wave.Select(w => w.Post)), deletion);
+            }
+            using var deleted = await deletion;
+
+            Assert.Equal(200, (int)deleted.StatusCode);
+            foreach (var (script, post) in writes)
+            {
+                using var reply = await post;
+                Assert.True((int)reply.StatusCode is 200 or 401, $"{script} answered {(int)reply.StatusCode} in round {round}");
+            }
+            Assert.Empty(await LeftOfAsync(backend, user.Id, name));
+        }
+        // Past the deletion, a write for the account is refused at the store itself, whoever asks.
+        await Assert.ThrowsAsync<Storage.UserGoneException>(() => backend.Store.WriteForUserAsync(last!.Id, sql => sql.ExecAsync(
+            "INSERT INTO feedback (user_id, type, body, created_at) VALUES (@u, 'Other', 'late', 0)", ("u", last.Id))));
     }
 
     public static TheoryData<StoreKind, string> Refusals => Stores.Cross("wrong password", "another user's id", "no session");

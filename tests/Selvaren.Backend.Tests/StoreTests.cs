@@ -86,4 +86,29 @@ public class StoreTests
         var log = new FileInfo(Path.Combine(backend.Settings.DataDir, "selvaren.db-wal"));
         Assert.True(log.Length < 4 * 1024 * 1024, $"the log grew to {log.Length} bytes");
     }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task A_store_a_newer_version_wrote_is_refused_at_start_with_a_message_and_left_as_it_is(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        await backend.RegisterAsync("newerone");
+        var known = Storage.Migrations.All.Count;
+        await backend.Store.WriteAsync(sql => sql.ExecAsync("INSERT INTO schema_version (version, applied_at) VALUES (99, 0)"));
+        var before = await backend.DumpStoreAsync();
+        var same = new BackendSettings
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = backend.Settings.DataDir,
+            PostgresConnectionString = backend.Settings.PostgresConnectionString,
+            ConfigureLogging = _ => { },
+        };
+
+        var refused = await Assert.ThrowsAsync<Storage.NewerSchemaException>(() => BackendHost.StartAsync(same));
+        Assert.Equal((99, known), (refused.Stored, refused.Known));
+        var (code, error) = await BackendProcess.RunToExitAsync(same);
+
+        Assert.Equal(CommandLine.NewerStoreExit, code);
+        Assert.Contains($"The store's schema is version 99, newer than this build knows (version {known})", error);
+        Assert.Equal(before, await backend.DumpStoreAsync());
+    }
 }

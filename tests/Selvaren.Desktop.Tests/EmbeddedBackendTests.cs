@@ -71,4 +71,31 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.Equal(url, settings.backendBaseUrl);
         Assert.Contains(log.Lines, l => l.Contains("same data folder"));
     }
+
+    [Fact]
+    public async Task A_store_a_newer_version_wrote_is_left_as_it_is_and_the_person_told_the_app_runs_without_it()
+    {
+        var dir = Path.Combine(folder, "backend");
+        await using (var older = await Backend($"http://127.0.0.1:{FreePort()}", dir)) { }
+        var store = EmbeddedBackend.StoreFile(dir);
+        Sqlite(store, "INSERT INTO schema_version (version, applied_at) VALUES (99, 0)");
+        var before = Sqlite(store, "SELECT group_concat(version) FROM schema_version");
+        var damaged = new DamagedFiles(new MemoryLog());
+
+        var mine = await EmbeddedBackend.StartAsync(new AppSettings(), dir, new MemoryLog(), $"http://127.0.0.1:{FreePort()}", damaged);
+
+        Assert.Null(mine);
+        Assert.Equal("Your account data on this device could not be read. " + EmbeddedBackend.MadeByNewer, damaged.TakeNotice());
+        Assert.Equal(before, Sqlite(store, "SELECT group_concat(version) FROM schema_version"));
+        Assert.Empty(Directory.GetFiles(dir, "*" + DamagedFiles.Marker + "*"));
+    }
+
+    private static object? Sqlite(string file, string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
 }

@@ -31,6 +31,7 @@ public static class BackendHost
     public static WebApplication Build(BackendSettings settings)
     {
         PrivateFiles.Folder(settings.DataDir);
+        if (settings.SmtpHost is null) OutboxCodeMailer.SweepUnfinished(CodeMailers.OutboxOf(settings.DataDir));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendHost).Assembly.GetName().Name,
@@ -57,6 +58,8 @@ public static class BackendHost
         services.AddSingleton<AttemptLimiter>();
         services.AddSingleton<LogonQueue>();
         services.AddSingleton<ResetCodes>();
+        services.AddSingleton<CounterSweep>();
+        services.AddHostedService(sp => sp.GetRequiredService<CounterSweep>());
         services.AddSingleton<ICodeMailer>(sp => CodeMailers.For(settings, sp));
         // Reply keys are the app's record field names, case included.
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = null);

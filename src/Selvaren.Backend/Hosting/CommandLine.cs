@@ -10,6 +10,9 @@ public static class CommandLine
         "                        [--postgres-write-batches N] [--postgres-write-batch-size N]\n" +
         "                        [--smtp-host HOST] [--trusted-proxy ADDRESS] [--request-log] [--check-totals]";
 
+    /// <summary>The exit code when the store was written by a newer version (2 is a bad command line, 3 an unreadable store).</summary>
+    public const int NewerStoreExit = 4;
+
     public static BackendSettings? Parse(IReadOnlyList<string> args, string? postgresFromEnvironment)
     {
         var settings = new BackendSettings { PostgresConnectionString = NullIfEmpty(postgresFromEnvironment) };

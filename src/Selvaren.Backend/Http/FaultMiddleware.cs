@@ -1,7 +1,8 @@
 namespace Selvaren.Backend.Http;
 
 /// <summary>Turns refusals into their status codes; a bad request body is a 400, never a 500.</summary>
-public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddleware> log, Storage.Dialect store)
+public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddleware> log, Storage.Dialect store,
+    IHostApplicationLifetime host)
 {
     public async Task InvokeAsync(HttpContext http)
     {
@@ -18,10 +19,12 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
         }
         catch (HttpFault fault) when (!http.Response.HasStarted)
         {
-            // The reason names the rule, never a submitted value.
-            log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
-            if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
-            await RefuseAsync(http, fault.Status, fault.Message);
+            await RefuseAsync(http, fault);
+        }
+        catch (Storage.UserGoneException) when (!http.Response.HasStarted)
+        {
+            // The account was deleted after the session was checked: its sessions went with it.
+            await RefuseAsync(http, HttpFault.NoSession(tokenSent: true));
         }
         catch (Exception e) when (!http.Response.HasStarted && store.IsBusy(e))
         {
@@ -33,6 +36,22 @@ public sealed class FaultMiddleware(RequestDelegate next, ILogger<FaultMiddlewar
             log.LogInformation("{Path} bad request: {Status}", http.Request.Path, e.StatusCode);
             await RefuseAsync(http, StatusCodes.Status400BadRequest, "the request body could not be read as a form");
         }
+        catch (Exception e) when (RequestCut.Why(http, host) is { } why)
+        {
+            log.LogInformation("{Path} cut short, {Why}: {Error}", http.Request.Path, why, e.GetType().Name);
+            if (!http.Response.HasStarted && !RequestCut.ConnectionClosed(http))
+                await RefuseAsync(http, StatusCodes.Status503ServiceUnavailable, "the service is stopping; try again shortly");
+            // Part of an answer may be out: the client must not take it for a whole one.
+            else http.Abort();
+        }
+    }
+
+    private async Task RefuseAsync(HttpContext http, HttpFault fault)
+    {
+        // The reason names the rule, never a submitted value.
+        log.LogInformation("{Path} refused with {Status}: {Reason}", http.Request.Path, fault.Status, fault.Message);
+        if (fault.Challenge is { } challenge) http.Response.Headers.WWWAuthenticate = challenge;
+        await RefuseAsync(http, fault.Status, fault.Message);
     }
 
     private static async Task RefuseAsync(HttpContext http, int status, string reason)

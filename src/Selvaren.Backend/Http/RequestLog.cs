@@ -8,14 +8,17 @@ public sealed partial class RequestLog(RequestDelegate next, ILogger<RequestLog>
     public async Task InvokeAsync(HttpContext http)
     {
         var start = Stopwatch.GetTimestamp();
-        var status = StatusCodes.Status500InternalServerError;
+        var answered = false;
         try
         {
             await next(http);
-            status = http.Response.StatusCode;
+            answered = true;
         }
         finally
         {
+            // A request whose connection closed got no answer, whatever status it was about to have.
+            var status = RequestCut.ConnectionClosed(http) ? RequestCut.Status
+                : answered ? http.Response.StatusCode : StatusCodes.Status500InternalServerError;
             Served(log, http.Request.Method, http.Request.Path.Value ?? "", status,
                 Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }

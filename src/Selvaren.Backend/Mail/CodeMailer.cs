@@ -12,10 +12,12 @@ public static class CodeMailers
     /// <summary>The folder under the data folder that takes the mail files when no SMTP host is set.</summary>
     public const string OutboxFolder = "outbox";
 
+    public static string OutboxOf(string dataDir) => Path.Combine(dataDir, OutboxFolder);
+
     public static ICodeMailer For(BackendSettings settings, IServiceProvider services) =>
         settings.SmtpHost is { } host
             ? new SmtpCodeMailer(host, settings.SmtpPort, settings.SmtpFrom)
-            : new OutboxCodeMailer(Path.Combine(settings.DataDir, OutboxFolder), settings.SmtpFrom,
+            : new OutboxCodeMailer(OutboxOf(settings.DataDir), settings.SmtpFrom,
                 services.GetRequiredService<TimeProvider>());
 }
 

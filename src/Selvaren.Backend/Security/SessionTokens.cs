@@ -5,21 +5,33 @@ using Selvaren.Backend.Storage;
 namespace Selvaren.Backend.Security;
 
 /// <summary>Random bearer tokens; the store keeps only their SHA-256 and an expiry.</summary>
-public sealed class SessionTokens(Store store, TimeProvider time)
+public sealed class SessionTokens(Store store, TimeProvider time, BackendSettings settings)
 {
     public const string Header = "X-Session-Token";
     public const int MaxLength = 256;
     private static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
 
-    /// <summary>Creates a token for the user inside the caller's transaction.</summary>
+    /// <summary>
+    /// Creates a token for the user inside the caller's transaction (one that holds the user's write lock, or made the user); past
+    /// <see cref="BackendSettings.MaxSessionsPerUser"/> their oldest sessions end.
+    /// </summary>
     public async Task<string> IssueAsync(Sql sql, long userId)
     {
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var hash = HashOf(token);
         var now = time.GetUtcNow();
         await sql.ExecAsync("DELETE FROM sessions WHERE user_id = @user AND expires_at <= @now",
             ("user", userId), ("now", now.ToUnixTimeMilliseconds()));
         await sql.ExecAsync("INSERT INTO sessions (token_hash, user_id, expires_at) VALUES (@hash, @user, @expires)",
-            ("hash", HashOf(token)), ("user", userId), ("expires", (now + Lifetime).ToUnixTimeMilliseconds()));
+            ("hash", hash), ("user", userId), ("expires", (now + Lifetime).ToUnixTimeMilliseconds()));
+        // A user's sessions are at most the bound and one, so this reads that many rows at most.
+        await sql.ExecAsync(
+            $"""
+            DELETE FROM sessions WHERE user_id = @user AND token_hash NOT IN (
+                SELECT token_hash FROM sessions WHERE user_id = @user
+                ORDER BY token_hash = @hash DESC, expires_at DESC, token_hash {Sql.Limit("keep")})
+            """,
+            ("user", userId), ("hash", hash), ("keep", settings.MaxSessionsPerUser));
         return token;
     }
 

@@ -224,5 +224,10 @@ public static class Migrations
         [
             "CREATE INDEX drink_days_by_day ON drink_days (user_id, day, unit_tenths)",
         ],
+        // 13: a user's feedback of the last day counted in one index range; counters past their use found by age
+        [
+            "CREATE INDEX feedback_by_user ON feedback (user_id, created_at)",
+            "CREATE INDEX attempt_counters_by_window ON attempt_counters (window_start)",
+        ],
     ];
 }

@@ -15,6 +15,8 @@ public sealed class Migrator(Store store, TimeProvider time, ILogger<Migrator> l
                 "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
             // Every version the store lacks is applied in order, also one missing below a later one.
             var applied = (await sql.QueryAsync("SELECT version FROM schema_version", r => Convert.ToInt32(r.GetValue(0)))).ToHashSet();
+            // Before anything is written; the refusal rolls back the table made above as well.
+            if (applied.Count > 0 && applied.Max() > Migrations.All.Count) throw new NewerSchemaException(applied.Max(), Migrations.All.Count);
             for (var v = 1; v <= Migrations.All.Count; v++)
             {
                 if (applied.Contains(v)) continue;

@@ -17,15 +17,16 @@ public sealed class Store(Dialect dialect, WritePath writes, StatementBatcher st
         return connection;
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction, serialised per user.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> in one write transaction, serialised per user; a write that comes after the
+    /// account's deletion is refused with <see cref="UserGoneException"/>, so it leaves no row behind.
+    /// </summary>
     public Task<T> WriteForUserAsync<T>(long userId, Func<Sql, Task<T>> work, CancellationToken ct = default) =>
-        dialect.LockUserSql.Length == 0
-            ? writes.RunAsync(work, ct)
-            : writes.RunAsync(async sql =>
-            {
-                await sql.ExecAsync(dialect.LockUserSql, ("user", userId));
-                return await work(sql);
-            }, ct);
+        writes.RunAsync(async sql =>
+        {
+            if (await sql.ScalarAsync(dialect.UserRowSql, ("user", userId)) is null) throw new UserGoneException(userId);
+            return await work(sql);
+        }, ct);
 
     /// <summary>Checkpoints of a SQLite store's log run so far; 0 on a database server, which keeps its own.</summary>
     public long Checkpoints => writes is SqliteWriter w ? w.Checkpoints : 0;

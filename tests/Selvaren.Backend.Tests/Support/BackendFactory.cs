@@ -43,6 +43,7 @@ public sealed class BackendFactory : IAsyncDisposable
     public Storage.Store Store => _app.Services.GetRequiredService<Storage.Store>();
     public Storage.StatementBatcher Batcher => _app.Services.GetRequiredService<Storage.StatementBatcher>();
     public Security.PasswordHasher Hasher => _app.Services.GetRequiredService<Security.PasswordHasher>();
+    public T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
 
     public static async Task<BackendFactory> StartAsync(StoreKind kind, Action<BackendSettings>? configure = null)
     {

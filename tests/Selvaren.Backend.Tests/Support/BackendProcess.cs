@@ -40,9 +40,31 @@ public sealed class BackendProcess : IDisposable
         }
     }
 
+    /// <summary>Runs the process on the store of <paramref name="settings"/> until it exits on its own: its exit code and standard error.</summary>
+    public static async Task<(int Code, string Error)> RunToExitAsync(BackendSettings settings)
+    {
+        using var process = Process.Start(Info(settings, new Uri($"http://127.0.0.1:{FreePort()}"), null))!;
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(limit.Token);
+        return (process.ExitCode, await error);
+    }
+
     private static BackendProcess Launch(BackendSettings settings, IReadOnlyDictionary<string, string>? environment)
     {
         var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var process = Process.Start(Info(settings, address, environment))!;
+        var started = new BackendProcess(process, address);
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) started._output.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return started;
+    }
+
+    private static ProcessStartInfo Info(BackendSettings settings, Uri address, IReadOnlyDictionary<string, string>? environment)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -54,13 +76,7 @@ public sealed class BackendProcess : IDisposable
             info.ArgumentList.Add(a);
         info.Environment["SELVAREN_POSTGRES"] = settings.PostgresConnectionString ?? "";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
-        var process = Process.Start(info)!;
-        var started = new BackendProcess(process, address);
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) started._output.Enqueue(e.Data); };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return started;
+        return info;
     }
 
     private async Task<bool> ComesUpAsync(string dataDir)

@@ -30,10 +30,26 @@ public static class FeedbackEndpoint
         var user = form.Int("user");
         if (user == 0) await limiter.CountAddressAsync("feedback", ClientAddress.Of(http), settings.AnonymousFeedbackPerAddressPerMinute);
 
-        await store.WriteAsync(sql => sql.ExecAsync(
-            "INSERT INTO feedback (user_id, type, body, created_at) VALUES (@user, @type, @body, @at)",
-            ("user", user == 0 ? null : user), ("type", type), ("body", body),
-            ("at", time.GetUtcNow().ToUnixTimeMilliseconds())));
+        var at = time.GetUtcNow().ToUnixTimeMilliseconds();
+        if (user == 0) await store.WriteAsync(sql => InsertAsync(sql, null, type, body, at));
+        // With the account's own write lock: a note sent while the account is deleted lands before and goes
+        // with it, or is refused.
+        else await store.WriteForUserAsync(user, async sql =>
+        {
+            if (await SentSinceAsync(sql, user, at - DayMs) >= settings.MaxFeedbackPerUserPerDay)
+                throw HttpFault.BadForm($"at most {settings.MaxFeedbackPerUserPerDay} feedback notes in a day; please send more tomorrow");
+            return await InsertAsync(sql, user, type, body, at);
+        });
         return TypedResults.Text("1");
     }
+
+    private const long DayMs = 86_400_000;
+
+    private static Task<int> InsertAsync(Sql sql, long? user, string type, string body, long at) => sql.ExecAsync(
+        "INSERT INTO feedback (user_id, type, body, created_at) VALUES (@user, @type, @body, @at)",
+        ("user", user), ("type", type), ("body", body), ("at", at));
+
+    // An index range of at most the bound's rows.
+    private static async Task<long> SentSinceAsync(Sql sql, long user, long since) => Convert.ToInt64(await sql.ScalarAsync(
+        "SELECT COUNT(*) FROM feedback WHERE user_id = @user AND created_at > @since", ("user", user), ("since", since)));
 }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Features.MyData;
 using Selvaren.Backend.Http;
 using Selvaren.Backend.Security;
 using Selvaren.Backend.Storage;
@@ -40,8 +41,18 @@ public static class LoginEndpoint
         }
 
         turn.Dispose();
+        // Remembered before the session is issued, so an account deleted meanwhile takes the address back below.
         await limiter.RememberAsync(name, address);
-        var token = await store.WriteAsync(sql => tokens.IssueAsync(sql, account.Id));
+        string token;
+        try
+        {
+            token = await store.WriteForUserAsync(account.Id, sql => tokens.IssueAsync(sql, account.Id));
+        }
+        catch (UserGoneException)
+        {
+            await PersonRows.ForgetAddressesOfNoOneAsync(store, NameFolding.Key(name));
+            return TypedResults.Text(WrongCredentials);
+        }
         http.Response.Headers[SessionTokens.Header] = token;
         logs.CreateLogger("Selvaren.Backend.Login").LogInformation("User {UserId} logged on", account.Id);
 

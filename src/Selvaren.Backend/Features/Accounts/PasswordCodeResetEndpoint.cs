@@ -38,6 +38,11 @@ public static class PasswordCodeResetEndpoint
             var code = await codes.CreateAsync(account.Id);
             await mailer.SendResetCodeAsync(account.Email, account.Id, code, http.RequestAborted);
         }
+        catch (UserGoneException)
+        {
+            // Deleted since it was found: there is no account of that name any more.
+            return TypedResults.Text(NotRecognised);
+        }
         catch (Exception e) when (e is IOException or FormatException or System.Net.Mail.SmtpException
                                       or UnauthorizedAccessException or InvalidOperationException)
         {

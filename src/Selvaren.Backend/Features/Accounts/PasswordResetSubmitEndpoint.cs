@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Selvaren.Backend.Features.MyData;
 using Selvaren.Backend.Http;
 using Selvaren.Backend.Security;
 using Selvaren.Backend.Storage;
@@ -32,15 +33,25 @@ public static class PasswordResetSubmitEndpoint
         if (!await codes.RedeemAsync(account?.Id, code) || account is null) return TypedResults.Text(NotAccepted);
 
         var hash = await hasher.HashAsync(password);
-        var token = await store.WriteForUserAsync(account.Id, async sql =>
-        {
-            await Users.SetPasswordAsync(sql, account.Id, hash);
-            // Whoever held the old password loses the sessions it gave.
-            await SessionTokens.RevokeAllAsync(sql, account.Id);
-            return await tokens.IssueAsync(sql, account.Id);
-        });
-        http.Response.Headers[SessionTokens.Header] = token;
+        // Remembered before the password is set, so an account deleted meanwhile takes the address back below.
         await limiter.RememberAsync(name, ClientAddress.Of(http));
+        string token;
+        try
+        {
+            token = await store.WriteForUserAsync(account.Id, async sql =>
+            {
+                await Users.SetPasswordAsync(sql, account.Id, hash);
+                // Whoever held the old password loses the sessions it gave.
+                await SessionTokens.RevokeAllAsync(sql, account.Id);
+                return await tokens.IssueAsync(sql, account.Id);
+            });
+        }
+        catch (UserGoneException)
+        {
+            await PersonRows.ForgetAddressesOfNoOneAsync(store, NameFolding.Key(name));
+            return TypedResults.Text(NotAccepted);
+        }
+        http.Response.Headers[SessionTokens.Header] = token;
         logs.CreateLogger("Selvaren.Backend.PasswordReset").LogInformation("User {UserId} set a new password", account.Id);
         return TypedResults.Text(account.Id.ToString(CultureInfo.InvariantCulture));
     }
