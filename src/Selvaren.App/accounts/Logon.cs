@@ -51,15 +51,10 @@ public sealed class Logon : Component
     {
         registered = Registered.Is(Prefs);
         // A device whose session ended keeps its user id and logs on again here.
-        if (registered && HoldsSession()) Scenes.LoadScene("earn pluvos");
-    }
-
-    private bool HoldsSession()
-    {
+        if (!registered) return;
         // The embedded backend may be moving the token to the port it ends on: read both once it serves.
         BackendStart.Of(Runtime).Wait();
-        return Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
-               && Platform.Tokens.TokenFor(backend) is not null;
+        if (SessionHeld.By(this)) Scenes.LoadScene("earn pluvos");
     }
 
     public void Validation() =>
