@@ -43,6 +43,18 @@ public class HospitalDoorTests
         Assert.Equal((kept, 0), (w.Prefs.GetFloat("JCP"), w.Prefs.GetInt("habitsdone")));
     }
 
+    [Theory]
+    [InlineData("everything", "welcomeRiskMeaning")]
+    [InlineData("profile", "RiskMeaning")]
+    public void Where_the_risk_is_shown_one_sentence_says_what_it_means(string scene, string label)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
+        w.Load(scene).Step();
+        Assert.Equal(RiskWords.Meaning, w.Text(label));
+        Assert.True(w.Shown(label));
+    }
+
     [Fact]
     public void The_door_sign_speaks_of_the_headset_only_while_it_is_on()
     {
