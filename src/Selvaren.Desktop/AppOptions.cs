@@ -10,6 +10,8 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public int? Frames { get; init; }
     public bool PrintPrefs { get; init; }
+    /// <summary>After the frames, prints every text a person can see, one per line, and exits.</summary>
+    public bool PrintText { get; init; }
     public string? Screenshot { get; init; }
     public bool Headset { get; init; }
     public bool Help { get; init; }
@@ -49,6 +51,7 @@ public sealed record AppOptions
                 case "--scene": o = o with { Scene = Next() ?? Missing(ref error, "--scene NAME") }; break;
                 case "--screenshot": o = o with { Screenshot = Next() ?? Missing(ref error, "--screenshot FILE.png") }; break;
                 case "--print-prefs": o = o with { PrintPrefs = true }; break;
+                case "--print-text": o = o with { PrintText = true }; break;
                 case "--frame-stats": o = o with { FrameStats = FileName(Next()) ?? Missing(ref error, "--frame-stats FILE.json") }; break;
                 case "--turn-view": o = o with { TurnView = true }; break;
                 case "--export-data": o = o with { ExportData = FileName(Next()) ?? Missing(ref error, "--export-data FILE.json") }; break;
@@ -82,6 +85,7 @@ public sealed record AppOptions
         }
         if (o.Headless && o.Frames is null) error = "--headless needs --frames N";
         else if (o.Replace && !o.Exports) error = "--replace goes with --export-data or --summary-pdf";
+        else if (o.PrintText && o.Frames is null) error = "--print-text needs --frames N";
         return o with { SettingArgs = rest };
     }
 
@@ -105,6 +109,7 @@ public sealed record AppOptions
         usage: selvaren [--data-dir DIR] [--scene NAME] [--headset] [--frame-stats FILE.json] [--turn-view] [--frames N]
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
                selvaren --scene NAME --screenshot FILE.png [--frames N] [--data-dir DIR]
+               selvaren [--headless] --scene NAME --frames N --print-text [--data-dir DIR]
                selvaren --print-prefs [--data-dir DIR]
                selvaren [--export-data FILE.json] [--summary-pdf FILE.pdf] [--replace] [--data-dir DIR]
                selvaren [--set-pref NAME=int:5|NAME=float:2.5|NAME=string:text]... [--delete-pref NAME]... [--print-prefs] [--data-dir DIR]

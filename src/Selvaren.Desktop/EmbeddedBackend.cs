@@ -50,7 +50,7 @@ public static class EmbeddedBackend
             var actual = app.Urls.First().TrimEnd('/');
             foreach (var (get, set) in new (Func<string>, Action<string>)[]
                      {
-                         (() => settings.backendBaseUrl, v => settings.backendBaseUrl = v),
+                         (() => settings.backendBaseUrl, settings.EmbeddedBackendServesOn),
                          (() => settings.developmentBaseUrl, v => settings.developmentBaseUrl = v),
                      })
                 if (string.Equals(get().TrimEnd('/'), url.TrimEnd('/'), StringComparison.OrdinalIgnoreCase)) set(actual);

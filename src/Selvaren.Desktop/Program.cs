@@ -95,7 +95,12 @@ for (var i = 0; i < options.Frames!.Value; i++)
     var status = runtime.Status.Kind is StatusKind.None ? "" : $"status {runtime.Status.Kind.ToString().ToLowerInvariant()}: {runtime.Status.Message}";
     if (status == shown) continue;
     shown = status;
-    if (status.Length > 0) Console.WriteLine(status);
+    if (status.Length > 0 && !options.PrintText) Console.WriteLine(status);
+}
+if (options.PrintText)
+{
+    foreach (var line in ScreenText.Lines(runtime)) Console.WriteLine(line);
+    return 0;
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {options.Frames} frames; scene now '{runtime.Scene?.Name}'"));
 return 0;

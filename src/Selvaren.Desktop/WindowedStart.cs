@@ -46,7 +46,7 @@ public static class WindowedStart
         try
         {
             code = WindowShell.Run(Ready, new WindowOptions(options.Screenshot, options.Frames ?? (options.Screenshot is null ? null : 3), options.Headset,
-                FrameStatsPath: options.FrameStats, TurnView: options.TurnView)
+                FrameStatsPath: options.FrameStats, TurnView: options.TurnView, PrintText: options.PrintText)
             {
                 StopRequested = () => signals.Requested,
             });

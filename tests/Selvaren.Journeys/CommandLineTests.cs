@@ -60,12 +60,31 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--export-data", "--data-dir", "{dir}")]
     [InlineData("--data-dir", "{dir}", "--summary-pdf")]
     [InlineData("--headless", "--frames", "3", "--data-dir", "{dir}", "--replace")]
+    [InlineData("--headless", "--scene", "logon", "--print-text", "--data-dir", "{dir}")]
     public void Bad_command_lines_get_a_clear_message_and_exit_code(params string[] args)
     {
         var (code, _, err) = AppProcess.Run(args.Select(a => a == "{dir}" ? dataDir : a).ToArray());
         Assert.Equal(2, code);
         Assert.False(string.IsNullOrWhiteSpace(err));
         Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    [Fact]
+    public void Print_text_lists_what_the_screen_shows_top_to_bottom_and_left_to_right_and_exits()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(dataDir, "files")).FullName, "habit1.json"),
+            "{\"JSONcigsPerDay\":12,\"JSONpreviousQuits\":2,\"JSONyearsSmoked\":7}");
+        var run = AppProcess.Run("--headless", "--scene", "smokingprofile", "--frames", "5", "--print-text", "--data-dir", dataDir);
+        Assert.True(run.Code == 0, run.Err);
+        var lines = run.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        // Each caption comes just above its slider's figure; the quit day row reads Earlier, the day, Later.
+        string[] inOrder = ["My smoking profile on this device", "Cigarettes a day", "12", "Years smoked", "7", "Earlier quit attempts", "2",
+            "Earlier", "Later", "I stopped on this day", "Back"];
+        Assert.Equal(inOrder, lines.Where(inOrder.Contains).Distinct());
+        Assert.Equal(lines.IndexOf("Earlier") + 2, lines.IndexOf("Later"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ran ", StringComparison.Ordinal));
+        // Hidden objects are not seen: the hidden figure labels beside the sliders.
+        Assert.Single(lines, "12");
     }
 
     [Fact]

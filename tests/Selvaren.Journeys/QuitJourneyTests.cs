@@ -62,10 +62,10 @@ public sealed class QuitJourneyTests : IDisposable
             Assert.InRange(Count(notSmoked), 45, 59);
             w.Type("PackPrice", "10").Press("SavePack");
             Settle(w);
-            w.Press("Slip");
+            w.Press("Slip").Step().Press("SlipConfirm");
             Settle(w);
-            Assert.Equal("Smoke-free today", w.Text("Headline"));
-            Assert.Equal(notSmoked, w.Text("Cigarettes"));
+            Assert.Equal(QuitProgressText.StartingAgain, w.Text("Headline"));
+            Assert.InRange(Count(w.Text("Cigarettes")), Count(notSmoked) - 1, Count(notSmoked));
 
             // A drinks reminder an hour and a quarter from now, to the minute.
             w.Press("Back").StepUntilScene("dashboard").Step().Press("ToProfile").StepUntilScene("profile");
@@ -92,7 +92,7 @@ public sealed class QuitJourneyTests : IDisposable
         tablet.Type("UserName", "quitter1").Type("Password", "correct horse").Press("Submit").StepUntilScene("dashboard").Step();
         tablet.Press("ToQuitProgress").StepUntilScene("quitprogress");
         Settle(tablet);
-        tablet.StepUntil(() => tablet.Text("Headline") == "Smoke-free today", "the progress from the backend");
+        tablet.StepUntil(() => tablet.Text("Headline") == QuitProgressText.StartingAgain, "the progress from the backend");
         Assert.StartsWith("Since your last slip, ", tablet.Text("Since"));
         Assert.InRange(Count(tablet.Text("Cigarettes")), 46, 62);
         Assert.Equal(10f, SmokingProfileStore.Read(tablet.Platform.Files, tablet.Platform.Log)!.JSONpackPrice);

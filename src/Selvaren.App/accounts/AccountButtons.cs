@@ -15,9 +15,11 @@ public sealed class registerbtnoptions : Component
     public override void Start()
     {
         dbuserbool = Registered.Is(Prefs);
-        if (logout is not null) logout.interactable = dbuserbool;
+        // A registered device without its sign-in logs on again; it has no session to log off from.
+        var loggedOn = SessionHeld.By(this);
+        if (logout is not null) logout.interactable = loggedOn;
         if (register is not null) register.interactable = !dbuserbool;
-        if (login is not null) login.interactable = !dbuserbool;
+        if (login is not null) login.interactable = !loggedOn;
     }
 
     /// <summary>Only the user id and the session go; counters, settings and routing stay on the device.</summary>

@@ -10,6 +10,7 @@ namespace Selvaren.App.Accounts;
 public sealed class Logon : Component
 {
     public const string WrongCredentials = "Your username or password is incorrect. Please try again";
+    public const string AccountsOnThisDevice = "Accounts live on this device: the app keeps them in its own backend, so an account made on another device is not known here. To use one account on several devices, run one backend for all of them (the README's section \"The backend alone\") and set backendBaseUrl to its address on each device.";
 
     public InputField? nameField;
     public InputField? passwordField;
@@ -17,6 +18,8 @@ public sealed class Logon : Component
     public Label? failedlogin;
     /// <summary>Says which rule keeps the submit button disabled.</summary>
     public Label? ruleHint;
+    /// <summary>Shown only with the embedded backend, where an account made elsewhere cannot log on.</summary>
+    public Label? whereAccountsLive;
 
     public bool registered { get; private set; }
 
@@ -43,6 +46,12 @@ public sealed class Logon : Component
 
     public override void Start()
     {
+        if (whereAccountsLive is not null)
+        {
+            var embedded = Runtime.Get<AppSettings>().UsesEmbeddedBackend;
+            whereAccountsLive.text = embedded ? AccountsOnThisDevice : "";
+            whereAccountsLive.Object.SetActive(embedded);
+        }
         loggedin();
         Validation();
     }
@@ -51,15 +60,10 @@ public sealed class Logon : Component
     {
         registered = Registered.Is(Prefs);
         // A device whose session ended keeps its user id and logs on again here.
-        if (registered && HoldsSession()) Scenes.LoadScene("earn pluvos");
-    }
-
-    private bool HoldsSession()
-    {
+        if (!registered) return;
         // The embedded backend may be moving the token to the port it ends on: read both once it serves.
         BackendStart.Of(Runtime).Wait();
-        return Uri.TryCreate(Runtime.Get<AppSettings>().backendBaseUrl, UriKind.Absolute, out var backend)
-               && Platform.Tokens.TokenFor(backend) is not null;
+        if (SessionHeld.By(this)) Scenes.LoadScene("earn pluvos");
     }
 
     public void Validation() =>

@@ -23,5 +23,15 @@ public sealed class AppSettings
     /// <summary>The backend this app hosts sends no mail: its reset codes land as files in <paramref name="folder"/>.</summary>
     public void KeepResetCodesIn(string folder) => ResetCodeFolder = folder;
 
-    public bool UsesEmbeddedBackend => string.Equals(backendBaseUrl.TrimEnd('/'), LoopbackDefault, StringComparison.OrdinalIgnoreCase);
+    private bool embeddedOnOtherPort;
+
+    /// <summary>The app hosts the backend itself, so its accounts live on this device.</summary>
+    public bool UsesEmbeddedBackend => embeddedOnOtherPort || string.Equals(backendBaseUrl.TrimEnd('/'), LoopbackDefault, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The embedded backend serves another loopback port, as the default one was taken: requests go there.</summary>
+    public void EmbeddedBackendServesOn(string url)
+    {
+        embeddedOnOtherPort = true;
+        backendBaseUrl = url;
+    }
 }

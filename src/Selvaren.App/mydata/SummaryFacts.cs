@@ -77,7 +77,7 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
         var q = QuitProgress.Of(p, nowUtc, zone);
         if (q.Stage == QuitStage.NotSet) return new SummarySection("Quit progress", [QuitNotRecorded]);
         var text = QuitProgressText.Of(q, p, nowUtc, zone);
-        var lines = new[] { text.Headline, text.Since, text.Cigarettes, q.Stage == QuitStage.Quit ? text.Money : "" }
+        var lines = new[] { text.Headline, text.Since, text.Cigarettes, q.Stage == QuitStage.Quit || q.MoneySaved is not null ? text.Money : "" }
             .Where(l => l.Length > 0).ToList();
         if (q.Stage == QuitStage.Quit)
             lines.Add(Invariant($"Health milestones reached: {q.Reached} of {q.Timeline.Count}")

@@ -12,6 +12,8 @@ namespace Selvaren.App.Risk;
 public sealed class Coefficient : Component
 {
     public Label? JCtext;
+    /// <summary>Says what the figure means, beside it.</summary>
+    public Label? meaning;
     /// <summary>Off where the percentage is only shown (the profile), so an unfinished consultation shows "TBC" there.</summary>
     public bool sendToConsultation = true;
 
@@ -28,6 +30,7 @@ public sealed class Coefficient : Component
 
     public override void Start()
     {
+        if (meaning is not null) meaning.text = RiskWords.Meaning;
         dbuserid = Registered.UserId(Prefs);
         var done = Prefs.HasKey(PrefKeys.Int.HabitsDone) ? Prefs.GetInt(PrefKeys.Int.HabitsDone) : (int?)null;
         if (done == 1)

@@ -47,7 +47,8 @@ public sealed class QuitDatePicker : Component
             Say(PlanNeedsLaterDay);
             return;
         }
-        Keep(p => QuitDates.SetPlan(p, day));
+        var now = Platform.Clock.UtcNow;
+        Keep(p => QuitDates.SetPlan(p, day, now, Zone));
         var left = day.DayNumber - Today.DayNumber;
         Say($"Saved: your quit day is {Words.Day(day)}, {Words.Count(left, "day")} from now.");
     }

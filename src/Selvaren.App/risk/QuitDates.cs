@@ -13,31 +13,38 @@ public static class QuitDates
     public static DateOnly? PlanDay(habit1 p) =>
         DateOnly.TryParseExact(p.JSONplanDate, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
 
-    /// <summary>Quit on a day: today means now, an earlier day its local midnight. A later day is a plan instead.</summary>
+    /// <summary>
+    /// Quit on a day: today means now, an earlier day its local midnight. A later day is a plan instead. What the
+    /// time since the last quit moment gained up to the new one is kept (<see cref="QuitGains.Keep"/>).
+    /// </summary>
     public static void SetQuit(habit1 p, DateOnly day, DateTime nowUtc, TimeZoneInfo zone)
     {
         var today = DateOnly.FromDateTime(LocalClock.ToLocal(nowUtc, zone));
         if (day > today)
         {
-            SetPlan(p, day);
+            SetPlan(p, day, nowUtc, zone);
             return;
         }
         var at = day == today ? nowUtc : LocalClock.StartOfDayUtc(day, zone);
+        QuitGains.Keep(p, at, zone);
         p.JSONquitAt = Text(at);
         p.JSONplanDate = "";
-        p.JSONslipAt = "";
     }
 
-    public static void SetPlan(habit1 p, DateOnly day)
+    /// <summary>A plan for a later day; what the time since the last quit moment gained until now is kept.</summary>
+    public static void SetPlan(habit1 p, DateOnly day, DateTime nowUtc, TimeZoneInfo zone)
     {
+        QuitGains.Keep(p, nowUtc, zone);
         p.JSONplanDate = DayText(day);
         p.JSONquitAt = "";
-        p.JSONslipAt = "";
     }
 
-    public static void Clear(habit1 p) => p.JSONquitAt = p.JSONplanDate = p.JSONslipAt = "";
-
-    public static void SetSlip(habit1 p, DateTime nowUtc) => p.JSONslipAt = Text(nowUtc);
+    /// <summary>A slip now of some cigarettes: the days count again from it, and its cigarettes come off what was gained.</summary>
+    public static void SetSlip(habit1 p, DateTime nowUtc, int cigarettes)
+    {
+        p.JSONslipAt = Text(nowUtc);
+        p.JSONslipCigarettes = (int)Math.Min((long)Math.Max(0, p.JSONslipCigarettes) + Math.Max(0, cigarettes), int.MaxValue);
+    }
 
     public static void SetInstant(ref string field, DateTime? utc) => field = utc is { } t ? Text(t) : "";
 

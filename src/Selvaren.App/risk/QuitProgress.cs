@@ -9,8 +9,8 @@ public sealed record MilestoneState(QuitMilestone Milestone, DateTime ReachedUtc
 
 /// <summary>
 /// How far the person has come since quitting, or how long until their quit day, at one moment. Days and
-/// the timeline count from the last slip; cigarettes not smoked and money saved count from the quit moment,
-/// so a slip keeps what was gained.
+/// the timeline count from the last slip; cigarettes not smoked and money saved are everything gained
+/// (<see cref="QuitGains"/>), so neither a slip nor a new quit day takes them back.
 /// </summary>
 public sealed class QuitProgress
 {
@@ -31,11 +31,11 @@ public sealed class QuitProgress
     public static QuitProgress Of(habit1 profile, DateTime nowUtc, TimeZoneInfo zone)
     {
         var quit = QuitDates.QuitAt(profile);
+        var cigarettes = QuitGains.Total(profile, nowUtc, zone);
         if (quit is { } q && q <= nowUtc)
         {
             var slip = QuitDates.SlipAt(profile);
             var since = slip is { } s && s > q && s <= nowUtc ? s : q;
-            var cigarettes = (int)Math.Floor(Math.Max(0, profile.JSONcigsPerDay) * LocalClock.Days(q, nowUtc, zone));
             return new QuitProgress
             {
                 Stage = QuitStage.Quit,
@@ -48,11 +48,23 @@ public sealed class QuitProgress
                     (at, m) => new MilestoneState(m, at, at <= nowUtc)).ToList(),
             };
         }
+        // What earlier times without smoking gained stays in view before the next quit day too.
         var plan = QuitDates.PlanDay(profile) ?? (quit is { } later ? DateOnly.FromDateTime(LocalClock.ToLocal(later, zone)) : null);
-        if (plan is not { } day) return new QuitProgress();
+        var gained = cigarettes > 0 ? Money(profile, cigarettes) : null;
+        if (plan is not { } day) return new QuitProgress { CigarettesNotSmoked = cigarettes, MoneySaved = gained };
         var today = DateOnly.FromDateTime(LocalClock.ToLocal(nowUtc, zone));
-        return new QuitProgress { Stage = QuitStage.Planned, PlanDay = day, DaysToQuitDay = day.DayNumber - today.DayNumber };
+        return new QuitProgress
+        {
+            Stage = QuitStage.Planned,
+            PlanDay = day,
+            DaysToQuitDay = day.DayNumber - today.DayNumber,
+            CigarettesNotSmoked = cigarettes,
+            MoneySaved = gained,
+        };
     }
+
+    /// <summary>A slip has been recorded since the person stopped.</summary>
+    public bool Slipped => SmokeFreeSinceUtc != QuitUtc;
 
     private static decimal? Money(habit1 profile, int cigarettes)
     {

@@ -9,16 +9,14 @@ namespace Selvaren.App.Risk;
 
 /// <summary>
 /// "My progress since quitting": the days smoke-free, what was not smoked and saved, and the recovery
-/// timeline, moved on once a second; before the quit day, the days left. A slip and the pack are kept in
-/// the one smoking profile.
+/// timeline, moved on once a second; before the quit day, the days left and what was gained before. The
+/// pack is kept in the one smoking profile; a slip is <see cref="QuitSlip"/>'s.
 /// </summary>
 public sealed class QuitProgressScreen : Component
 {
-    public const string SlipRecorded = "Slip recorded. Your smoke-free days count again from now; the cigarettes not smoked and the money saved stay yours.";
-    public const string SlipNeedsQuit = "A slip can be recorded once you have stopped: choose the day you stopped below.";
     public const string BadPrice = "The price of a pack is not a number we can read: write it like 12.50.";
 
-    public Label? headline, since, cigarettes, money, timeline, slipOutcome, packOutcome, packSizeText;
+    public Label? headline, since, cigarettes, money, timeline, packOutcome, packSizeText;
     public InputField? packPrice;
     public Slider? packSize;
     /// <summary>The timeline and the slip button, shown once the person has stopped.</summary>
@@ -53,23 +51,6 @@ public sealed class QuitProgressScreen : Component
         if (request.Failed || !request.TryMap<UserHabits>(out var records) || records.data is null) yield break;
         if (!records.data.Any(r => r is not null && SmokingAnswers.Quit.Contains(r.Habit_ID))) yield break;
         SmokingProfileStore.Change(Platform.Files, Platform.Log, p => SmokingAnswers.TakeRecords(p, records.data));
-        Refresh();
-    }
-
-    public void RecordSlip()
-    {
-        var now = Platform.Clock.UtcNow;
-        var p = SmokingProfileStore.ReadOrNew(Platform.Files, Platform.Log);
-        if (QuitProgress.Of(p, now, Zone).Stage != QuitStage.Quit)
-        {
-            Say(slipOutcome, SlipNeedsQuit);
-            return;
-        }
-        QuitDates.SetSlip(p, now);
-        SmokingProfileStore.Write(Platform.Files, p);
-        QuitRecordsPush.Send(this, p);
-        Reminders.ReminderKeeper.Changed(Runtime);
-        Say(slipOutcome, SlipRecorded);
         Refresh();
     }
 

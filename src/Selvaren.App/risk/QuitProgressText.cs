@@ -28,17 +28,28 @@ public sealed record QuitProgressText(string Headline, string Since, string Ciga
                     : $"Your quit day was {day}. If you stopped, choose that day below and press \"I stopped on this day\".";
                 var perDay = (int)MathF.Round(p.JSONcigsPerDay);
                 var each = perDay > 0 ? $"Each day without smoking will be {Words.Count(perDay, "cigarette")} not smoked." : "";
-                return new(headline, sinceText, each, "", "Your health timeline starts on your quit day.");
+                return new(headline, sinceText, Joined(GainedSoFar(q), each), MoneySoFar(q), "Your health timeline starts on your quit day.");
             case QuitStage.Quit:
-                var slipped = q.SmokeFreeSinceUtc != q.QuitUtc;
-                var days = q.DaysSmokeFree == 0 ? "Smoke-free today" : $"{Words.Count(q.DaysSmokeFree, "day")} smoke-free";
-                var since = (slipped ? "Since your last slip, " : "Since you stopped, ") + Words.Moment(q.SmokeFreeSinceUtc!.Value, zone) + ".";
+                var days = q.DaysSmokeFree > 0 ? $"{Words.Count(q.DaysSmokeFree, "day")} smoke-free"
+                    : q.Slipped ? StartingAgain : "Smoke-free today";
+                var since = (q.Slipped ? "Since your last slip, " : "Since you stopped, ") + Words.Moment(q.SmokeFreeSinceUtc!.Value, zone) + ".";
                 var money = q.MoneySaved is null ? NoPrice : $"{q.MoneyText(CultureInfo.CurrentCulture)} saved";
                 return new(days, since, $"{Words.Count(q.CigarettesNotSmoked, "cigarette")} not smoked", money, TimelineText(q, zone));
             default:
-                return new(NoDay, ChooseDay, "", "", "");
+                return new(NoDay, ChooseDay, GainedSoFar(q), MoneySoFar(q), "");
         }
     }
+
+    /// <summary>The headline on the day of a slip: the count starts again, and the day is not called smoke-free.</summary>
+    public const string StartingAgain = "Starting again today";
+
+    // Before a quit day, what earlier times without smoking gained.
+    private static string GainedSoFar(QuitProgress q) =>
+        q.CigarettesNotSmoked > 0 ? $"{Words.Count(q.CigarettesNotSmoked, "cigarette")} not smoked so far." : "";
+
+    private static string MoneySoFar(QuitProgress q) => q.MoneySaved is null ? "" : $"{q.MoneyText(CultureInfo.CurrentCulture)} saved so far";
+
+    private static string Joined(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : a + " " + b;
 
     private static string TimelineText(QuitProgress q, TimeZoneInfo zone)
     {

@@ -12,6 +12,8 @@ public static class QuitRecords
         Value(SmokingAnswers.SlipAtMinutes, Minutes(QuitDates.SlipAt(p))),
         Value(SmokingAnswers.PackPriceCents, (int)Math.Round(Math.Clamp(p.JSONpackPrice, 0, 100_000) * 100)),
         Value(SmokingAnswers.PackSize, p.JSONpackSize),
+        Value(SmokingAnswers.SlipCigarettes, Math.Max(0, p.JSONslipCigarettes)),
+        Value(SmokingAnswers.GainedCigarettes, Math.Max(0, p.JSONgainedCigarettes)),
     ];
 
     public static void Set(habit1 p, int id, int amount)
@@ -25,6 +27,8 @@ public static class QuitRecords
             case SmokingAnswers.SlipAtMinutes: QuitDates.SetInstant(ref p.JSONslipAt, At(amount)); break;
             case SmokingAnswers.PackPriceCents: p.JSONpackPrice = amount / 100f; break;
             case SmokingAnswers.PackSize: p.JSONpackSize = amount > 0 ? amount : 20; break;
+            case SmokingAnswers.SlipCigarettes: p.JSONslipCigarettes = Math.Max(0, amount); break;
+            case SmokingAnswers.GainedCigarettes: p.JSONgainedCigarettes = Math.Max(0, amount); break;
         }
     }
 

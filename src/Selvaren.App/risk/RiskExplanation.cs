@@ -9,6 +9,9 @@ namespace Selvaren.App.Risk;
 /// </summary>
 public static class RiskWords
 {
+    /// <summary>What the figure means, in one sentence, wherever it is shown.</summary>
+    public const string Meaning = "The figure compares your smoking with the heaviest smoking profile, which scores 100: the higher it is, the more your smoking harms your health; it is not a chance of falling ill.";
+
     public static string Breakdown(bool usesNrt, int cigsPerDay, int years, bool withinHalfHour, int quitAttempts)
     {
         var total = RiskScore.WholeTotal(usesNrt, cigsPerDay, years, withinHalfHour, quitAttempts);

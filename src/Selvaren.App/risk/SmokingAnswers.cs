@@ -10,11 +10,15 @@ public static class SmokingAnswers
 {
     public const int CigsPerDay = 16, PreviousQuits = 17, YearsSmoked = 18, NoDate = 19, Prequit = 20, Quitting = 21,
         Nrt = 22, NoNrt = 23, TtfcLess = 24, TtfcMore = 25, NotSmoking = RiskScore.NotSmokingId;
-    /// <summary>The quit moments as whole numbers: minutes since 1970 in UTC, the plan day as a day number, the pack price in cents.</summary>
-    public const int QuitAtMinutes = 120, PlanDayNumber = 121, SlipAtMinutes = 122, PackPriceCents = 123, PackSize = 124;
+    /// <summary>
+    /// The quit moments as whole numbers: minutes since 1970 in UTC, the plan day as a day number, the pack price in
+    /// cents; then the cigarettes smoked in slips and those not smoked in earlier times without smoking.
+    /// </summary>
+    public const int QuitAtMinutes = 120, PlanDayNumber = 121, SlipAtMinutes = 122, PackPriceCents = 123, PackSize = 124,
+        SlipCigarettes = 125, GainedCigarettes = 126;
 
     public static readonly int[] Answers = [CigsPerDay, PreviousQuits, YearsSmoked, NoDate, Prequit, Quitting, Nrt, NoNrt, TtfcLess, TtfcMore, NotSmoking];
-    public static readonly int[] Quit = [QuitAtMinutes, PlanDayNumber, SlipAtMinutes, PackPriceCents, PackSize];
+    public static readonly int[] Quit = [QuitAtMinutes, PlanDayNumber, SlipAtMinutes, PackPriceCents, PackSize, SlipCigarettes, GainedCigarettes];
 
     public static bool IsNumber(int id) => id is CigsPerDay or PreviousQuits or YearsSmoked;
 

@@ -13,16 +13,18 @@ namespace Selvaren.App.Risk;
 /// </summary>
 public sealed class InsertHabits : Component
 {
+    /// <summary>Where the sliders open before the person has saved a profile on this device.</summary>
+    public const float FirstCigarettes = 15, FirstYears = 10, FirstAttempts = 3;
+
     public Slider? smokes, years, attempts;
     public Label? smokesText, yearsText, attemptsText;
 
     public override void Start()
     {
-        // Without a profile the sliders keep the scene's values, the same starting answers as the consultation's.
-        if (SmokingProfileStore.Read(Platform.Files, Platform.Log) is not { } p) return;
-        Set(smokes, p.JSONcigsPerDay);
-        Set(years, p.JSONyearsSmoked);
-        Set(attempts, p.JSONpreviousQuits);
+        var p = SmokingProfileStore.Read(Platform.Files, Platform.Log);
+        Set(smokes, p?.JSONcigsPerDay ?? FirstCigarettes);
+        Set(years, p?.JSONyearsSmoked ?? FirstYears);
+        Set(attempts, p?.JSONpreviousQuits ?? FirstAttempts);
     }
 
     public override void Update(float deltaTime)

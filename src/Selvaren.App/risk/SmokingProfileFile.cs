@@ -31,6 +31,10 @@ public sealed class habit1
     public int JSONpackSize = 20;
     /// <summary>"I don't smoke" from the consultation.</summary>
     public bool JSONnosmoke;
+    /// <summary>The cigarettes smoked in the slips since the person stopped; they come off what was not smoked.</summary>
+    public int JSONslipCigarettes;
+    /// <summary>The cigarettes not smoked in earlier times without smoking, before a new quit day replaced them.</summary>
+    public int JSONgainedCigarettes;
 
     /// <summary>The file's content, or null when it is missing or does not read as the profile.</summary>
     public static habit1? Read(IDataFolder files, IDiagnosticLog log)

@@ -44,10 +44,12 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
         var knob = new Vector2(track.X + track.W * share, cy);
         Raylib.DrawCircleV(knob, active ? 13 : 11, accent);
         Raylib.DrawCircleV(knob, active ? 9 : 7, Palette.FieldFill);
-        var text = s.valueText.Length > 0 ? s.valueText
-            : s.wholeNumbers ? s.value.ToString("0", CultureInfo.InvariantCulture) : s.value.ToString("0.##", CultureInfo.InvariantCulture);
-        fonts.Draw(text, new Vector2(track.Right + 14, r.Y + (r.H - s.fontSize) / 2), s.fontSize, false, Palette.Text);
+        fonts.Draw(SliderText(s), new Vector2(track.Right + 14, r.Y + (r.H - s.fontSize) / 2), s.fontSize, false, Palette.Text);
     }
+
+    /// <summary>What a slider shows beside its track.</summary>
+    public static string SliderText(Slider s) => s.valueText.Length > 0 ? s.valueText
+        : s.wholeNumbers ? s.value.ToString("0", CultureInfo.InvariantCulture) : s.value.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>The draggable part of a slider's box; the rest shows the value.</summary>
     public static UiRect Track(UiRect r) => new(r.X + 12, r.Y, MathF.Max(10, r.W - 84), r.H);

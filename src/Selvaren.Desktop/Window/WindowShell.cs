@@ -7,8 +7,9 @@ namespace Selvaren.Desktop.Window;
 /// <param name="PointerAtCentre">Hold the gaze pointer at the view centre outside headset mode (pictures of a view).</param>
 /// <param name="FrameStatsPath">Where the frame timings go as JSON when the window closes.</param>
 /// <param name="TurnView">Turn the view right as a held arrow key does, every frame (benchmarks of a view in motion).</param>
+/// <param name="PrintText">After the frames, print every text the window shows (<see cref="ScreenText"/>).</param>
 public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Headset = false, int Width = 1280, int Height = 720, bool PointerAtCentre = false,
-    string? FrameStatsPath = null, bool TurnView = false)
+    string? FrameStatsPath = null, bool TurnView = false, bool PrintText = false)
 {
     /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
     public Func<bool> StopRequested { get; init; } = static () => false;
@@ -38,7 +39,8 @@ public static class WindowShell
             fonts.GetAwaiter().GetResult().Dispose();
             return code;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib writes its warnings to standard output, where a run with --print-text prints only the screen's texts.
+        Raylib.SetTraceLogLevel(options.PrintText ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try
         {
@@ -82,6 +84,8 @@ public static class WindowShell
             var stats = new FrameStats();
             using var frame = new FrameRenderer(runtime, options.PointerAtCentre, stats, fonts.GetAwaiter().GetResult());
             var code = Loop(runtime, frame, options, stats);
+            if (code == 0 && options.PrintText)
+                foreach (var line in ScreenText.Lines(runtime)) Console.WriteLine(line);
             return options.FrameStatsPath is { } path && !WriteStats(stats, path) ? 1 : code;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -7,6 +7,8 @@ public interface ISessionTokenStore
 {
     /// <summary>The token for this address's origin, or null when the token belongs to another origin or there is none.</summary>
     string? TokenFor(Uri address);
+    /// <summary>True while a token is kept, for whichever origin.</summary>
+    bool Holds { get; }
     void Save(Uri address, string token);
     /// <summary>
     /// The app's own embedded backend serves its data folder on <paramref name="address"/> now, perhaps on
@@ -56,6 +58,14 @@ public sealed class FileSessionTokenStore : ISessionTokenStore
     {
         var wanted = SessionOrigin.Of(address);
         lock (gate) return origin == wanted ? token : null;
+    }
+
+    public bool Holds
+    {
+        get
+        {
+            lock (gate) return token is not null;
+        }
     }
 
     public void Save(Uri address, string token)

@@ -77,7 +77,10 @@ public sealed class StereoXrRuntime : IXrRuntime, IXrLoader
     void IXrLoader.Stop() => StopSubsystems();
     void IXrLoader.Deinitialize() => DeinitializeLoader();
 
-    /// <summary>The person's own switch (a key in the window, or --headset at start).</summary>
+    /// <summary>
+    /// The person's own switch (a key in the window, or --headset at start). Taking the headset off also ends
+    /// the initialisation, so a scene that starts headset mode later finds none and keeps the person's choice.
+    /// </summary>
     public void SetHeadset(bool on)
     {
         Available = on;
@@ -86,6 +89,6 @@ public sealed class StereoXrRuntime : IXrRuntime, IXrLoader
             InitializeLoaderSync();
             StartSubsystems();
         }
-        else StopSubsystems();
+        else DeinitializeLoader();
     }
 }

@@ -1,4 +1,5 @@
 using Selvaren.App.Accounts;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 using Selvaren.Testing;
 
@@ -139,17 +140,45 @@ public sealed class GateTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_dashboard_offers_log_off_only_to_a_logged_on_user(bool registered)
+    // registered, signed in: log off; registered whose sign-in was dropped: log on again; neither: register or log on.
+    [InlineData(true, true, true, false, false)]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(false, false, false, true, true)]
+    public void The_dashboard_offers_log_off_only_to_a_logged_on_user(bool registered, bool signedIn, bool logOff, bool register, bool logOn)
     {
         using var w = AccountWorld.Create();
         if (registered) w.Prefs.SetInt("dbuserid", 8);
+        if (signedIn) w.Platform.Tokens.Save(new Uri(AccountWorld.Base), "token-of-user-8");
         w.Load("dashboard").Step();
 
-        Assert.Equal(registered, w.Get<Button>("LogOff").interactable);
-        Assert.Equal(!registered, w.Get<Button>("ToRegister").interactable);
-        Assert.Equal(!registered, w.Get<Button>("ToLogon").interactable);
+        Assert.Equal((logOff, register, logOn),
+            (w.Get<Button>("LogOff").interactable, w.Get<Button>("ToRegister").interactable, w.Get<Button>("ToLogon").interactable));
+    }
+
+    [Fact]
+    public void After_a_damaged_sign_in_file_the_dashboard_leads_to_logging_on_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "selvaren-damaged-token-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new AppSettings { backendBaseUrl = AccountWorld.Base, developmentBaseUrl = AccountWorld.DevBase };
+            using (var before = TestWorld.WithAppScenes(dataDir: dir, settings: settings))
+            {
+                before.Prefs.SetInt("dbuserid", 8);
+                before.Platform.Tokens.Save(new Uri(AccountWorld.Base), "token-of-user-8");
+            }
+            File.WriteAllBytes(Path.Combine(dir, "session.token"), [0xff, 0xfe, 0x00, 0x13]);
+
+            using var w = TestWorld.WithAppScenes(dataDir: dir, settings: settings);
+            w.Load("dashboard").Step();
+            Assert.Equal((false, true), (w.Get<Button>("LogOff").interactable, w.Get<Button>("ToLogon").interactable));
+            w.Press("ToLogon").StepUntilScene("logon").Step(2);
+            Assert.Equal("logon", w.SceneName);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -35,6 +35,21 @@ public sealed class LogonTests
     }
 
     [Theory]
+    [InlineData(AppSettings.LoopbackDefault, false, true)]
+    // The default port was taken: the embedded backend serves another, and its accounts are still this device's.
+    [InlineData("http://127.0.0.1:40111", true, true)]
+    [InlineData("https://selvaren.example.org", false, false)]
+    public void With_its_own_backend_the_logon_screen_says_accounts_live_on_this_device(string backend, bool movedPort, bool told)
+    {
+        var settings = new AppSettings { backendBaseUrl = movedPort ? AppSettings.LoopbackDefault : backend, developmentBaseUrl = AccountWorld.DevBase };
+        if (movedPort) settings.EmbeddedBackendServesOn(backend);
+        using var w = TestWorld.WithAppScenes(settings: settings).Load("logon").Step();
+        Assert.Equal(told, w.Shown("WhereAccountsLive"));
+        Assert.Equal(told ? Logon.AccountsOnThisDevice : "", w.Text("WhereAccountsLive"));
+        if (told) Assert.Contains("backendBaseUrl", w.Text("WhereAccountsLive"));
+    }
+
+    [Theory]
     [InlineData(true, "earn pluvos")]
     [InlineData(false, "logon")]
     public void A_registered_device_goes_to_earn_pluvos_unless_its_session_has_ended(bool holdsToken, string scene)

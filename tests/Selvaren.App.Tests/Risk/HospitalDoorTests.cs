@@ -28,6 +28,33 @@ public class HospitalDoorTests
         Assert.Equal(habitsdone == 1 ? 1 : 0, w.Prefs.GetInt("habitsdone"));
     }
 
+    [Theory]
+    // A consultation state other than done or not done leaves the stored risk as it is; the sign then marks it not done.
+    [InlineData(2, 55f, 55f)]
+    [InlineData(0, 55f, 0f)]
+    public void The_hospital_reads_the_consultation_state_before_its_sign_resets_it(int habitsdone, float risk, float kept)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Registered(7);
+        w.Prefs.SetInt("habitsdone", habitsdone);
+        w.Prefs.SetFloat("JCP", risk);
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
+        w.Load("everything").Step();
+        Assert.Equal((kept, 0), (w.Prefs.GetFloat("JCP"), w.Prefs.GetInt("habitsdone")));
+    }
+
+    [Theory]
+    [InlineData("everything", "welcomeRiskMeaning")]
+    [InlineData("profile", "RiskMeaning")]
+    public void Where_the_risk_is_shown_one_sentence_says_what_it_means(string scene, string label)
+    {
+        using var w = TestWorld.WithAppScenes();
+        HubRoutingTests.Write(w.Prefs, "nextscene=hospital;behaviour=smoking;stage=0");
+        w.Load(scene).Step();
+        Assert.Equal(RiskWords.Meaning, w.Text(label));
+        Assert.True(w.Shown(label));
+    }
+
     [Fact]
     public void The_door_sign_speaks_of_the_headset_only_while_it_is_on()
     {

@@ -37,19 +37,52 @@ public class QuitProgressTests
     }
 
     [Fact]
-    public void A_slip_starts_the_days_and_the_timeline_again_but_keeps_what_was_saved()
+    public void A_slip_starts_the_days_and_the_timeline_again_and_takes_back_only_what_was_smoked()
     {
         var p = Quit(Local(3, 1, 8), perDay: 20, price: 9.40f, size: 20);
-        QuitDates.SetSlip(p, Local(3, 8, 20));
+        QuitDates.SetSlip(p, Local(3, 8, 20), 3);
 
         var now = QuitProgress.Of(p, Local(3, 11, 21), Berlin);
         Assert.Equal(3, now.DaysSmokeFree);
         Assert.Equal(Local(3, 8, 20), now.SmokeFreeSinceUtc);
-        // Ten days and thirteen hours since quitting at twenty a day, the slip takes nothing back.
-        Assert.Equal(210, now.CigarettesNotSmoked);
-        Assert.Equal(98.70m, now.MoneySaved);
+        // Ten days and thirteen hours since quitting at twenty a day, less the three of the slip.
+        Assert.Equal(207, now.CigarettesNotSmoked);
+        Assert.Equal(97.29m, now.MoneySaved);
         Assert.Equal(["20 minutes", "12 hours", "48 hours", "72 hours"], now.Timeline.Where(m => m.Reached).Select(m => m.Milestone.After));
         Assert.Equal("2 weeks", now.Next!.Milestone.After);
+    }
+
+    [Theory]
+    // After a slip, a new quit day: today, tomorrow (a plan) or the day before (the time since it counts anew).
+    [InlineData(0, QuitStage.Quit)]
+    [InlineData(1, QuitStage.Planned)]
+    [InlineData(-1, QuitStage.Quit)]
+    public void A_new_quit_day_keeps_what_was_gained_and_a_later_one_adds_to_it(int dayOffset, QuitStage stage)
+    {
+        var p = Quit(Local(3, 1, 8), perDay: 20, price: 9.40f, size: 20);
+        QuitDates.SetSlip(p, Local(3, 8, 20), 2);
+        var now = Local(3, 11, 21);
+        Assert.Equal(208, QuitProgress.Of(p, now, Berlin).CigarettesNotSmoked);
+
+        QuitDates.SetQuit(p, new DateOnly(2026, 3, 11).AddDays(dayOffset), now, Berlin);
+        var after = QuitProgress.Of(p, now, Berlin);
+        Assert.Equal((stage, 208, 97.76m), (after.Stage, after.CigarettesNotSmoked, after.MoneySaved));
+        Assert.Equal(0, p.JSONslipCigarettes);
+
+        // A day on, a quit day that has begun adds its twenty; a plan still waits.
+        var dayLater = QuitProgress.Of(p, Local(3, 12, 21), Berlin);
+        Assert.Equal(stage == QuitStage.Quit ? 228 : 208, dayLater.CigarettesNotSmoked);
+    }
+
+    [Fact]
+    public void A_quit_day_moved_earlier_than_a_slip_keeps_the_slip_and_counts_once()
+    {
+        var p = Quit(Local(3, 5, 8), perDay: 20);
+        QuitDates.SetSlip(p, Local(3, 8, 20), 2);
+        QuitDates.SetQuit(p, new DateOnly(2026, 3, 1), Local(3, 11, 21), Berlin);
+        var now = QuitProgress.Of(p, Local(3, 11, 21), Berlin);
+        // From 1 March at midnight: ten days and 21 hours at twenty a day, less the slip's two; nothing counted twice.
+        Assert.Equal((215, Local(3, 8, 20), 0), (now.CigarettesNotSmoked, now.SmokeFreeSinceUtc, p.JSONgainedCigarettes));
     }
 
     [Theory]
@@ -93,7 +126,7 @@ public class QuitProgressTests
     public void Before_the_quit_day_the_days_count_down_by_the_local_calendar(int month, int day, int hour, int daysLeft)
     {
         var p = new habit1();
-        QuitDates.SetPlan(p, new DateOnly(2026, 4, 1));
+        QuitDates.SetPlan(p, new DateOnly(2026, 4, 1), Local(3, 1, 8), Berlin);
         var progress = QuitProgress.Of(p, Local(month, day, hour), Berlin);
         Assert.Equal((QuitStage.Planned, daysLeft), (progress.Stage, progress.DaysToQuitDay));
         Assert.Empty(progress.Timeline);

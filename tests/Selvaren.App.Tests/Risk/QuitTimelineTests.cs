@@ -76,17 +76,41 @@ public sealed class QuitTimelineTests : IDisposable
         Assert.StartsWith("Saved: a pack of 20 costs", w.Text("PackOutcome"));
         Assert.EndsWith("11.28 saved", w.Text("Money"));
 
+        // A slip asks how many first; cancelling records nothing.
         w.Press("Slip").Step();
-        Assert.Equal(QuitProgressScreen.SlipRecorded, w.Text("SlipOutcome"));
-        Assert.Equal("Smoke-free today", w.Text("Headline"));
-        Assert.Equal("24 cigarettes not smoked", w.Text("Cigarettes"));
+        Assert.True(w.Shown("SlipAsk"));
+        w.Press("SlipCancel").Step();
+        Assert.False(w.Shown("SlipAsk"));
+        Assert.Equal("2 days smoke-free", w.Text("Headline"));
+        w.Press("Slip").Step();
+        w.Get<Slider>("SlipCount").Value = 2;
+        w.Press("SlipConfirm").Step();
+        Assert.Equal(QuitSlip.Recorded(2), w.Text("SlipOutcome"));
+        Assert.Equal(QuitProgressText.StartingAgain, w.Text("Headline"));
+        Assert.Equal("22 cigarettes not smoked", w.Text("Cigarettes"));
         Assert.StartsWith("Since your last slip, ", w.Text("Since"));
+
+        // Undo puts everything back as it was; then the slip is recorded again.
+        w.Press("SlipUndo").Step();
+        Assert.Equal((QuitSlip.SlipUndone, "2 days smoke-free", "24 cigarettes not smoked"), (w.Text("SlipOutcome"), w.Text("Headline"), w.Text("Cigarettes")));
+        Assert.False(w.Shown("SlipUndo"));
+        w.Press("Slip").Step();
+        w.Get<Slider>("SlipCount").Value = 2;
+        w.Press("SlipConfirm").Step();
 
         // What was saved is the profile's: it is there the next time the app opens.
         w.Dispose();
         using var again = Open("quitprogress");
-        Assert.Equal("Smoke-free today", again.Text("Headline"));
-        Assert.EndsWith("11.28 saved", again.Text("Money"));
+        Assert.Equal(QuitProgressText.StartingAgain, again.Text("Headline"));
+        Assert.EndsWith("10.34 saved", again.Text("Money"));
+
+        // A new quit day keeps the gains in view: today, and then a plan for a later day.
+        again.Press("QuitDayLater").Press("QuitDayLater").Step().Press("StoppedOnDay").Step();
+        Assert.Equal(("Smoke-free today", "22 cigarettes not smoked"), (again.Text("Headline"), again.Text("Cigarettes")));
+        again.Press("QuitDayLater").Step().Press("PlanOnDay").Step();
+        Assert.Equal("Your quit day is tomorrow", again.Text("Headline"));
+        Assert.Equal("22 cigarettes not smoked so far. Each day without smoking will be 12 cigarettes not smoked.", again.Text("Cigarettes"));
+        Assert.EndsWith("10.34 saved so far", again.Text("Money"));
     }
 
     [Fact]

@@ -80,20 +80,24 @@ public class SmokingScreensTests
     }
 
     [Fact]
-    public void The_device_profile_starts_where_the_consultation_starts_and_keeps_the_answers_it_did_not_show()
+    public void The_device_profile_starts_on_fifteen_ten_and_three_and_keeps_the_answers_it_did_not_show()
     {
         using var w = TestWorld.WithAppScenes().Registered(7);
         w.Http.On(Endpoints.Habit1Insert, "Smoking profile saved");
         w.Load("smokingprofile").Step(2);
-        Assert.Equal((10f, 5f, 0f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
-        Assert.Equal("10", w.Text("smokesText"));
+        Assert.Equal((15f, 10f, 3f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
+        Assert.Equal("15", w.Text("smokesText"));
         w.Get<Slider>("smokes").Value = 22;
         w.Press("Save").Settle();
-        Assert.StartsWith("{\"JSONcigsPerDay\":22,\"JSONpreviousQuits\":0,\"JSONyearsSmoked\":5,\"JSONttfcless\":false,\"JSONnrt\":false,\"JSONprequit\":false,\"JSONquitting\":false,\"JSONnodate\":false,",
+        Assert.StartsWith("{\"JSONcigsPerDay\":22,\"JSONpreviousQuits\":3,\"JSONyearsSmoked\":10,\"JSONttfcless\":false,\"JSONnrt\":false,\"JSONprequit\":false,\"JSONquitting\":false,\"JSONnodate\":false,",
             w.Platform.Files.ReadText(habit1.File));
         // Saving also sends it, so the backend's copy the consultation reloads is the same profile.
         Assert.Equal("22", w.Http.Single(Endpoints.Habit1Insert).Field("cigsPerDay"));
         Assert.Equal("habits1db", w.SceneName);
+
+        // The next visit opens on what was saved.
+        w.Load("smokingprofile").Step(2);
+        Assert.Equal((22f, 10f, 3f), (w.Get<Slider>("smokes").Value, w.Get<Slider>("years").Value, w.Get<Slider>("attempts").Value));
 
         w.Platform.Files.WriteText(habit1.File, "{\"JSONcigsPerDay\":7.5,\"JSONpreviousQuits\":2,\"JSONyearsSmoked\":4,\"JSONttfcless\":true,\"JSONnrt\":false,\"JSONprequit\":true,\"JSONquitting\":false,\"JSONnodate\":false}");
         w.Load("smokingprofile").Step(2);

@@ -104,3 +104,22 @@ public class HeadsetStaysOnTests
         Assert.True(xr.HeadsetOn, $"dropped out of headset mode in {scene}");
     }
 }
+
+/// <summary>The world opens in the view the person chose last with the headset key, whatever came before.</summary>
+public class HeadsetLastChoiceTests
+{
+    [Theory]
+    [InlineData(new[] { true, false }, false)]
+    [InlineData(new[] { true, false, true }, true)]
+    [InlineData(new[] { true, false, true, false }, false)]
+    public void Enter_the_world_opens_in_the_last_chosen_view(bool[] switches, bool stereo)
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("SwitchtoVR", 0);
+        var xr = (StereoXrRuntime)w.Platform.Xr;
+        w.Load("dashboard").Step();
+        foreach (var on in switches) xr.SetHeadset(on);
+        w.Press("EnterWorld").StepUntilScene("everything").Step(3);
+        Assert.Equal(stereo, xr.HeadsetOn);
+    }
+}
