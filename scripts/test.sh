@@ -27,9 +27,7 @@ run=(dotnet test Selvaren.sln -c Release --no-build -nologo)
 log=$(mktemp)
 status=0
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
-  # -noreset: the server stays up between clients; a reset when the last one leaves (a closed window, an xdotool)
-  # races the next window, which then cannot open the display.
-  xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${run[@]}" 2>&1 | tee "$log" || status=$?
+  xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee "$log" || status=$?
 else
   "${run[@]}" 2>&1 | tee "$log" || status=$?
 fi
