@@ -224,5 +224,11 @@ public static class Migrations
         [
             "CREATE INDEX drink_days_by_day ON drink_days (user_id, day, unit_tenths)",
         ],
+        // 13: names read in capitals too (МАМА11 as MAMA11), and every fold key given again (Migrator) from the
+        // larger table of look-alikes; older look-alikes keep theirs
+        [
+            "ALTER TABLE users ADD COLUMN capital_key TEXT",
+            "CREATE UNIQUE INDEX users_by_capital_key ON users (capital_key)",
+        ],
     ];
 }
