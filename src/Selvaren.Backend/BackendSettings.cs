@@ -31,7 +31,8 @@ public sealed class BackendSettings
     /// <summary>
     /// Logons for one name from addresses it never logged on from that may wait for their turn in one instance;
     /// more is a 429. Five at the longest delay wait 25 s at most, inside the app's 30 s request timeout, so a
-    /// logon that waits is answered. The owner's own addresses never wait.
+    /// logon that waits is answered. The owner's own addresses never wait; tries with a live session of the
+    /// account wait in a lane of their own, bounded alike.
     /// </summary>
     public int MaxLogonsWaitingPerName { get; set; } = 5;
 

@@ -69,7 +69,13 @@ public class AccountTextTests
         ("İstanbul", "istanbul", "taken"), ("istanbul", "İSTANBUL", "taken"), ("ıstanbul", "istanbul", "taken"),
         ("alice123", "аӏісе123", "taken"), ("tokio123", "ΤΟΚΙΟ123", "taken"),
         ("alice123", "aliсe123", "400"), ("alice123", "alicε123", "400"), ("bob12345", "bоb12345", "400"),
-        ("alice123", "Наталья1", "new"), ("alice123", "Ελένη123", "new"), ("alice123", "José1234", "new"));
+        ("alice123", "Наталья1", "new"), ("alice123", "Ελένη123", "new"), ("alice123", "José1234", "new"),
+        // Capitals drawn as Latin ones, whichever is there first, and Latin letters of the phonetic alphabet.
+        ("MAMA11", "МАМА11", "taken"), ("МАМА11", "mama11", "taken"), ("TOM123", "ТОМ123", "taken"),
+        ("BETA12", "ΒΕΤΑ12", "taken"), ("ΝΙΝΑ12", "nina12", "taken"), ("HYPE12", "ΗΥΡΕ12", "taken"),
+        ("aaaa11", "ɑɑɑɑ11", "taken"), ("ɡɪɡa12", "giga12", "taken"), ("vova12", "νονα12", "taken"),
+        // A name is one in any case: мама11 is МАМА11, so it is mama11 too.
+        ("mama11", "мама11", "taken"));
 
     [SkippableTheory, MemberData(nameof(Folded))]
     public async Task Names_are_one_script_and_compared_after_full_case_folding(StoreKind kind,
@@ -110,22 +116,86 @@ public class AccountTextTests
             await sql.ExecAsync("UPDATE users SET username = 'Strasse-old', name_key = 'strasse-old', fold_key = NULL WHERE id = @id", ("id", first.Id));
             return await sql.ExecAsync("UPDATE users SET username = 'straße-old', name_key = 'straße-old', fold_key = NULL WHERE id = @id", ("id", second.Id));
         });
-        await using var restarted = await BackendHost.StartAsync(new BackendSettings
+        await using var restarted = await RestartAsync(backend);
+        using var client = new HttpClient { BaseAddress = new Uri(restarted.Urls.First()) };
+
+        Assert.Contains($"\"dbuserid\":{first.Id}", await Post(client, "login.php", Forms.Login("Strasse-old", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{second.Id}", await Post(client, "login.php", Forms.Login("straße-old", BackendFactory.Password)));
+        Assert.Equal("3: name already exists", await Post(client, "register2.php", Registration("STRASSE-OLD")));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Names_stored_before_capitals_were_read_as_Latin_keep_their_accounts_and_take_their_look_alikes(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        // The older of two look-alikes keeps the plain key, though the newer holds it when the keys are given again.
+        var cyrillic = await backend.RegisterAsync("oldname3");
+        var latin = await backend.RegisterAsync("oldname4");
+        var alone = await backend.RegisterAsync("oldname5");
+        // As a store of the schema before holds them, with the keys of that time: МАМА11 was no MAMA11 then.
+        var capitals = Storage.Migrations.All.ToList().FindIndex(m => m.Any(s => s.Contains("ADD COLUMN capital_key"))) + 1;
+        await backend.Store.WriteAsync(async sql =>
+        {
+            await sql.ExecAsync("DROP INDEX users_by_capital_key");
+            await sql.ExecAsync("ALTER TABLE users DROP COLUMN capital_key");
+            await sql.ExecAsync("DELETE FROM schema_version WHERE version = @v", ("v", capitals));
+            foreach (var (id, name, key, fold) in new[]
+                     {
+                         (latin.Id, "MAMA11", "mama11", "mama11"), (cyrillic.Id, "МАМА11", "мама11", "мaмa11"),
+                         (alone.Id, "ТОМ123", "том123", "тoм123"),
+                     })
+                await sql.ExecAsync("UPDATE users SET username = @name, name_key = @key, fold_key = @fold WHERE id = @id",
+                    ("name", name), ("key", key), ("fold", fold), ("id", id));
+            await sql.ExecAsync("DELETE FROM logon_addresses");
+            return await sql.ExecAsync("INSERT INTO logon_addresses (name_key, address, last_at) VALUES ('тoм123', '192.0.2.9', 1)");
+        });
+
+        await using var restarted = await RestartAsync(backend);
+        using var client = new HttpClient { BaseAddress = new Uri(restarted.Urls.First()) };
+        Assert.Contains($"\"dbuserid\":{latin.Id}", await Post(client, "login.php", Forms.Login("mama11", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{cyrillic.Id}", await Post(client, "login.php", Forms.Login("МАМА11", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{alone.Id}", await Post(client, "login.php", Forms.Login("том123", BackendFactory.Password)));
+        // ТОМ123 now also takes its Latin look-alike, which reaches it.
+        Assert.Equal("3: name already exists", await Post(client, "register2.php", Registration("TOM123")));
+        Assert.Contains($"\"dbuserid\":{alone.Id}", await Post(client, "login.php", Forms.Login("TOM123", BackendFactory.Password)));
+        // Its owner's address followed the name to its new key.
+        Assert.Equal(["tom123|192.0.2.9"], await backend.RowsAsync(
+            "SELECT name_key, address FROM logon_addresses WHERE address = '192.0.2.9'"));
+    }
+
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task A_name_only_its_case_sets_apart_from_an_older_one_logs_on_to_its_own_account(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        var older = await backend.RegisterAsync("oldname6");
+        var newer = await backend.RegisterAsync("oldname7");
+        // As names that differed only in case were kept when case stopped counting: the newer with a numbered key.
+        await backend.Store.WriteAsync(async sql =>
+        {
+            await sql.ExecAsync("UPDATE users SET username = 'Bobby-old', name_key = 'bobby-old', fold_key = 'bobby-old', capital_key = 'bobby-old' WHERE id = @id",
+                ("id", older.Id));
+            return await sql.ExecAsync("UPDATE users SET username = 'bobby-old', name_key = @key, fold_key = @key, capital_key = @key WHERE id = @id",
+                ("key", "bobby-old#" + newer.IdText), ("id", newer.Id));
+        });
+
+        Assert.Contains($"\"dbuserid\":{newer.Id}", await backend.PostTextAsync("login.php", null, Forms.Login("bobby-old", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{older.Id}", await backend.PostTextAsync("login.php", null, Forms.Login("Bobby-old", BackendFactory.Password)));
+        Assert.Contains($"\"dbuserid\":{older.Id}", await backend.PostTextAsync("login.php", null, Forms.Login("BOBBY-OLD", BackendFactory.Password)));
+    }
+
+    // The same store and data folder served by a new backend, as after an upgrade.
+    private static Task<Microsoft.AspNetCore.Builder.WebApplication> RestartAsync(BackendFactory backend) =>
+        BackendHost.StartAsync(new BackendSettings
         {
             Urls = "http://127.0.0.1:0",
             DataDir = backend.Settings.DataDir,
             PostgresConnectionString = backend.Settings.PostgresConnectionString,
             ConfigureLogging = _ => { },
         });
-        using var client = new HttpClient { BaseAddress = new Uri(restarted.Urls.First()) };
-        async Task<string> Post(string script, params (string Name, string Value)[] fields) =>
-            await (await client.PostAsync("/php_scripts/" + script,
-                new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))))).Content.ReadAsStringAsync();
 
-        Assert.Contains($"\"dbuserid\":{first.Id}", await Post("login.php", Forms.Login("Strasse-old", BackendFactory.Password)));
-        Assert.Contains($"\"dbuserid\":{second.Id}", await Post("login.php", Forms.Login("straße-old", BackendFactory.Password)));
-        Assert.Equal("3: name already exists", await Post("register2.php", Registration("STRASSE-OLD")));
-    }
+    private static async Task<string> Post(HttpClient client, string script, (string Name, string Value)[] fields) =>
+        await (await client.PostAsync("/php_scripts/" + script,
+            new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))))).Content.ReadAsStringAsync();
 
     public static TheoryData<StoreKind, (string Email, string FirstName, bool Kept)> Addresses => Stores.Cross(
         ("a@example.org, evil@example.net", "Ada", false), ("a@example.org;evil@example.net", "Ada", false),

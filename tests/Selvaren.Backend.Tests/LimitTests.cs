@@ -83,6 +83,42 @@ public class LimitTests
         Assert.True(backend.Clock.UtcNow - start >= step * 7, $"waited only {backend.Clock.UtcNow - start}");
     }
 
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Strangers_who_fill_a_names_queue_leave_the_owners_session_its_own_lane(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind, s =>
+        {
+            s.TrustedProxies.Add("127.0.0.1");
+            s.AttemptsPerNamePerMinute = 1;
+            // Past the one free try a stranger's turn lasts longer than the test: those let in stay waiting.
+            (s.LogonDelayStep, s.MaxLogonDelay) = (TimeSpan.FromMinutes(2), TimeSpan.FromMinutes(2));
+            s.MaxLogonsWaitingPerName = 2;
+        });
+        var owner = await backend.RegisterAsync("besieged2");
+        var guesser = await backend.RegisterAsync("guesser22");
+        Task<HttpResponseMessage> Try(string address, string? token, string password) =>
+            backend.PostFromAsync(address, "login.php", token, Forms.Login("besieged2", password));
+
+        Assert.Equal(Wrong, await Text(Try("10.4.0.1", null, "guess-0")));
+        var flood = Enumerable.Range(1, 6).Select(i => Try($"10.4.0.{i + 1}", null, $"guess-{i}")).ToList();
+        // One in its turn and two waiting hold every place; the other three are turned away.
+        var waiting = flood.ToList();
+        for (var refused = 0; refused < 3; refused++)
+        {
+            var answered = await Task.WhenAny(waiting);
+            waiting.Remove(answered);
+            Assert.Equal(429, (int)(await answered).StatusCode);
+        }
+        Assert.Equal(429, (int)(await Try("198.51.100.4", null, BackendFactory.Password)).StatusCode);
+        // A session of another account is no way past the strangers.
+        Assert.Equal(429, (int)(await Try("198.51.100.5", guesser.Token, "guess-7")).StatusCode);
+
+        // The owner's app sends the session it kept from an earlier logon: served at once from a new address.
+        var home = await Text(Try("198.51.100.6", owner.Token, BackendFactory.Password));
+        Assert.Contains($"\"dbuserid\":{owner.Id}", home);
+        Assert.All(waiting, t => Assert.False(t.IsCompleted));
+    }
+
     [Fact]
     public async Task A_names_queue_takes_one_logon_at_a_time_and_refuses_past_its_bound()
     {

@@ -37,9 +37,12 @@ public sealed class AttemptLimiter(Store store, TimeProvider time, BackendSettin
     /// waits for the name's turn, one logon at a time, and then longer the more this name was tried from
     /// everywhere in the last minute, so parallel guesses are slowed as much as serial ones. The owner's own
     /// address (one the name logged on from before) neither queues nor waits, so strangers never lock them out.
+    /// A try that carries a live session of the named account (<paramref name="ownSession"/>) takes its turn
+    /// in a lane of its own, slowed only by that lane's tries: strangers cannot take its places, and only
+    /// someone already signed in to the account gets into it.
     /// Counted before the password is checked; the caller holds the turn until it has checked it.
     /// </summary>
-    public async Task<IDisposable> BeforeLogonAsync(string userName, string address, CancellationToken ct)
+    public async Task<IDisposable> BeforeLogonAsync(string userName, string address, bool ownSession, CancellationToken ct)
     {
         var key = NameFolding.Key(userName);
         var byAddress = await HitAsync($"login:addr:{address}");
@@ -47,8 +50,9 @@ public sealed class AttemptLimiter(Store store, TimeProvider time, BackendSettin
         if (byAddress > settings.AttemptsPerAddressPerMinute || byPair > settings.AttemptsPerNamePerMinute)
             throw HttpFault.TooManyAttempts();
         if (await KnownAsync(key, address)) return NoTurn.Instance;
-        var tried = await SlidingHitAsync($"login:name:{key}");
-        var turn = await queue.EnterAsync(key, settings.MaxLogonsWaitingPerName, ct) ?? throw HttpFault.TooManyAttempts();
+        var lane = (ownSession ? "owner:" : "name:") + key;
+        var tried = await SlidingHitAsync($"login:{lane}");
+        var turn = await queue.EnterAsync(lane, settings.MaxLogonsWaitingPerName, ct) ?? throw HttpFault.TooManyAttempts();
         try
         {
             var beyond = tried - settings.AttemptsPerNamePerMinute;

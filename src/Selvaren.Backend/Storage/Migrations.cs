@@ -229,5 +229,11 @@ public static class Migrations
             "CREATE INDEX feedback_by_user ON feedback (user_id, created_at)",
             "CREATE INDEX attempt_counters_by_window ON attempt_counters (window_start)",
         ],
+        // 14: names read in capitals too (МАМА11 as MAMA11), and every fold key given again (Migrator) from the
+        // larger table of look-alikes; older look-alikes keep theirs
+        [
+            "ALTER TABLE users ADD COLUMN capital_key TEXT",
+            "CREATE UNIQUE INDEX users_by_capital_key ON users (capital_key)",
+        ],
     ];
 }

@@ -26,7 +26,7 @@ public sealed class Migrator(Store store, TimeProvider time, ILogger<Migrator> l
                     ("v", v), ("at", time.GetUtcNow().ToUnixTimeMilliseconds()));
                 log.LogInformation("Schema migrated to version {Version}", v);
             }
-            await Features.Accounts.NameFolding.BackfillAsync(sql);
+            await Features.Accounts.StoredNameKeys.BackfillAsync(sql);
             return 0;
         }, ct);
     }

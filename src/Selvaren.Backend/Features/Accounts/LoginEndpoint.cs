@@ -31,7 +31,8 @@ public static class LoginEndpoint
         var password = form.Text("c_password", Registration.MaxPasswordLength);
         var address = ClientAddress.Of(http);
         // The name's turn is held until its password is checked, so its next try waits for this one.
-        using var turn = await limiter.BeforeLogonAsync(name, address, http.RequestAborted);
+        using var turn = await limiter.BeforeLogonAsync(name, address, await CarriesOwnSessionAsync(http, store, tokens, name),
+            http.RequestAborted);
 
         var account = await Users.FindByNameAsync(store, name);
         if (!await hasher.VerifyAsync(password, account?.PasswordHash) || account is null)
@@ -62,5 +63,16 @@ public static class LoginEndpoint
             f.Int(ProfileKeys.creditsgiven), f.Text(ProfileKeys.returnToScene), f.Int(ProfileKeys.stage),
             f.WholeLong(ProfileKeys.CTstartpoint), f.Text(ProfileKeys.behaviour), f.Int(ProfileKeys.habitsdone));
         return TypedResults.Ok(new UserPreferences([record]));
+    }
+
+    /// <summary>
+    /// True when the request offers a live session of the account it logs on to, as the app sends the one it
+    /// kept from an earlier logon: proof a guesser cannot make up, unlike a password, whose every check is a guess.
+    /// </summary>
+    private static async Task<bool> CarriesOwnSessionAsync(HttpContext http, Store store, SessionTokens tokens, string name)
+    {
+        if (SessionGate.OfferedTokenHash(http) is not { Length: > 0 } hash) return false;
+        var owner = await tokens.OwnerOfHashAsync(hash);
+        return owner != 0 && (await Users.FindByNameAsync(store, name))?.Id == owner;
     }
 }

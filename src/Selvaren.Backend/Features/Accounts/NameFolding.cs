@@ -1,51 +1,26 @@
 using System.Text;
-using Selvaren.Backend.Storage;
 
 namespace Selvaren.Backend.Features.Accounts;
 
 /// <summary>
 /// What makes two user names one for people reading them: full case folding (STRASSE and straße, İst and ist),
-/// and letters of Cyrillic or Greek that are drawn as a Latin one taken as that letter, so a name is not taken
-/// twice in look-alike spellings. Only new names are held to it; names stored before keep working.
+/// and letters of Cyrillic, Greek or the phonetic alphabet that are drawn as a Latin one taken as that letter
+/// (<see cref="LatinLookAlikes"/>), so a name is not taken twice in look-alike spellings. A name is read twice,
+/// in small letters (<see cref="Key"/>) and in capitals (<see cref="CapitalKey"/>), as νονα and ΝΟΝΑ look like
+/// different Latin names; either key taken takes the name. Only new names are held to them; names stored before
+/// keep working.
 /// </summary>
 public static class NameFolding
 {
     private const int CombiningDotAbove = 0x0307;
 
-    // Lower-case Cyrillic and Greek letters that are drawn as a Latin letter, and that letter.
-    private static readonly Dictionary<int, char> LatinLooks = new()
-    {
-        [0x0430] = 'a',
-        [0x0435] = 'e',
-        [0x043E] = 'o',
-        [0x0440] = 'p',
-        [0x0441] = 'c',
-        [0x0443] = 'y',
-        [0x0445] = 'x',
-        [0x0456] = 'i',
-        [0x0458] = 'j',
-        [0x0455] = 's',
-        [0x04BB] = 'h',
-        [0x0501] = 'd',
-        [0x051B] = 'q',
-        [0x051D] = 'w',
-        [0x0475] = 'v',
-        [0x04CF] = 'l',
-        [0x03BF] = 'o',
-        [0x03BD] = 'v',
-        [0x03B9] = 'i',
-        [0x03BA] = 'k',
-        [0x03C1] = 'p',
-        [0x03C7] = 'x',
-        [0x03C5] = 'u',
-        [0x03B1] = 'a',
-        [0x03C4] = 't',
-        [0x03F2] = 'c',
-        [0x03F3] = 'j',
-    };
+    /// <summary>The name read in small letters; the text is normalisable (checked before).</summary>
+    public static string Key(string name) => Fold(name, capitals: false);
 
-    /// <summary>The key two names that must not both be registered share; the text is normalisable (checked before).</summary>
-    public static string Key(string name)
+    /// <summary>The name read in capitals: МАМА for MAMA, ΝΙΝΑ for NINA.</summary>
+    public static string CapitalKey(string name) => Fold(name, capitals: true);
+
+    private static string Fold(string name, bool capitals)
     {
         var decomposed = name.Normalize(NormalizationForm.FormKD);
         var folded = new StringBuilder(decomposed.Length + 4);
@@ -54,19 +29,27 @@ public static class NameFolding
         {
             // A dot above an i or j is drawn as the letter's own dot.
             if (rune.Value == CombiningDotAbove && previous is 'i' or 'j') continue;
-            var f = Fold(rune);
+            var f = Fold(rune, capitals);
             folded.Append(f);
             previous = f[^1];
         }
         return folded.ToString().Normalize(NormalizationForm.FormKC);
     }
 
-    private static string Fold(Rune rune) => rune.Value switch
+    // Either case of a letter folds alike: a form that looks like no Latin letter in the case read takes the
+    // other case's look (м reads as М, so as m).
+    private static string Fold(Rune rune, bool capitals)
     {
-        0x00DF or 0x1E9E => "ss",
-        0x0131 => "i",
-        _ => LatinLooks.TryGetValue(Lower(rune).Value, out var latin) ? latin.ToString() : Lower(rune).ToString(),
-    };
+        if (rune.Value is 0x00DF or 0x1E9E) return "ss";
+        if (rune.Value == 0x0131) return "i";
+        var small = Lower(rune);
+        var capital = Rune.ToUpperInvariant(rune).Value;
+        char latin;
+        var found = capitals
+            ? LatinLookAlikes.Capital.TryGetValue(capital, out latin) || LatinLookAlikes.Small.TryGetValue(small.Value, out latin)
+            : LatinLookAlikes.Small.TryGetValue(small.Value, out latin) || LatinLookAlikes.Capital.TryGetValue(capital, out latin);
+        return found ? latin.ToString() : small.ToString();
+    }
 
     // Upper then lower also folds the forms that only have an upper case in common (ς, ſ, ϐ and the iota below).
     private static Rune Lower(Rune rune) => Rune.ToLowerInvariant(Rune.ToUpperInvariant(rune));
@@ -99,22 +82,5 @@ public static class NameFolding
                 or (>= 0xA640 and <= 0xA69F) => Script.Cyrillic,
             _ => Script.None,
         };
-    }
-
-    /// <summary>Gives every stored name without a key its key; a name whose key an earlier one holds keeps its own.</summary>
-    public static async Task BackfillAsync(Sql sql)
-    {
-        var missing = await sql.QueryAsync("SELECT id, username FROM users WHERE fold_key IS NULL ORDER BY id",
-            r => (Id: Convert.ToInt64(r.GetValue(0)), Name: r.GetString(1)));
-        if (missing.Count == 0) return;
-        var taken = (await sql.QueryAsync("SELECT fold_key FROM users WHERE fold_key IS NOT NULL", r => r.GetString(0)))
-            .ToHashSet(StringComparer.Ordinal);
-        foreach (var (id, name) in missing)
-        {
-            var key = Registration.CanNormalise(name) ? Key(name) : name;
-            // An older look-alike keeps its account and its logon by its own name; only new names are held to the key.
-            if (!taken.Add(key)) key += "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            await sql.ExecAsync("UPDATE users SET fold_key = @key WHERE id = @id", ("key", key), ("id", id));
-        }
     }
 }

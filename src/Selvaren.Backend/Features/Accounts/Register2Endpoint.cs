@@ -71,10 +71,11 @@ public static class Register2Endpoint
             {
                 var id = Convert.ToInt64(await sql.ScalarAsync(
                     """
-                    INSERT INTO users (username, name_key, fold_key, password_hash, email, fname, lname, dob, optin, created_at)
-                    VALUES (@name, @key, @fold, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
+                    INSERT INTO users (username, name_key, fold_key, capital_key, password_hash, email, fname, lname, dob, optin, created_at)
+                    VALUES (@name, @key, @fold, @capital, @hash, @email, @fname, @lname, @dob, @optin, @at) RETURNING id
                     """,
-                    ("name", name), ("key", Registration.NameKey(name)), ("fold", NameFolding.Key(name)), ("hash", hash), ("email", account.email), ("fname", account.fname),
+                    ("name", name), ("key", Registration.NameKey(name)), ("fold", NameFolding.Key(name)),
+                    ("capital", NameFolding.CapitalKey(name)), ("hash", hash), ("email", account.email), ("fname", account.fname),
                     ("lname", account.lname), ("dob", account.dob), ("optin", account.optin),
                     ("at", time.GetUtcNow().ToUnixTimeMilliseconds())));
                 foreach (var (key, value) in fields) await UserFields.SetAsync(sql, id, key, value);

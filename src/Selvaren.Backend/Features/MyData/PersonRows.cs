@@ -59,7 +59,7 @@ public static class PersonRows
     /// <summary>Hashes of secrets and lookup keys: never part of an export.</summary>
     public static readonly IReadOnlySet<string> Withheld = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
-        "password_hash", "token_hash", "code_hash", "name_key",
+        "password_hash", "token_hash", "code_hash", "name_key", "capital_key",
     };
 
     /// <summary>One person's rows of every table, secrets left out; table and column names are constants.</summary>
