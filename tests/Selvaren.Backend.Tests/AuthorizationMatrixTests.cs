@@ -77,6 +77,8 @@ public class AuthorizationMatrixTests
             Assert.True(ok.IsSuccessStatusCode, $"{script} with Alice's own token: {(int)ok.StatusCode} {await ok.Content.ReadAsStringAsync()}");
 
         backend.Clock.Advance(TimeSpan.FromDays(31));
+        // A month on, the minute's sweep takes the old attempt counters away; it is done before the picture is taken.
+        await backend.Service<Security.CounterSweep>().SweepAsync();
         store = await backend.DumpStoreAsync();
         await Refused(alice.Token, "an expired token", own);
     }

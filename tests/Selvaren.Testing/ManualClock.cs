@@ -56,8 +56,10 @@ public sealed class ManualClock : TimeProvider, IClock
     }
 
     /// <summary>
-    /// Moves the clock on to each timer's time in turn until <paramref name="work"/> is done, so what waits on
-    /// this clock waits no real time; between timers it waits for the work to set the next one or to end.
+    /// Moves the clock on to each one-off timer's time in turn until <paramref name="work"/> is done, so what
+    /// waits on this clock waits no real time; between timers it waits for the work to set the next one or to
+    /// end. A periodic timer (a background sweep) fires when the clock passes it but never draws the clock on
+    /// by itself, or a request still busy with its store would find minutes gone by.
     /// </summary>
     public async Task<T> RunTimersUntil<T>(Task<T> work)
     {
@@ -68,7 +70,8 @@ public sealed class ManualClock : TimeProvider, IClock
             lock (gate)
             {
                 set = timerSet.Task;
-                next = timers.Count == 0 ? null : timers.Min(t => t.Due) - utc;
+                var oneOff = timers.Where(t => !t.Periodic).ToList();
+                next = oneOff.Count == 0 ? null : oneOff.Min(t => t.Due) - utc;
             }
             if (next is { } wait) Advance(wait > TimeSpan.Zero ? wait : TimeSpan.Zero);
             else await Task.WhenAny(work, set);
@@ -83,6 +86,7 @@ public sealed class ManualClock : TimeProvider, IClock
         private TimeSpan period = Timeout.InfiniteTimeSpan;
 
         public DateTime Due { get; private set; }
+        public bool Periodic => period != Timeout.InfiniteTimeSpan && period > TimeSpan.Zero;
         public TimerCallback Callback => callback;
         public object? State => state;
 
@@ -105,7 +109,7 @@ public sealed class ManualClock : TimeProvider, IClock
         /// <summary>Under the clock's lock: a one-off timer leaves the list, a periodic one is due again a period on.</summary>
         public void Fired(List<HeldTimer> list)
         {
-            if (period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero) list.Remove(this);
+            if (!Periodic) list.Remove(this);
             else Due += period;
         }
 
