@@ -7,6 +7,8 @@ public sealed class globalvariables : Component
 {
     public string m_nextscene = "";
     public int g_VRMessage;
+    /// <summary>The headset view was on when the world was last left, and it did not come back on return (see HeadsetReturn).</summary>
+    public bool headsetWasOn, headsetReturnFailed;
 
     public string nextScene { get => m_nextscene; set => m_nextscene = value; }
     public int f_VRmessage { get => g_VRMessage; set => g_VRMessage = value; }

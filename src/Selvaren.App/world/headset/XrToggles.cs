@@ -67,8 +67,11 @@ public class VRTogglestart : Component
         // A failed initialisation has no subsystems; the runtime ignores the start.
         Platform.Xr.StartSubsystems();
         Platform.Screen.SleepTimeout = ScreenSettings.NeverSleep;
+        HeadsetReturn.Entered(Platform.Xr);
         Started();
     }
+
+    public override void OnDestroy() => HeadsetReturn.Left(Platform.Xr);
 
     protected virtual void Started() { }
 }
