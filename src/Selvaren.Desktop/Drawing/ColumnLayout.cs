@@ -8,8 +8,9 @@ public readonly record struct LayoutBox(Control Control, UiRect Rect);
 /// <summary>
 /// Lays the shown controls under a canvas out top to bottom in object order: each takes the column's
 /// width (images keep theirs, centred), rows share theirs among their children, panels frame theirs.
+/// On a world panel (<paramref name="fixedLabels"/>) the board does not grow, so every label keeps its height.
 /// </summary>
-public sealed class ColumnLayout(WrapCache wraps)
+public sealed class ColumnLayout(WrapCache wraps, bool fixedLabels = false)
 {
     public const float PanelInset = 10;
     private float spacing;
@@ -101,6 +102,8 @@ public sealed class ColumnLayout(WrapCache wraps)
         {
             case Label label:
                 {
+                    if (fixedLabels) return new UiRect(x, y, width, label.height);
+                    if (label.fit) return new UiRect(x, y, width, label.text.Length == 0 ? 0 : label.height);
                     // An empty message takes only the height the scene gives it, so height=0 hides it.
                     var lines = wraps.Get(label, label.text, width, label.fontSize, label.bold);
                     var textHeight = label.text.Length == 0 ? 0 : lines.Count * wraps.Measure.LineHeight(label.fontSize);

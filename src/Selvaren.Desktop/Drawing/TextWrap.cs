@@ -70,5 +70,28 @@ public sealed class WrapCache(ITextMeasure measure)
         return e.Lines;
     }
 
-    public void Clear() => entries.Clear();
+    /// <summary>Smallest size a text is made to fit its box at; below it the text is left as it is.</summary>
+    public const int SmallestFitted = 10;
+
+    private readonly Dictionary<object, (string Text, float Width, float Height, int Size, bool Bold, int Fitted)> fits =
+        new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The largest size up to <paramref name="size"/> at which the wrapped text fits the box, and its lines.</summary>
+    public (List<string> Lines, int Size) Fitted(object owner, string text, float width, float height, int size, bool bold)
+    {
+        if (!fits.TryGetValue(owner, out var f) || f.Text != text || f.Width != width || f.Height != height || f.Size != size || f.Bold != bold)
+        {
+            var fitted = size;
+            while (fitted > SmallestFitted && TextWrap.Lines(text, width, fitted, bold, measure).Count * measure.LineHeight(fitted) > height + 0.5f)
+                fitted--;
+            fits[owner] = f = (text, width, height, size, bold, fitted);
+        }
+        return (Get(owner, text, width, f.Fitted, bold), f.Fitted);
+    }
+
+    public void Clear()
+    {
+        entries.Clear();
+        fits.Clear();
+    }
 }
