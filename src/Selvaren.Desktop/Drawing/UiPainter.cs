@@ -45,7 +45,8 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
     private void DrawLabel(Label l, UiRect r)
     {
         // A label given a fixed box (see Label.fit, and world panels) makes its text smaller rather than cut it.
-        var (lines, size) = wraps.Fitted(l, l.text, r.W, r.H, l.fontSize, l.bold);
+        var size = wraps.Fitted(l, l.text, r.W, r.H, l.fontSize, l.bold).Size;
+        var lines = wraps.GetWrapped(l, l.text, r.W, size, l.bold);
         var lineHeight = wraps.Measure.LineHeight(size);
         var top = r.Y + (r.H - lines.Count * lineHeight) / 2;
         var color = l.color.ToColor();
