@@ -71,6 +71,7 @@ public sealed class ColumnLayout(WrapCache wraps, bool fixedLabels = false)
 
     private float PlaceRow(Row row, float x, float y, float width)
     {
+        if (row.columns > 0) return PlaceSlots(row, x, y, width);
         Boxes.Add(new LayoutBox(row, new UiRect(x, y, width, 0)));
         var index = Boxes.Count - 1;
         var children = row.Transform.Children;
@@ -92,6 +93,32 @@ public sealed class ColumnLayout(WrapCache wraps, bool fixedLabels = false)
         }
         Boxes[index] = new LayoutBox(row, new UiRect(x, y, width, bottom - y));
         return bottom;
+    }
+
+    // Equal slots by child order, so a hidden child leaves its place empty and the columns line up row under row.
+    private float PlaceSlots(Row row, float x, float y, float width)
+    {
+        Boxes.Add(new LayoutBox(row, new UiRect(x, y, width, 0)));
+        var index = Boxes.Count - 1;
+        var w = (width - row.spacing * (row.columns - 1)) / row.columns;
+        float bottom = y;
+        var slot = 0;
+        var any = false;
+        foreach (var child in row.Transform.Children)
+        {
+            if (child.Object.IsDestroyed || child.Object.GetComponent<Control>() is not { } c) continue;
+            if (slot >= row.columns) break;
+            if (child.Object.ActiveSelf)
+            {
+                var rect = Rect(c, x + slot * (w + row.spacing), y, w);
+                Boxes.Add(new LayoutBox(c, rect));
+                bottom = MathF.Max(bottom, rect.Bottom);
+                any = true;
+            }
+            slot++;
+        }
+        Boxes[index] = new LayoutBox(row, new UiRect(x, y, width, bottom - y));
+        return any ? bottom : y;
     }
 
     private static Control? Shown(SceneObject o) => o.ActiveSelf && !o.IsDestroyed ? o.GetComponent<Control>() : null;

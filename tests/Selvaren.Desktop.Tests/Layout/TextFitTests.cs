@@ -59,3 +59,33 @@ public sealed class TextFitTests
         Assert.Equal(shortTip, TopOf("ToEarnPluvos"));
     }
 }
+
+/// <summary>The world calendar as the window lays it out: every day under its weekday's name, the last row too.</summary>
+public sealed class CalendarLayoutTests
+{
+    [Theory]
+    [InlineData("2026-02-01")]   // a short month starting on a Sunday
+    [InlineData("2026-03-01")]   // a month whose last row holds only a few days
+    [InlineData("2026-08-01")]   // a month that needs all six rows
+    public void Every_day_stands_under_its_weekday(string today)
+    {
+        var clock = new ManualClock(DateTime.SpecifyKind(DateTime.Parse(today, System.Globalization.CultureInfo.InvariantCulture).AddDays(9).AddHours(12), DateTimeKind.Utc));
+        using var w = TestWorld.WithAppScenes(clock: clock).Load("everything").Step();
+        var canvas = w.Get<Canvas>("ctCalendar");
+        var layout = new ColumnLayout(new WrapCache(new FixedWidthText()), fixedLabels: true);
+        var bottom = layout.Build(canvas.Transform, canvas.padding, canvas.padding, canvas.width - 2 * canvas.padding, canvas.spacing);
+        Assert.True(bottom <= canvas.height, $"the calendar's rows end at {bottom} of {canvas.height}");
+
+        var names = Enumerable.Range(0, 7).Select(i => layout.Boxes.Single(b => b.Control.Object.Name == $"ctCalendarWeekday{i}").Rect).ToList();
+        var popup = w.Find<Selvaren.App.World.CalendarPopup>();
+        var days = popup.dayLabels.Where(o => o.ActiveSelf).ToList();
+        Assert.NotEmpty(days);
+        foreach (var day in days)
+        {
+            var index = popup.dayLabels.IndexOf(day);
+            var box = layout.Boxes.Single(b => b.Control.Object == day).Rect;
+            Assert.Equal(names[index % 7].X, box.X);
+            Assert.Equal(names[index % 7].W, box.W);
+        }
+    }
+}
