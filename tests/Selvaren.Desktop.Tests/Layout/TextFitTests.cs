@@ -89,3 +89,37 @@ public sealed class CalendarLayoutTests
         }
     }
 }
+
+/// <summary>
+/// A sign's sub-text says what to do with it, so it must read through the headset's lenses, where each eye gets half
+/// the window: drawn (after any fitting) at least a tenth of a metre tall.
+/// </summary>
+public sealed class HeadsetTextSizeTests
+{
+    public const float SmallestMetres = 0.1f;
+
+    [Fact]
+    public void Every_sign_sub_text_in_the_world_is_large_enough_to_read_in_the_headset()
+    {
+        using var fonts = new FontBook();
+        var wraps = new WrapCache(fonts);
+        using var w = TestWorld.WithAppScenes().Load("everything").Step();
+        var small = new List<string>();
+        var checkedSubs = 0;
+        foreach (var canvas in w.Runtime.FindAllByType<Canvas>(includeHidden: true).Where(c => c.space == "world" && c.width > 0))
+        {
+            var layout = new ColumnLayout(wraps, fixedLabels: true);
+            layout.Build(canvas.Transform, canvas.padding, canvas.padding, canvas.width - 2 * canvas.padding, canvas.spacing);
+            foreach (var (control, box) in layout.Boxes)
+            {
+                if (control is not Label label || !label.Object.Name.EndsWith("Sub", StringComparison.Ordinal) || label.text.Length == 0) continue;
+                checkedSubs++;
+                var size = wraps.Fitted(label, label.text, box.W, box.H, label.fontSize, label.bold).Size;
+                var metres = size * canvas.worldWidth / canvas.width;
+                if (metres < SmallestMetres - 1e-4f) small.Add($"{label.Object.Name} \"{label.text}\": {metres:0.000} m at {size} px");
+            }
+        }
+        Assert.True(checkedSubs > 20, $"only {checkedSubs} sub-texts found");
+        Assert.True(small.Count == 0, $"{small.Count} sub-texts too small for the headset:\n" + string.Join("\n", small));
+    }
+}
