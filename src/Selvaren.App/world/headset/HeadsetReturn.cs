@@ -1,5 +1,4 @@
 using Selvaren.App.Core;
-using Selvaren.Platform;
 
 namespace Selvaren.App.World;
 
@@ -10,13 +9,13 @@ namespace Selvaren.App.World;
 public static class HeadsetReturn
 {
     /// <summary>The world is left: remember whether the person was in the headset view.</summary>
-    public static void Left(IXrRuntime xr) => globalvariables.Instance.headsetWasOn = xr.HeadsetOn;
+    public static void Left(Engine.Component world) => globalvariables.Of(world.Runtime).headsetWasOn = world.Platform.Xr.HeadsetOn;
 
     /// <summary>The world has tried to start the headset view again.</summary>
-    public static void Entered(IXrRuntime xr)
+    public static void Entered(Engine.Component world)
     {
-        var g = globalvariables.Instance;
-        if (g.headsetWasOn && !xr.HeadsetOn) g.headsetReturnFailed = true;
+        var g = globalvariables.Of(world.Runtime);
+        if (g.headsetWasOn && !world.Platform.Xr.HeadsetOn) g.headsetReturnFailed = true;
         g.headsetWasOn = false;
     }
 
