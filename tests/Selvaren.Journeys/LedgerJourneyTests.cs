@@ -23,19 +23,20 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
         Assert.Equal("10000", w.Text("PluvoBalance"));
         w.Press("ToEarnPluvos").StepUntilScene("earn pluvos").Step();
-        w.Press("EarnOnPhone").Press("EarnOnPhone");
+        w.Press("EarnOnPhone");
+        Assert.False(w.Get<Selvaren.Engine.Button>("EarnOnPhone").interactable);
         w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the payout checks");
         // An unregistered device names nobody, so the backend tells it nothing about payouts.
         Assert.NotEqual(Selvaren.App.Ledger.paidOut.YetToPay, w.Get<Selvaren.Engine.Button>("EarnHealth").normalColor);
         w.Press("Back").StepUntilScene("dashboard").Step();
-        Assert.Equal("11000", w.Text("PluvoBalance"));
+        Assert.Equal("10500", w.Text("PluvoBalance"));
 
         // Registration carries the local totals plus the 10,000 bonus.
         RegisterOnScreen(w, "ledgerjourney", "correct horse battery", "1990", "Lea", "Journey", "lea@example.test");
         Assert.True(w.Prefs.HasKey("dbuserid"));
-        w.StepUntil(() => w.Text("Message2") == Selvaren.App.Ledger.LearnTips.BalanceText(21000), "the welcome to show the backend's balance");
+        w.StepUntil(() => w.Text("Message2") == Selvaren.App.Ledger.LearnTips.BalanceText(20500), "the welcome to show the backend's balance");
         w.Press("ToDashboard").StepUntilScene("dashboard");
-        await ShowsTheBackendBalance(w, 21000);
+        await ShowsTheBackendBalance(w, 20500);
 
         // The registration screen sends a registered device on, so the local totals went up once.
         Assert.False(w.Get<Selvaren.Engine.Button>("ToRegister").interactable);
@@ -43,12 +44,12 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         // Nothing has paid for information yet, and now the backend can say so.
         w.StepUntil(() => w.Get<Selvaren.Engine.Button>("EarnHealth").normalColor == Selvaren.App.Ledger.paidOut.YetToPay, "the unpaid categories to turn green");
         var entries = await History(w);
-        Assert.Equal(("Earnt", 21000L, "Registration"), Assert.Single(entries));
+        Assert.Equal(("Earnt", 20500L, "Registration"), Assert.Single(entries));
 
         // Phone-only earning is not offered once the backend keeps the account.
         Assert.False(w.Shown("EarnOnPhone"));
         w.Press("Back").StepUntilScene("dashboard");
-        await ShowsTheBackendBalance(w, 21000);
+        await ShowsTheBackendBalance(w, 20500);
 
         // The VR apology is booked through the ledger, once.
         for (var visit = 0; visit < 2; visit++)
@@ -61,14 +62,14 @@ public sealed class LedgerJourneyTests : LoopbackJourney
             w.Press("CloseVRProblem").StepUntil(() => w.Runtime.Tasks.Count == 0, "the apology post");
             // The balance row that comes back after the close already holds the credit.
             Assert.True(w.Shown("PluvoBalance"));
-            await ShowsTheBackendBalance(w, 41000);
+            await ShowsTheBackendBalance(w, 40500);
         }
 
         // The history screen lists what the backend holds, newest first.
         w.Press("ToHistory").StepUntilScene("history");
         w.StepUntil(() => w.Object("Rows").Transform.Children.Count(c => c.Object.ActiveSelf) == 2, "the history rows");
-        w.StepUntil(() => w.Text("TotalBalance") == "Balance: 41000", "the history to show the backend's balance");
-        Assert.Equal([("Earnt", 20000L, "VR apology"), ("Earnt", 21000L, "Registration")], await History(w));
+        w.StepUntil(() => w.Text("TotalBalance") == "Balance: 40500", "the history to show the backend's balance");
+        Assert.Equal([("Earnt", 20000L, "VR apology"), ("Earnt", 20500L, "Registration")], await History(w));
     }
 
     /// <summary>The dashboard label settles on the balance the backend itself answers.</summary>

@@ -43,7 +43,7 @@ public sealed class filmvotes2 : VoteOptions
     private string Title => FilmCatalogue.Shipped(Platform.Log).TitleOf(Prefs.GetString(PrefKeys.Text.VideoUrl));
 
     public static string Ask(int amount, string title) => amount == Favourite
-        ? $"Keep \"{title}\" in your favourites for 1,500 Pluvos? Choose \"Keep: 1500\" again to pay, or another amount."
+        ? $"Keep \"{title}\" in your favourites for 1,500 Pluvos? Choose \"{favouriteinfo.KeepCaption}\" again to pay, or another amount."
         : $"Tip {amount.ToString("N0", CultureInfo.InvariantCulture)} Pluvos for \"{title}\"? Choose {amount} again to pay, or another amount.";
 
     public static string TippedAlready(string title) =>

@@ -45,6 +45,8 @@ public static class PrefKeys
         /// <summary>The older film-vote screen's own balance, apart from the ledger.</summary>
         public const string PluvosP = "pluvosP";
         public const string VRerror = "VRerror";
+        /// <summary>1 once the device-only earning has paid: it pays a device once, not on every press.</summary>
+        public const string DeviceEarningPaid = "deviceEarningPaid";
 
         public const string EyesGood = "EyesGood";
         public const string BadgeScore = "badgescore";

@@ -34,7 +34,7 @@ public static class PluvoAccount
         batch.SetInt(PrefKeys.Int.PluvosEarnt, totals.Earnt).SetInt(PrefKeys.Int.PluvosBought, totals.Bought).SetInt(PrefKeys.Int.PluvosSpent, totals.Spent);
 
     /// <summary>Writes one counter and the balance that follows; the other two keys are not touched.</summary>
-    public static int StoreCounter(IPreferences prefs, string key, PluvoTotals totals)
+    public static int StoreCounter(IPreferences prefs, string key, PluvoTotals totals, Action<PreferenceBatch>? alongside = null)
     {
         var value = key switch
         {
@@ -43,15 +43,20 @@ public static class PluvoAccount
             PrefKeys.Int.PluvosSpent => totals.Spent,
             _ => throw new ArgumentException("not a Pluvo counter: " + key, nameof(key)),
         };
-        prefs.WriteTogether(batch => batch.SetInt(key, value).SetInt(PrefKeys.Int.PluvosBalance, totals.Balance));
+        prefs.WriteTogether(batch =>
+        {
+            batch.SetInt(key, value).SetInt(PrefKeys.Int.PluvosBalance, totals.Balance);
+            alongside?.Invoke(batch);
+        });
         return totals.Balance;
     }
 
     /// <summary>A local-only earning: Earnt grows by the amount and the balance follows.</summary>
-    public static int EarnLocally(IPreferences prefs, int amount)
+    /// <summary>Adds to Earnt on the device; <paramref name="alongside"/> writes in the same step, so a mark that it paid cannot be lost.</summary>
+    public static int EarnLocally(IPreferences prefs, int amount, Action<PreferenceBatch>? alongside = null)
     {
         var now = Read(prefs);
-        return StoreCounter(prefs, PrefKeys.Int.PluvosEarnt, now with { Earnt = Add(now.Earnt, amount) });
+        return StoreCounter(prefs, PrefKeys.Int.PluvosEarnt, now with { Earnt = Add(now.Earnt, amount) }, alongside);
     }
 
     public static int Add(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);

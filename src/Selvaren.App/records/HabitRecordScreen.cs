@@ -24,7 +24,7 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
 
     /// <summary>Shows the error report when a push fails; optional.</summary>
     public Label? errormessage;
-    /// <summary>Shows <see cref="Saved"/> after a push on the screen itself, instead of the status line; optional.</summary>
+    /// <summary>Keeps <see cref="Saved"/> on the screen itself after a push, beside the status line that says it; optional.</summary>
     public Label? confirmation;
     public string Switchscene = "";
 
@@ -162,8 +162,12 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
             case PayoutRule.Reward:
                 if (!request.TryMap<newInfo>(out var info)) break;
                 if (info.reward == "1") timeToPay();
-                else if (!string.IsNullOrEmpty(Switchscene)) Scenes.LoadScene(Switchscene);
-                else Confirm();
+                else
+                {
+                    // Said before the road goes on: a confirmation outlives the screen it came from.
+                    Confirm();
+                    if (!string.IsNullOrEmpty(Switchscene)) Scenes.LoadScene(Switchscene);
+                }
                 break;
             default:
                 Confirm();
@@ -174,9 +178,9 @@ public abstract class HabitRecordScreen : Component, ILeaveGuard
     private void Confirm()
     {
         if (errormessage is not null) errormessage.text = "";
-        // Said once: on the screen's own label where it has one, else on the status line.
+        // The status line says it on every save, wherever the screen is scrolled; the label keeps it on the screen.
         if (confirmation is not null) confirmation.text = Saved;
-        else Runtime.Status.Confirm(Saved);
+        Runtime.Status.Confirm(Saved);
     }
 
     /// <summary>Pays through the scene's ledger component, which then moves on; without one nothing is paid.</summary>

@@ -30,7 +30,10 @@ public sealed class KeptAnswers(Func<int[]> current)
     public bool HoldsChange(Component screen, Action then, Action onStay, string caption)
     {
         if (Asks(screen) is not { } question) return false;
-        question.AskBefore(then, onStay, caption);
+        question.AskBefore(then, onStay, caption, () =>
+        {
+            if (!HoldsChange(screen, then, onStay, caption)) then();
+        });
         return true;
     }
 

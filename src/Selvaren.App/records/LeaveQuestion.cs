@@ -1,3 +1,4 @@
+using System.Collections;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Records;
@@ -16,7 +17,7 @@ public sealed class LeaveQuestion : Component
 
     private readonly List<SceneObject> hidden = new();
     private Button? save, leave;
-    private Action? proceed, stayed;
+    private Action? proceed, stayed, retry;
 
     /// <summary>The question of this scene, made on its screen canvas when it has none yet; null on a scene without one.</summary>
     public static LeaveQuestion? For(Scene scene)
@@ -49,16 +50,19 @@ public sealed class LeaveQuestion : Component
     }
 
     /// <summary>Shows the question instead of the rest of the screen.</summary>
-    public void Ask(string next) => AskBefore(() => Scenes.Leave(next), null, LeaveWithout);
+    public void Ask(string next) => AskBefore(() => Scenes.Leave(next), null, LeaveWithout, () => Scenes.LoadScene(next));
 
     /// <summary>
     /// Asks before a step on the screen that would drop the answers: <paramref name="then"/> runs on the leave
     /// button, captioned <paramref name="caption"/>; <paramref name="onStay"/> undoes the step when the person stays.
+    /// <paramref name="again"/> takes the step as asked at first, guards and all: after a save it goes on, or asks again
+    /// when the answers are still not saved.
     /// </summary>
-    public void AskBefore(Action then, Action? onStay, string caption)
+    public void AskBefore(Action then, Action? onStay, string caption, Action again)
     {
         proceed = then;
         stayed = onStay;
+        retry = again;
         if (leave is not null) leave.text = caption;
         if (Object.ActiveSelf) return;
         var canvas = Transform.Parent!;
@@ -83,18 +87,30 @@ public sealed class LeaveQuestion : Component
 
     private void Close()
     {
-        proceed = stayed = null;
+        proceed = stayed = retry = null;
         Object.SetActive(false);
         foreach (var o in hidden)
             if (!o.IsDestroyed) o.SetActive(true);
         hidden.Clear();
     }
 
-    /// <summary>Back on the screen, pressed its save button: the screen says how the save went.</summary>
+    /// <summary>
+    /// Back on the screen, pressed its save button; once the save has answered, the step the person asked for is
+    /// taken again, so a save that worked goes on (the status line says it saved) and one that did not asks again.
+    /// </summary>
     public void Save()
     {
+        var then = retry;
         Stay();
         SubmitButton()?.Press();
+        // A task, not Update: the question's panel is hidden again while the save is out.
+        if (then is not null) StartTask(WhenSaveAnswered(then));
+    }
+
+    private IEnumerator WhenSaveAnswered(Action then)
+    {
+        yield return new WaitUntil(() => !Runtime.Status.Busy);
+        then();
     }
 
     public void Leave()

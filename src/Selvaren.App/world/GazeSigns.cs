@@ -46,16 +46,31 @@ public sealed class toggletraining : GazeTarget
     }
 }
 
-/// <summary>Raises the VR-problem flag that the dashboard's problem panel reads.</summary>
+/// <summary>
+/// The headset-problem sign. Where the app failed to bring the headset view back, it raises the VR-problem flag
+/// and takes the person to the dashboard's panel, which apologises; otherwise it shows how to work the headset.
+/// </summary>
 public sealed class setErrorFlag : GazeTarget
 {
+    public const string Help = "Headset view not right? F2 puts it on or takes it off, R turns the view to the front again, "
+        + "and Escape takes it off. With a phone, take it out of the headset and put it back in.";
+
+    /// <summary>The board that shows <see cref="Help"/> in its label, hidden until the sign is chosen; optional.</summary>
+    public Engine.SceneObject? helpBoard;
+    public Engine.Label? help;
+
     public setErrorFlag() : base(GazeDwell.Standard(2.8)) { }
 
-    /// <summary>The answer is the dashboard's headset-problem panel, so the person is taken there to read it.</summary>
     protected override void Act()
     {
-        globalvariables.Instance.g_VRMessage = 1;
-        Scenes.LoadScene("dashboard");
+        if (HeadsetReturn.TakeFailure())
+        {
+            globalvariables.Instance.g_VRMessage = 1;
+            Scenes.LoadScene("dashboard");
+            return;
+        }
+        if (help is not null) help.text = Help;
+        helpBoard?.SetActive(true);
     }
 }
 

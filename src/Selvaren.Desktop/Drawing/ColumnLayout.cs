@@ -8,8 +8,9 @@ public readonly record struct LayoutBox(Control Control, UiRect Rect);
 /// <summary>
 /// Lays the shown controls under a canvas out top to bottom in object order: each takes the column's
 /// width (images keep theirs, centred), rows share theirs among their children, panels frame theirs.
+/// On a world panel (<paramref name="fixedLabels"/>) the board does not grow, so every label keeps its height.
 /// </summary>
-public sealed class ColumnLayout(WrapCache wraps)
+public sealed class ColumnLayout(WrapCache wraps, bool fixedLabels = false)
 {
     public const float PanelInset = 10;
     private float spacing;
@@ -70,6 +71,7 @@ public sealed class ColumnLayout(WrapCache wraps)
 
     private float PlaceRow(Row row, float x, float y, float width)
     {
+        if (row.columns > 0) return PlaceSlots(row, x, y, width);
         Boxes.Add(new LayoutBox(row, new UiRect(x, y, width, 0)));
         var index = Boxes.Count - 1;
         var children = row.Transform.Children;
@@ -93,6 +95,32 @@ public sealed class ColumnLayout(WrapCache wraps)
         return bottom;
     }
 
+    // Equal slots by child order, so a hidden child leaves its place empty and the columns line up row under row.
+    private float PlaceSlots(Row row, float x, float y, float width)
+    {
+        Boxes.Add(new LayoutBox(row, new UiRect(x, y, width, 0)));
+        var index = Boxes.Count - 1;
+        var w = (width - row.spacing * (row.columns - 1)) / row.columns;
+        float bottom = y;
+        var slot = 0;
+        var any = false;
+        foreach (var child in row.Transform.Children)
+        {
+            if (child.Object.IsDestroyed || child.Object.GetComponent<Control>() is not { } c) continue;
+            if (slot >= row.columns) break;
+            if (child.Object.ActiveSelf)
+            {
+                var rect = Rect(c, x + slot * (w + row.spacing), y, w);
+                Boxes.Add(new LayoutBox(c, rect));
+                bottom = MathF.Max(bottom, rect.Bottom);
+                any = true;
+            }
+            slot++;
+        }
+        Boxes[index] = new LayoutBox(row, new UiRect(x, y, width, bottom - y));
+        return any ? bottom : y;
+    }
+
     private static Control? Shown(SceneObject o) => o.ActiveSelf && !o.IsDestroyed ? o.GetComponent<Control>() : null;
 
     private UiRect Rect(Control c, float x, float y, float width)
@@ -101,6 +129,8 @@ public sealed class ColumnLayout(WrapCache wraps)
         {
             case Label label:
                 {
+                    if (fixedLabels) return new UiRect(x, y, width, label.height);
+                    if (label.fit) return new UiRect(x, y, width, label.text.Length == 0 ? 0 : label.height);
                     // An empty message takes only the height the scene gives it, so height=0 hides it.
                     var lines = wraps.Get(label, label.text, width, label.fontSize, label.bold);
                     var textHeight = label.text.Length == 0 ? 0 : lines.Count * wraps.Measure.LineHeight(label.fontSize);

@@ -26,7 +26,7 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
         if (t.isOn)
             Raylib.DrawRectangleRounded(new Rectangle(b.X + 6, b.Y + 6, box - 12, box - 12), round, 8, accent);
         var color = t.interactable ? Palette.Text : Palette.Placeholder;
-        var lines = wraps.Get(t, t.text, r.W - ToggleTextIndent, t.fontSize, false);
+        var lines = wraps.GetWrapped(t, t.text, r.W - ToggleTextIndent, t.fontSize, false);
         var lineHeight = wraps.Measure.LineHeight(t.fontSize);
         var top = r.Y + (r.H - lines.Count * lineHeight) / 2 + (lineHeight - t.fontSize) / 2;
         for (var i = 0; i < lines.Count; i++)

@@ -53,6 +53,24 @@ public sealed class FontBook : ITextMeasure, IDisposable
         return cache[text] = shaper.Shape(text, isBold);
     }
 
+    /// <summary>A line broken out of a paragraph, shaped in the paragraph's direction and order.</summary>
+    public ShapedText? Shaped(WrappedLine line, bool isBold)
+    {
+        if (line.Start == 0 && line.Text.Length == line.Paragraph.Length) return Shaped(line.Text, isBold);
+        if (shaper is null) return null;
+        var cache = isBold ? bold : regular;
+        var key = string.Concat(line.Paragraph, "\u0000", line.Start.ToString(System.Globalization.CultureInfo.InvariantCulture), "\u0000", line.Text);
+        if (cache.TryGetValue(key, out var shaped)) return shaped;
+        if (cache.Count >= MaxKept) cache.Clear();
+        return cache[key] = shaper.ShapeLine(line.Paragraph, line.Start, line.Text.Length, isBold);
+    }
+
+    public float Width(WrappedLine line, int size, bool isBold)
+    {
+        if (line.Text.Length == 0) return 0;
+        return Shaped(line, isBold) is { } shaped ? shaped.Width * Clamp(size) : Width(line.Text, size, isBold);
+    }
+
     public float Width(string text, int size, bool isBold)
     {
         if (text.Length == 0) return 0;
@@ -60,11 +78,14 @@ public sealed class FontBook : ITextMeasure, IDisposable
         return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, 0).X;
     }
 
-    public void Draw(string text, Vector2 at, int size, bool isBold, Color color)
+    public void Draw(string text, Vector2 at, int size, bool isBold, Color color) => Draw(WrappedLine.Whole(text), at, size, isBold, color);
+
+    public void Draw(WrappedLine line, Vector2 at, int size, bool isBold, Color color)
     {
+        var text = line.Text;
         if (text.Length == 0) return;
         var origin = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-        if (Shaped(text, isBold) is not { } shaped)
+        if (Shaped(line, isBold) is not { } shaped)
         {
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text, origin, size, 0, color);
             return;

@@ -13,7 +13,7 @@ internal sealed class NotificationBanner(FontBook fonts, WrapCache wraps)
     {
         if (entry is null) return;
         var width = Math.Min(720, screenWidth - 2 * Pad);
-        var lines = wraps.Get(this, entry.Text, width - 2 * Pad, TextSize, false);
+        var lines = wraps.GetWrapped(this, entry.Text, width - 2 * Pad, TextSize, false);
         var height = Pad * 2 + TitleSize + 6 + lines.Count * (TextSize + 4);
         var box = new Rectangle((screenWidth - width) / 2f, Pad, width, height);
         Raylib.DrawRectangleRounded(box, 0.15f, 8, new Color(33, 37, 48, 235));

@@ -44,7 +44,7 @@ public sealed class StatusBar(FontBook fonts, WrapCache wraps)
             StatusKind.Notice => NoticeFill,
             _ => ConfirmationFill,
         });
-        var lines = Lines(wraps, status.Message, column.W);
+        var lines = wraps.GetWrapped(typeof(StatusBar), status.Message, column.W - 2 * SideInset, FontSize, true);
         var lineHeight = wraps.Measure.LineHeight(FontSize);
         var y = r.Y + (r.H - lines.Count * lineHeight) / 2;
         foreach (var line in lines)

@@ -44,20 +44,22 @@ public sealed class UiPainter(FontBook fonts, WrapCache wraps)
 
     private void DrawLabel(Label l, UiRect r)
     {
-        var lines = wraps.Get(l, l.text, r.W, l.fontSize, l.bold);
-        var lineHeight = wraps.Measure.LineHeight(l.fontSize);
+        // A label given a fixed box (see Label.fit, and world panels) makes its text smaller rather than cut it.
+        var size = wraps.Fitted(l, l.text, r.W, r.H, l.fontSize, l.bold).Size;
+        var lines = wraps.GetWrapped(l, l.text, r.W, size, l.bold);
+        var lineHeight = wraps.Measure.LineHeight(size);
         var top = r.Y + (r.H - lines.Count * lineHeight) / 2;
         var color = l.color.ToColor();
         for (var i = 0; i < lines.Count; i++)
         {
-            var w = fonts.Width(lines[i], l.fontSize, l.bold);
+            var w = fonts.Width(lines[i], size, l.bold);
             var x = l.align switch
             {
                 "center" or "centre" => r.X + (r.W - w) / 2,
                 "right" => r.Right - w,
                 _ => r.X,
             };
-            fonts.Draw(lines[i], new Vector2(x, top + i * lineHeight + (lineHeight - l.fontSize) / 2), l.fontSize, l.bold, color);
+            fonts.Draw(lines[i], new Vector2(x, top + i * lineHeight + (lineHeight - size) / 2), size, l.bold, color);
         }
     }
 

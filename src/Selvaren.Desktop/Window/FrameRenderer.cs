@@ -50,9 +50,9 @@ internal sealed class FrameRenderer : IDisposable
         uiInput = new UiInput(ui) { Reveal = RevealOnScreen, Text = fonts };
         statusBar = new StatusBar(fonts, wraps);
         reader = new RaylibInput(taps);
-        panelClicks = new WorldPanelClicks(new ColumnLayout(wraps));
+        panelClicks = new WorldPanelClicks(new ColumnLayout(wraps, fixedLabels: true));
         screen = new ScreenView(painter, new ColumnLayout(wraps), runtime.Scroll);
-        world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps)), new VideoPictures());
+        world = new WorldView(new ShapeMeshes(), new WorldPanels(painter, new ColumnLayout(wraps, fixedLabels: true)), new VideoPictures());
         if (!fonts.HasBundledFont) runtime.Platform.Log.Log("The bundled font was not found; drawing with the built-in one.");
         if (!Drawing.Text.FriBidi.Available) runtime.Platform.Log.Log("libfribidi0 was not found; right-to-left text is drawn left to right.");
         foreach (var path in fonts.MissingFonts)

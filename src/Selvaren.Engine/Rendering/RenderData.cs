@@ -41,4 +41,6 @@ public sealed class Canvas : Component
 public sealed class Row : Control
 {
     public float spacing = 8;
+    /// <summary>Above 0: that many equal slots, one a child in order; a hidden child keeps its slot empty (a calendar week).</summary>
+    public int columns;
 }

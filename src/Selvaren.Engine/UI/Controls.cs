@@ -14,6 +14,11 @@ public abstract class Control : Component
 public sealed class Label : Control
 {
     public string text = "";
+    /// <summary>
+    /// Takes exactly its height once it has text (none while empty), its text made smaller where it would not
+    /// fit, so what follows stays put whatever the length. Labels on world panels always keep their height.
+    /// </summary>
+    public bool fit;
     public Rgba color = new(30, 30, 40);
     public string align = "left";
     public bool bold;

@@ -185,6 +185,26 @@ public class RatingsAndFavouritesTests
     }
 
     [Fact]
+    public void A_registered_user_is_sent_to_the_heart_and_the_heart_is_the_sign_below_that_keeps_the_film()
+    {
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Prefs.SetString("nextscene", "tip");
+        w.Load("everything").Step(3);
+
+        Assert.Equal(favouriteinfo.ChooseTheHeart, w.Text("TipFavText"));
+        Assert.True(w.Shown("TipOption1500"));
+        Assert.False(w.Shown("TipOptionRegister"));
+        var caption = w.Get<Button>("TipOption1500Button").text;
+        Assert.Equal(favouriteinfo.KeepCaption, caption);
+        Assert.Contains('\u2665', caption);
+        Assert.True(w.Object("TipOption1500").Transform.Position.Y < w.Object("TipBoard").Transform.Position.Y, "the heart is below the text");
+        // The texts that send the person to it name it as it shows.
+        Assert.Contains(caption, filmvotes2.Ask(1500, "A film"));
+        Assert.Contains(caption, favourites.NoFavourites);
+    }
+
+    [Fact]
     public void The_favourites_list_names_every_favourite_by_title_and_the_heart_follows_the_reply()
     {
         using var w = TestWorld.WithAppScenes();
@@ -277,6 +297,28 @@ public class RatingsAndFavouritesTests
         Assert.Equal(shown, w.Find<favourites>().Shown);
         Assert.Equal(error, w.Text("FavouritesError"));
         Assert.Equal(shown.Length > 0, w.Shown("Favourites"));
+    }
+
+    [Fact]
+    public void Removing_the_film_whose_heart_shows_takes_the_heart_away_with_it()
+    {
+        const string link = "https://films.selvaren.app/theatre/breathing-easy";
+        using var w = TestWorld.WithAppScenes();
+        w.Prefs.SetInt("dbuserid", 4);
+        w.Http.On("userfavess.php", r => ScriptedReply.Ok(r.Fields.Any(f => f.Name == "url") ? "1" : $$"""{"data":[{"URL":"{{link}}","title":""},{"URL":"u2","title":"Two"}]}"""))
+            .On("removefavourite.php", "1");
+        w.Load("favourites");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 2 && w.Shown("FirstFilmHeart"), "the list and the heart");
+
+        // Another film's removal leaves the heart: it belongs to the film it names.
+        w.Runtime.Scene!.Objects.Where(o => o.Name == "Remove" && o.ActiveInHierarchy).Select(o => o.GetComponent<Button>()).Last()!.Press();
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 1, "the first removal");
+        Assert.True(w.Shown("FirstFilmHeart"));
+
+        PressInRow(w, "Remove");
+        w.StepUntil(() => w.Find<favourites>().Shown.Count == 0, "the second removal");
+        Assert.Equal(favourites.NoFavourites, w.Text("FavouriteList"));
+        Assert.False(w.Shown("FirstFilmHeart"), "no heart for a film that is no longer kept");
     }
 
     private static void PressInRow(TestWorld w, string button) =>

@@ -115,5 +115,14 @@ public class LocalChangeTests
         Assert.Equal(Selvaren.App.Ledger.earnpluvos2.NotRegistered, w.Text("DeviceOnly"));
         w.Press("EarnOnPhone");
         Assert.Equal((10500, 0, 0, 10500), w.Stored());
+
+        // It pays a device once: the button says so, here and on the next visit, and another press pays nothing.
+        Assert.Equal(Selvaren.App.Ledger.earnpluvos2.Collected, w.Get<Selvaren.Engine.Button>("EarnOnPhone").text);
+        Assert.False(w.Get<Selvaren.Engine.Button>("EarnOnPhone").interactable);
+        w.Find<Selvaren.App.Ledger.earnpluvos2>().EarntPluvos();
+        Assert.Equal(Selvaren.App.Ledger.earnpluvos2.CollectedAlready, w.Runtime.Status.Message);
+        w.Load("earn pluvos").Settle();
+        Assert.False(w.Get<Selvaren.Engine.Button>("EarnOnPhone").interactable);
+        Assert.Equal((10500, 0, 0, 10500), w.Stored());
     }
 }

@@ -92,25 +92,45 @@ public class UnsavedAnswersTests
         }
     }
 
-    [Fact]
-    public void Saving_from_the_question_saves_on_the_screen_and_a_failed_save_still_asks()
+    [Theory]
+    [InlineData("health", "questionnaires")]
+    [InlineData("habitsdb", "dashboard")]
+    [InlineData("environment", "questionnaires")]
+    public void Saving_from_the_question_saves_says_so_and_goes_on_where_the_person_was_going(string scene, string destination)
     {
-        using var w = Open("health");
+        using var w = Open(scene);
         ChangeAnAnswer(w);
         w.Press("Back").Step();
-        w.Press("SaveAnswers").Settle();
-        Assert.False(Asked(w));
-        Assert.Single(w.Http.To(Endpoints.HabitValuesJson));
+        var sent = w.Http.Requests.Count;
+        w.Press("SaveAnswers").StepUntilScene(destination);
+        Assert.True(w.Http.Requests.Count > sent, "the answers were sent");
         Assert.Equal(HabitRecordScreen.Saved, w.Runtime.Status.Message);
-        w.Press("Back").Step(2);
-        Assert.Equal("questionnaires", w.SceneName);
+    }
 
+    [Fact]
+    public void A_failed_save_from_the_question_stays_and_asks_again()
+    {
         using var failing = Open("health");
         failing.Http.On(Endpoints.HabitValuesJson, _ => ScriptedReply.Down());
         ChangeAnAnswer(failing);
-        failing.Press("Submit").Settle();
         failing.Press("Back").Step();
+        failing.Press("SaveAnswers").Settle();
+        Assert.Equal("health", failing.SceneName);
         Assert.True(Asked(failing));
+        Assert.Equal(StatusKind.Failure, failing.Runtime.Status.Kind);
+    }
+
+    [Fact]
+    public void Every_save_says_it_saved_on_the_status_line_a_second_one_too()
+    {
+        using var w = Open("habitsdb");
+        ChangeAnAnswer(w);
+        w.Press("Submit").Settle();
+        Assert.Equal(HabitRecordScreen.Saved, w.Runtime.Status.Message);
+        w.StepSeconds(ScreenStatus.ConfirmationSeconds + 1);
+        Assert.Equal("", w.Runtime.Status.Message);
+        w.Press("Submit").Settle();
+        Assert.Equal(HabitRecordScreen.Saved, w.Runtime.Status.Message);
     }
 
     [Fact]

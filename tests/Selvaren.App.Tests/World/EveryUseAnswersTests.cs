@@ -66,13 +66,52 @@ public sealed class EveryUseAnswersTests
     private static string? Place(TestWorld w) => w.Runtime.FindByTag("MainCamera")?.Transform.Parent?.Object.Name;
 
     [Fact]
-    public void The_headset_problem_sign_takes_the_person_to_the_answer_on_the_dashboard()
+    public void The_headset_problem_sign_helps_and_pays_nothing_where_nothing_failed()
     {
         using var w = World();
+        var balance = PluvoAccount.StoredBalance(w.Prefs);
+        Click(w, "SkipLevel");
+        Assert.False(w.Shown("SignVrProblemHelp"));
+        Click(w, "SignVrProblem");
+        w.Step(2);
+        Assert.Equal("everything", w.SceneName);
+        Assert.True(w.Shown("SignVrProblemHelp"));
+        Assert.Equal(setErrorFlag.Help, w.Text("SignVrProblemHelpText"));
+        Assert.Equal(0, globalvariables.Instance.g_VRMessage);
+
+        // The dashboard then has no apology to make.
+        w.Load("dashboard").Step(2);
+        Assert.False(w.Shown("VRProblem"));
+        Assert.Equal(balance, PluvoAccount.StoredBalance(w.Prefs));
+    }
+
+    [Fact]
+    public void Where_the_headset_view_did_not_come_back_the_sign_leads_to_the_apology_once()
+    {
+        using var w = TestWorld.WithAppScenes().PutHeadsetOn();
+        w.Load("everything").Step(2);
+        Assert.True(w.Platform.Xr.HeadsetOn);
+        w.Load("dashboard").Step();
+        // The headset view drops while the person is on a screen, and the world cannot start it again.
+        var xr = (StereoXrRuntime)w.Platform.Xr;
+        xr.Available = false;
+        xr.DeinitializeLoader();
+        w.Load("everything").Step(3);
+        Assert.False(xr.HeadsetOn);
+
         Click(w, "SkipLevel");
         Click(w, "SignVrProblem");
         w.StepUntilScene("dashboard").Step(2);
         Assert.True(w.Shown("VRProblem"));
+        Assert.Equal(vrerror.Offer(0, ""), w.Text("MoneyOffer"));
+
+        // The failure opened the panel once; another look at the sign only helps.
+        w.Load("everything").Step(2);
+        Click(w, "SkipLevel");
+        Click(w, "SignVrProblem");
+        w.Step(2);
+        Assert.Equal("everything", w.SceneName);
+        Assert.True(w.Shown("SignVrProblemHelp"));
     }
 
     [Fact]

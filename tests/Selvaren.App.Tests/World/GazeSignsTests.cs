@@ -109,9 +109,10 @@ public class GazeSignsTests
     }
 
     [Fact]
-    public void The_problem_sign_raises_the_flag_after_its_dwell()
+    public void The_problem_sign_raises_the_flag_after_its_dwell_where_the_headset_view_did_not_come_back()
     {
         using var w = World();
+        globalvariables.Instance.headsetReturnFailed = true;
         w.LookAt("Problem").StepSeconds(2.7f);
         Assert.Equal(0, globalvariables.Instance.g_VRMessage);
         w.StepSeconds(0.2f);

@@ -81,14 +81,37 @@ public class SceneChangersTests
     }
 
     [Fact]
-    public void The_dashboard_leads_to_the_loading_screen_and_the_other_landscape()
+    public void The_dashboard_leads_to_the_other_landscape_and_the_loading_screen_builds_the_world_for_testers()
     {
         using var w = TestWorld.WithAppScenes().Load("dashboard").Step();
         w.Press("ToOtherLandscape").Step();
         Assert.Equal("otherlandscape", w.SceneName);
         w.LookAt("BackToWorld").StepSeconds(3.1f);
         Assert.Equal("everything", w.SceneName);
-        w.Load("dashboard").Step().Press("ToLoading").Step();
-        Assert.Equal("loading", w.SceneName);
+        // One way into the world on the dashboard: the loading screen is a tester's, opened by name.
+        w.Load("dashboard").Step();
+        Assert.Null(w.Runtime.FindByName("ToLoading", includeHidden: true));
+        w.Load("loading").StepUntilScene("everything");
+    }
+
+    [Theory]
+    [InlineData("questionnaires")]
+    [InlineData("dashboard")]
+    [InlineData("earn pluvos")]
+    public void A_screen_offers_each_place_once_and_no_test_variant(string screen)
+    {
+        string[] variants = ["environmentbool", "environmenttemplate", "environmentarray", "environmentform", "loading"];
+        using var probe = TestWorld.WithAppScenes().Load(screen).Step();
+        var buttons = probe.Runtime.Scene!.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() is { interactable: true })
+            .Select(o => o.Name).ToList();
+        var reached = new List<string>();
+        foreach (var name in buttons)
+        {
+            using var w = TestWorld.WithAppScenes().Load(screen).Step();
+            w.Press(name).Step(2);
+            if (w.SceneName != screen) reached.Add(w.SceneName);
+        }
+        Assert.DoesNotContain(reached, variants.Contains);
+        Assert.Equal(reached.Distinct().Count(), reached.Count);
     }
 }

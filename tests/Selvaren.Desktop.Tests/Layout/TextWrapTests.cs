@@ -27,3 +27,22 @@ public sealed class TextWrapTests
         Assert.Equal(["one", "two"], cache.Get(owner, "one two", 50, 20, false));
     }
 }
+
+/// <summary>Each wrapped line knows the paragraph it came from, so it is ordered as a line of that paragraph.</summary>
+public sealed class WrappedParagraphTests
+{
+    [Theory]
+    [InlineData("one two three four five six", 50f)]
+    [InlineData("שלום עולם مرحبا بالعالم end", 60f)]
+    [InlineData("a verylongwordthatbreaks b\nsecond paragraph here", 40f)]
+    public void Every_line_is_the_stretch_of_its_paragraph_it_shows(string text, float width)
+    {
+        var lines = TextWrap.Wrap(text, width, 10, false, new FixedWidthText());
+        Assert.True(lines.Count > 1);
+        Assert.Equal(TextWrap.Lines(text, width, 10, false, new FixedWidthText()), lines.Select(l => l.Text));
+        foreach (var line in lines)
+            Assert.Equal(line.Text, line.Paragraph.Substring(line.Start, line.Text.Length));
+        // Lines of one paragraph share it; a newline starts another.
+        Assert.Equal(text.Split('\n').Length, lines.Select(l => l.Paragraph).Distinct().Count());
+    }
+}

@@ -40,6 +40,27 @@ public sealed class TextShaperTests : IDisposable
         Assert.All(s.Glyphs, g => Assert.InRange(g.X, -0.2f, s.Width));
     }
 
+    // The second line of a wrapped paragraph takes the paragraph's direction, not one of its own (UAX #9, L1 to L4):
+    // after a Latin start the emoji that ends it stays at its right; after a Hebrew start, at its left.
+    [Theory]
+    [InlineData("Selvaren: ", "שלום עולם مرحبا \U0001F600", false)]
+    [InlineData("שלום עולם: ", "Selvaren app \U0001F600", true)]
+    public void A_wrapped_line_is_laid_out_in_its_paragraphs_direction(string first, string second, bool rightToLeft)
+    {
+        var paragraph = first + second;
+        var line = shaper.ShapeLine(paragraph, first.Length, second.Length, bold: false);
+        Assert.Equal(rightToLeft, line.RightToLeft);
+        var drawn = Drawn(line);
+        if (rightToLeft) Assert.StartsWith("\U0001F600 Selvaren app", drawn);
+        else
+        {
+            Assert.EndsWith("םלוע םולש \U0001F600", drawn);
+            Assert.InRange(drawn[0], '\uFE70', '\uFEFF');   // the Arabic word is the run's left end
+        }
+        // Shaped alone, the same text would take the other direction: the paragraph is what decides.
+        Assert.NotEqual(rightToLeft, shaper.Shape(second, bold: false).RightToLeft);
+    }
+
     [Theory]
     [InlineData("I \u2764\uFE0F you \U0001F600", false)]
     [InlineData("\U0001F44D\U0001F389 שלום", true)]

@@ -25,6 +25,12 @@ public sealed class getfavourites : Component
         yield return request;
         heart?.SetActive(!request.Failed && request.Text == "1");
     }
+
+    /// <summary>The person took the film at <paramref name="link"/> off their favourites: its heart goes at once.</summary>
+    public void Removed(string link)
+    {
+        if (URL.Trim() == link) heart?.SetActive(false);
+    }
 }
 
 /// <summary>Tells the user how to keep a film as a favourite.</summary>
@@ -35,13 +41,16 @@ public sealed class favouriteinfo : Component
 
     public const string RegisterFirst = "You can save the film as a favourite but you first need to register. Choose Register then take your headset off to set up your account";
     public const string RegisterFirstOnScreen = "You can save the film as a favourite but you first need to register. Choose Register to set up your account";
+    public const string ChooseTheHeart = "If you want to save this film in your favourites, then choose the heart. This costs Po$1500";
+    /// <summary>The caption of the tip board's 1500 sign: the heart the instructions send the person to.</summary>
+    public const string KeepCaption = "\u2665 Keep: 1500";
 
     public override void Start()
     {
         var registered = Registered.Is(Prefs);
         if (favInstructions is not null)
             favInstructions.text = registered
-                ? "If you want to save this film in your favourites, then choose the heart. This costs Po$1500"
+                ? ChooseTheHeart
                 : Platform.Xr.HeadsetOn ? RegisterFirst : RegisterFirstOnScreen;
         heart?.SetActive(registered);
         register?.SetActive(!registered);
@@ -52,7 +61,7 @@ public sealed class favouriteinfo : Component
 public sealed class favourites : Component
 {
     public const string Unreadable = "Sorry, your favourites could not be read. Try again later.";
-    public const string NoFavourites = "You have no favourite films yet. After watching a film, choose \"Keep: 1500\" on the tip board to keep it here.";
+    public const string NoFavourites = "You have no favourite films yet. After watching a film, choose the heart, \"" + favouriteinfo.KeepCaption + "\", on the tip board to keep it here.";
     public Label? errormessage;
     /// <summary>Says when there is nothing on the list.</summary>
     public Label? URL;
@@ -137,6 +146,7 @@ public sealed class favourites : Component
         if (request.Failed) yield break;
         row.SetActive(false);
         shown.Remove(title);
+        foreach (var sign in Runtime.FindAllByType<getfavourites>(includeHidden: true)) sign.Removed(link);
         if (shown.Count == 0)
         {
             if (URL is not null) URL.text = NoFavourites;

@@ -67,8 +67,11 @@ public class VRTogglestart : Component
         // A failed initialisation has no subsystems; the runtime ignores the start.
         Platform.Xr.StartSubsystems();
         Platform.Screen.SleepTimeout = ScreenSettings.NeverSleep;
+        HeadsetReturn.Entered(this);
         Started();
     }
+
+    public override void OnDestroy() => HeadsetReturn.Left(this);
 
     protected virtual void Started() { }
 }

@@ -4,8 +4,8 @@ using Selvaren.Engine;
 namespace Selvaren.App.World;
 
 /// <summary>
-/// The month shown by a calendar and its navigation, shared by both calendars: day 1 always takes
-/// the first label, whatever its weekday.
+/// The month shown by a calendar and its navigation, shared by both calendars: seven labels a week from the
+/// device's first day of the week, day 1 under its own weekday, so the weekday names above the columns are true.
 /// </summary>
 public sealed class MonthPage
 {
@@ -15,9 +15,11 @@ public sealed class MonthPage
     public DateTime iMonth;
     public DateTime curDisplay;
     private int thisYear;
+    private DateTimeFormatInfo format = CultureInfo.CurrentCulture.DateTimeFormat;
 
     public void Open(DateTime today)
     {
+        format = CultureInfo.CurrentCulture.DateTimeFormat;
         thisYear = today.Year;
         for (var m = 1; m <= 12; m++)
             months[m - 1] = new DateTime(today.Year, m, 1).ToString("MMMM", CultureInfo.CurrentCulture);
@@ -27,6 +29,21 @@ public sealed class MonthPage
     }
 
     public string Header => $"{months[monthCounter]} {thisYear + yearCounter}";
+
+    /// <summary>The short weekday names over the seven columns, from the device's first day of the week.</summary>
+    public IReadOnlyList<string> Weekdays =>
+        Enumerable.Range(0, 7).Select(i => format.AbbreviatedDayNames[((int)format.FirstDayOfWeek + i) % 7]).ToArray();
+
+    /// <summary>Empty labels before day 1: the weekday columns before its own.</summary>
+    public int Offset => ((int)iMonth.DayOfWeek - (int)format.FirstDayOfWeek + 7) % 7;
+
+    /// <summary>Fills the weekday labels of a calendar, in column order.</summary>
+    public void NameWeekdays(IEnumerable<Label> labels)
+    {
+        var names = Weekdays;
+        var i = 0;
+        foreach (var l in labels.Take(7)) l.text = names[i++];
+    }
 
     public void Next()
     {
@@ -40,11 +57,12 @@ public sealed class MonthPage
         iMonth = iMonth.AddMonths(-1);
     }
 
-    /// <summary>Calls back with each day's label index and its number, day 1 first.</summary>
+    /// <summary>Calls back with each day's label index and its number, day 1 under its weekday.</summary>
     public void Fill(Action<int, int> label)
     {
+        var offset = Offset;
         for (curDisplay = iMonth; curDisplay.Month == iMonth.Month; curDisplay = curDisplay.AddDays(1))
-            label(curDisplay.Day - 1, curDisplay.Day);
+            label(offset + curDisplay.Day - 1, curDisplay.Day);
     }
 }
 
@@ -56,6 +74,8 @@ public sealed class CalendarPopup : Component
     /// <summary>The labels' parent; when it holds rows, each row takes seven labels in turn.</summary>
     public SceneObject? calendar;
     public Label? headerLabel;
+    /// <summary>The row of seven labels over the columns that takes the weekday names; optional.</summary>
+    public SceneObject? weekdays;
     public List<SceneObject> dayLabels = new();
     public readonly MonthPage page = new();
 
@@ -63,6 +83,8 @@ public sealed class CalendarPopup : Component
     {
         CreateLabels();
         page.Open(Platform.Clock.Now);
+        if (weekdays is not null)
+            page.NameWeekdays(weekdays.Transform.Children.Select(c => c.Object.GetComponent<Label>()).OfType<Label>());
         CreateCalendar();
     }
 

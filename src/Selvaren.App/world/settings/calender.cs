@@ -8,11 +8,14 @@ public sealed class calender : Component
 {
     public List<Label> DayLabels = new();
     public Label? HeaderLabel;
+    /// <summary>Seven labels over the columns that take the weekday names; optional.</summary>
+    public List<Label> WeekdayLabels = new();
     public readonly MonthPage page = new();
 
     public override void Start()
     {
         page.Open(Platform.Clock.Now);
+        page.NameWeekdays(WeekdayLabels);
         CreateCalendar();
     }
 

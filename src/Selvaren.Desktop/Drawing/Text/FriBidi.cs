@@ -20,22 +20,35 @@ public static unsafe partial class FriBidi
 
     /// <summary>
     /// Fills <paramref name="levels"/> (odd for right-to-left) and <paramref name="visualToLogical"/>
-    /// for the code points of one line; true when the line's own direction is right to left.
+    /// for the code points of one line that is a whole paragraph; true when its direction is right to left.
     /// </summary>
-    public static bool Analyse(ReadOnlySpan<uint> codepoints, Span<sbyte> levels, Span<int> visualToLogical)
+    public static bool Analyse(ReadOnlySpan<uint> codepoints, Span<sbyte> levels, Span<int> visualToLogical) =>
+        AnalyseLine(codepoints, 0, codepoints.Length, levels, visualToLogical);
+
+    /// <summary>
+    /// One line of a paragraph, as UAX #9 orders it: the paragraph's direction and levels are resolved on the
+    /// whole paragraph, then the line's trailing white space is reset and its runs reordered (rules L1 and L2).
+    /// <paramref name="levels"/> and <paramref name="visualToLogical"/> are the line's, indexed from
+    /// <paramref name="start"/>; true when the paragraph's direction is right to left.
+    /// </summary>
+    public static bool AnalyseLine(ReadOnlySpan<uint> paragraph, int start, int length, Span<sbyte> levels, Span<int> visualToLogical)
     {
-        var n = codepoints.Length;
-        if (levels.Length < n || visualToLogical.Length < n) throw new ArgumentException("The level and order spans are shorter than the text.");
-        for (var i = 0; i < n; i++) visualToLogical[i] = i;
-        levels[..n].Clear();
-        if (n == 0 || !Available) return false;
+        if (start < 0 || length < 0 || start + length > paragraph.Length) throw new ArgumentOutOfRangeException(nameof(length), "The line lies outside its paragraph.");
+        if (levels.Length < length || visualToLogical.Length < length) throw new ArgumentException("The level and order spans are shorter than the line.");
+        for (var i = 0; i < length; i++) visualToLogical[i] = i;
+        levels[..length].Clear();
+        var n = paragraph.Length;
+        if (length == 0 || !Available) return false;
         var types = new uint[n];
         var brackets = new uint[n];
-        fixed (uint* cp = codepoints)
+        var all = new sbyte[n];
+        var map = new int[n];
+        for (var i = 0; i < n; i++) map[i] = i;
+        fixed (uint* cp = paragraph)
         fixed (uint* t = types)
         fixed (uint* b = brackets)
-        fixed (sbyte* l = levels)
-        fixed (int* map = visualToLogical)
+        fixed (sbyte* l = all)
+        fixed (int* m = map)
         {
             fribidi_get_bidi_types(cp, n, t);
             fribidi_get_bracket_types(cp, n, t, b);
@@ -43,8 +56,13 @@ public static unsafe partial class FriBidi
             if (fribidi_get_par_embedding_levels_ex(t, b, n, &direction, l) == 0)
                 throw new InvalidOperationException("FriBidi could not resolve the text's direction.");
             // No flags: mirroring and marks are left to the shaper, which sees each run whole.
-            if (fribidi_reorder_line(0, t, n, 0, direction, l, null, map) == 0)
+            if (fribidi_reorder_line(0, t, length, start, direction, l, null, m) == 0)
                 throw new InvalidOperationException("FriBidi could not order the line.");
+            for (var i = 0; i < length; i++)
+            {
+                levels[i] = all[start + i];
+                visualToLogical[i] = map[start + i] - start;
+            }
             return (direction & RightToLeftBit) != 0;
         }
     }

@@ -16,15 +16,27 @@ public sealed class TextShaper(FontChain chain) : IDisposable
 
     private readonly record struct Run(int Start, int End, sbyte Level, FontFace Face, Script Script, int VisualStart);
 
-    public ShapedText Shape(string text, bool bold)
+    public ShapedText Shape(string text, bool bold) => ShapeLine(text, 0, text.Length, bold);
+
+    /// <summary>
+    /// The line <paramref name="start"/> to <paramref name="start"/> + <paramref name="length"/> (UTF-16) of a
+    /// paragraph: its direction and levels come from the whole paragraph, as a line broken out of it is drawn.
+    /// </summary>
+    public ShapedText ShapeLine(string paragraph, int start, int length, bool bold)
     {
         var faces = chain.For(bold);
         if (faces.Count == 0) throw new InvalidOperationException("No font was found to shape text with.");
+        var text = paragraph.Substring(start, length);
         var (codepoints, starts) = Decode(text);
         var n = codepoints.Length;
         var levels = new sbyte[n];
         var visualToLogical = new int[n];
-        var rightToLeft = FriBidi.Analyse(codepoints, levels, visualToLogical);
+        var (whole, _) = Decode(paragraph);
+        var before = Decode(paragraph[..start]).Codepoints.Length;
+        // A break inside a surrogate pair leaves the counts apart: the line is then ordered on its own.
+        var rightToLeft = before + n <= whole.Length && Decode(text).Codepoints.SequenceEqual(whole.AsSpan(before, n).ToArray())
+            ? FriBidi.AnalyseLine(whole, before, n, levels, visualToLogical)
+            : FriBidi.Analyse(codepoints, levels, visualToLogical);
         var runs = Runs(codepoints, levels, visualToLogical, faces);
         var glyphs = new List<ShapedGlyph>(n);
         var clusters = new List<TextCluster>(n);

@@ -27,7 +27,7 @@ public class CalendarTests
     [InlineData("2026-01-31", -1, 2025, 12, 31)]
     [InlineData("2026-03-31", 1, 2026, 4, 30)]
     [InlineData("2100-03-01", -1, 2100, 2, 28)]
-    public void A_month_shows_its_own_days_from_the_first_label(string today, int steps, int year, int month, int days)
+    public void A_month_shows_its_own_days_from_the_column_of_its_first_weekday(string today, int steps, int year, int month, int days)
     {
         var page = new MonthPage();
         page.Open(DateTime.Parse(today, CultureInfo.InvariantCulture));
@@ -35,12 +35,26 @@ public class CalendarTests
             if (steps > 0) page.Next(); else page.Previous();
         Assert.Equal(Month(year, month), page.Header);
         var labels = Days(page);
-        Assert.Equal(Enumerable.Range(1, days).Select(d => d.ToString(CultureInfo.InvariantCulture)), labels.Take(days));
-        Assert.All(labels.Skip(days), l => Assert.Equal("", l));
+        var first = new DateTime(year, month, 1);
+        var offset = labels.IndexOf("1");
+        // Day 1 stands under its own weekday's name, the week starting on the device's first day.
+        Assert.Equal(CultureInfo.CurrentCulture.DateTimeFormat.GetAbbreviatedDayName(first.DayOfWeek), page.Weekdays[offset]);
+        Assert.Equal(Enumerable.Range(1, days).Select(d => d.ToString(CultureInfo.InvariantCulture)), labels.Skip(offset).Take(days));
+        Assert.All(labels.Take(offset).Concat(labels.Skip(offset + days)), l => Assert.Equal("", l));
     }
 
     [Fact]
-    public void The_popup_keeps_label_31_shown_but_empty_after_a_31_day_month()
+    public void The_weekday_names_start_on_the_first_day_of_the_devices_week_and_name_all_seven()
+    {
+        var page = new MonthPage();
+        page.Open(new DateTime(2027, 1, 4));
+        var format = CultureInfo.CurrentCulture.DateTimeFormat;
+        Assert.Equal(format.GetAbbreviatedDayName(format.FirstDayOfWeek), page.Weekdays[0]);
+        Assert.Equal(7, page.Weekdays.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_popup_keeps_the_label_of_31_shown_and_empties_every_label_outside_the_next_30_day_month()
     {
         using var w = TestWorld.WithScenes("""
             scene cal
@@ -73,16 +87,20 @@ public class CalendarTests
         Assert.Equal(7, w.Object("Week0").Transform.Children.Count);
         Assert.Same(popup.dayLabels[35], w.Object("Week5").Transform.Children[0].Object);
         var shown = popup.dayLabels.Count(o => o.ActiveSelf);
+        Assert.True(popup.dayLabels[popup.page.Offset].ActiveSelf);
         Assert.Equal(DateTime.DaysInMonth(popup.page.iMonth.Year, popup.page.iMonth.Month), shown);
         // Go on until a 31-day month is followed by a 30-day one.
         for (var i = 0; i < 12 && !(DateTime.DaysInMonth(popup.page.iMonth.Year, popup.page.iMonth.Month) == 31
                                      && DateTime.DaysInMonth(popup.page.iMonth.AddMonths(1).Year, popup.page.iMonth.AddMonths(1).Month) == 30); i++)
             popup.NextMonth();
+        var at31 = popup.page.Offset + 30;
         popup.NextMonth();
-        var last = popup.dayLabels[30];
-        Assert.True(last.ActiveSelf);
-        Assert.Equal("", last.GetComponentInChildren<Label>()!.text);
-        Assert.Equal("30", popup.dayLabels[29].GetComponentInChildren<Label>()!.text);
+        // The label that held 31 stays shown; every label outside the new month's days is empty.
+        Assert.True(popup.dayLabels[at31].ActiveSelf);
+        var offset = popup.page.Offset;
+        for (var i = 0; i < popup.dayLabels.Count; i++)
+            if (i < offset || i >= offset + 30) Assert.Equal("", popup.dayLabels[i].GetComponentInChildren<Label>()!.text);
+        Assert.Equal("30", popup.dayLabels[popup.page.Offset + 29].GetComponentInChildren<Label>()!.text);
     }
 
     [Fact]
@@ -91,8 +109,10 @@ public class CalendarTests
         using var w = TestWorld.WithAppScenes().Load("calendar").Step();
         var cal = w.Find<calender>();
         var days = DateTime.DaysInMonth(cal.page.iMonth.Year, cal.page.iMonth.Month);
-        Assert.Equal("1", w.Text("Day0"));
-        Assert.Equal(days.ToString(CultureInfo.InvariantCulture), w.Text($"Day{days - 1}"));
+        var offset = cal.page.Offset;
+        Assert.Equal("1", w.Text($"Day{offset}"));
+        Assert.Equal(days.ToString(CultureInfo.InvariantCulture), w.Text($"Day{offset + days - 1}"));
+        Assert.Equal(cal.page.Weekdays, Enumerable.Range(0, 7).Select(i => w.Text($"Weekday{i}")));
         w.Press("Next").Press("Previous").Press("Previous");
         Assert.Equal(cal.page.Header, w.Text("Header"));
     }
