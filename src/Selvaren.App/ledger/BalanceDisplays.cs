@@ -1,5 +1,7 @@
 using Selvaren.Engine;
 
+using Selvaren.App.Core;
+
 namespace Selvaren.App.Ledger;
 
 /// <summary>Shows the stored balance beside the scene's <see cref="justGetPluvos"/>, which fetches the backend's.</summary>
@@ -19,7 +21,7 @@ public sealed class Pluvos : Component
 
     public void displayPluvos()
     {
-        if (textPluvos is not null) textPluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
+        if (textPluvos is not null) textPluvos.text = Formats.Whole(PluvoAccount.StoredBalance(Prefs));
     }
 }
 
@@ -30,7 +32,7 @@ public sealed class pluvofromprefs : Component
 
     public override void Start()
     {
-        if (pluvos is not null) pluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
+        if (pluvos is not null) pluvos.text = Formats.Whole(PluvoAccount.StoredBalance(Prefs));
     }
 }
 

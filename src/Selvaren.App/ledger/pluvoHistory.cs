@@ -83,10 +83,10 @@ public sealed class pluvoHistory : Component
 
     private void ShowTotals(PluvoTotals totals, int shownBalance)
     {
-        Say(earnt, "Earnt: " + PluvoAccount.Text(totals.Earnt));
-        Say(bought, "Bought: " + PluvoAccount.Text(totals.Bought));
-        Say(spent, "Spent: " + PluvoAccount.Text(totals.Spent));
-        Say(balance, "Balance: " + PluvoAccount.Text(shownBalance));
+        Say(earnt, "Earnt: " + Formats.Whole(totals.Earnt));
+        Say(bought, "Bought: " + Formats.Whole(totals.Bought));
+        Say(spent, "Spent: " + Formats.Whole(totals.Spent));
+        Say(balance, "Balance: " + Formats.Whole(shownBalance));
     }
 
     private IEnumerator FetchPage()
@@ -119,7 +119,7 @@ public sealed class pluvoHistory : Component
         var row = entries.AddFromTemplate();
         Say(Cell(row, "Date"), DateText(entry.date));
         Say(Cell(row, "Type"), entry.type);
-        Say(Cell(row, "Amount"), entry.amount.ToString(CultureInfo.InvariantCulture));
+        Say(Cell(row, "Amount"), Formats.Whole(entry.amount));
         Say(Cell(row, "Description"), Content.FilmCatalogue.Shipped(Platform.Log).WithTitles(entry.description));
         Rows++;
     }

@@ -3,6 +3,8 @@ using PdfSharp.Drawing;
 using PdfSharp.Pdf;
 using Selvaren.Engine;
 
+using Selvaren.App.Core;
+
 namespace Selvaren.App.MyData;
 
 /// <summary>Lays the summary out on one A4 page: sections top to bottom, the weekly chart after the drinks.</summary>
@@ -89,7 +91,7 @@ public static class SummaryPdf
             var y = Y(bar.Value);
             var color = bar.Value > over ? XColor.FromArgb(190, 90, 40) : XColor.FromArgb(44, 110, 190);
             if (bar.Value > 0) gfx.DrawRectangle(new XSolidBrush(color), x, y, barWidth, plot.Bottom - y);
-            var value = bar.Value.ToString("0.#", CultureInfo.InvariantCulture);
+            var value = Formats.Amount(bar.Value);
             gfx.DrawString(value, font, XBrushes.Black, new XRect(x - 10, y - label - 1, barWidth + 20, label), XStringFormats.TopCenter);
             gfx.DrawString(bar.Label, font, XBrushes.Black, new XRect(plot.X + slot * i, plot.Bottom + 2, slot, label), XStringFormats.TopCenter);
         }

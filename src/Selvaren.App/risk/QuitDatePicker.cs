@@ -37,7 +37,7 @@ public sealed class QuitDatePicker : Component
         }
         var now = Platform.Clock.UtcNow;
         Keep(p => QuitDates.SetQuit(p, day, now, Zone));
-        Say($"Saved: you stopped smoking on {Words.Day(day)}. Your progress is on the dashboard under \"My progress since quitting\".");
+        Say($"Saved: you stopped smoking on {Formats.Date(day)}. Your progress is on the dashboard under \"My progress since quitting\".");
     }
 
     public void Plan()
@@ -49,7 +49,7 @@ public sealed class QuitDatePicker : Component
         }
         Keep(p => QuitDates.SetPlan(p, day));
         var left = day.DayNumber - Today.DayNumber;
-        Say($"Saved: your quit day is {Words.Day(day)}, {Words.Count(left, "day")} from now.");
+        Say($"Saved: your quit day is {Formats.Date(day)}, {Formats.Days(left)} from now.");
     }
 
     private void Move(int days)
@@ -70,7 +70,8 @@ public sealed class QuitDatePicker : Component
     {
         if (dayText is null) return;
         var today = Today;
-        var text = Words.Day(day) + (day == today ? " (today)" : day == today.AddDays(-1) ? " (yesterday)" : day == today.AddDays(1) ? " (tomorrow)" : "");
+        var near = Math.Abs(day.DayNumber - today.DayNumber) <= 1;
+        var text = Formats.Date(day) + (near ? " (" + Formats.RelativeDayInSentence(day, today) + ")" : "");
         if (dayText.text != text) dayText.text = text;
     }
 

@@ -83,7 +83,7 @@ public sealed class QuitProgressScreen : Component
         var size = (int)Math.Clamp(packSize?.Value ?? 20, 1, 100);
         var p = SmokingProfileStore.Change(Platform.Files, Platform.Log, p => (p.JSONpackPrice, p.JSONpackSize) = (price, size));
         QuitRecordsPush.Send(this, p);
-        Say(packOutcome, $"Saved: a pack of {size} costs {QuitProgress.Money((decimal)price, CultureInfo.CurrentCulture)}.");
+        Say(packOutcome, $"Saved: a pack of {size} costs {Formats.Money((decimal)price)}.");
         Refresh();
     }
 
