@@ -10,6 +10,9 @@ public static class Confirmations
     public static string PaidOnce(string category) =>
         $"Saved. No Pluvos this time: \"{category}\" has paid you once already";
 
+    /// <summary>What registering paid, the amount its screen offered.</summary>
+    public static string Registered(int bonus) => Texts.T("Registered: {0} paid to you for registering", Formats.Pluvos(bonus));
+
     public static string Pluvos(string entryType, int amount)
     {
         var n = Formats.Pluvos(amount);

@@ -1,6 +1,5 @@
-using Selvaren.Engine;
-
 using Selvaren.App.Core;
+using Selvaren.Engine;
 
 namespace Selvaren.App.Ledger;
 

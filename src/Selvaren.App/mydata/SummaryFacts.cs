@@ -39,10 +39,10 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
     private static string PersonOf(JsonNode? backend)
     {
         var user = backend?["tables"]?["users"]?.AsArray().FirstOrDefault();
-        if (user is null) return "No account on this device";
+        if (user is null) return Texts.T("No account on this device");
         var name = $"{Text(user["fname"])} {Text(user["lname"])}".Trim();
         var dob = Text(user["dob"]);
-        return dob.Length == 0 ? name : $"{name}, born {dob}";
+        return dob.Length == 0 ? name : Texts.T("{0}, born {1}", name, dob);
     }
 
     private static string Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";

@@ -67,11 +67,11 @@ public sealed class DrinkGuidelineReport : Component
         var text = goalField?.Text.Trim() ?? "";
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var goal) || goal > MaxGoal)
         {
-            Set(goalMessage, GoalRule);
+            Set(goalMessage, Texts.T(GoalRule));
             return;
         }
         Prefs.SetInt(PrefKeys.Int.DrinkWeeklyGoal, goal);
-        Set(goalMessage, $"Goal kept: at most {goal} units a week. It shows on the chart as a green line.");
+        Set(goalMessage, Texts.T("Goal kept: at most {0} a week. It shows on the chart as a green line.", Formats.Units(goal)));
         Show();
     }
 
@@ -79,7 +79,7 @@ public sealed class DrinkGuidelineReport : Component
     {
         Prefs.DeleteKey(PrefKeys.Int.DrinkWeeklyGoal);
         if (goalField is not null) goalField.Text = "";
-        Set(goalMessage, "Goal cleared.");
+        Set(goalMessage, Texts.T("Goal cleared."));
         Show();
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Selvaren.Engine;
-
 using Selvaren.App.Core;
+using Selvaren.Engine;
 
 namespace Selvaren.App.Records;
 

@@ -37,19 +37,19 @@ public sealed class QuitDatePicker : Component
         }
         var now = Platform.Clock.UtcNow;
         Keep(p => QuitDates.SetQuit(p, day, now, Zone));
-        Say($"Saved: you stopped smoking on {Formats.Date(day)}. Your progress is on the dashboard under \"My progress since quitting\".");
+        Say(Texts.T("Saved: you stopped smoking on {0}. Your progress is on the dashboard under \"My progress since quitting\".", Formats.Date(day)));
     }
 
     public void Plan()
     {
         if (day <= Today)
         {
-            Say(PlanNeedsLaterDay);
+            Say(Texts.T(PlanNeedsLaterDay));
             return;
         }
         Keep(p => QuitDates.SetPlan(p, day));
         var left = day.DayNumber - Today.DayNumber;
-        Say($"Saved: your quit day is {Formats.Date(day)}, {Formats.Days(left)} from now.");
+        Say(Texts.T("Saved: your quit day is {0}, {1} from now.", Formats.Date(day), Formats.Days(left)));
     }
 
     private void Move(int days)

@@ -62,14 +62,14 @@ public sealed class QuitProgressScreen : Component
         var p = SmokingProfileStore.ReadOrNew(Platform.Files, Platform.Log);
         if (QuitProgress.Of(p, now, Zone).Stage != QuitStage.Quit)
         {
-            Say(slipOutcome, SlipNeedsQuit);
+            Say(slipOutcome, Texts.T(SlipNeedsQuit));
             return;
         }
         QuitDates.SetSlip(p, now);
         SmokingProfileStore.Write(Platform.Files, p);
         QuitRecordsPush.Send(this, p);
         Reminders.ReminderKeeper.Changed(Runtime);
-        Say(slipOutcome, SlipRecorded);
+        Say(slipOutcome, Texts.T(SlipRecorded));
         Refresh();
     }
 
@@ -77,13 +77,13 @@ public sealed class QuitProgressScreen : Component
     {
         if (!TryPrice(packPrice?.Text ?? "", out var price))
         {
-            Say(packOutcome, BadPrice);
+            Say(packOutcome, Texts.T(BadPrice));
             return;
         }
         var size = (int)Math.Clamp(packSize?.Value ?? 20, 1, 100);
         var p = SmokingProfileStore.Change(Platform.Files, Platform.Log, p => (p.JSONpackPrice, p.JSONpackSize) = (price, size));
         QuitRecordsPush.Send(this, p);
-        Say(packOutcome, $"Saved: a pack of {size} costs {Formats.Money((decimal)price)}.");
+        Say(packOutcome, Texts.T("Saved: a pack of {0} costs {1}.", Formats.Whole(size), Formats.Money((decimal)price)));
         Refresh();
     }
 

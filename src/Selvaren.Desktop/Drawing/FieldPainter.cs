@@ -45,7 +45,7 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
         Raylib.DrawCircleV(knob, active ? 13 : 11, accent);
         Raylib.DrawCircleV(knob, active ? 9 : 7, Palette.FieldFill);
         var text = s.valueText.Length > 0 ? s.valueText
-            : s.wholeNumbers ? s.value.ToString("0", CultureInfo.InvariantCulture) : s.value.ToString("0.##", CultureInfo.InvariantCulture);
+            : Selvaren.App.Core.Formats.Amount(s.value, s.wholeNumbers ? 0 : 2);
         fonts.Draw(text, new Vector2(track.Right + 14, r.Y + (r.H - s.fontSize) / 2), s.fontSize, false, Palette.Text);
     }
 

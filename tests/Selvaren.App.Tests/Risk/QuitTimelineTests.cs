@@ -63,7 +63,7 @@ public sealed class QuitTimelineTests : IDisposable
         w.Press("StoppedOnDay").Step();
         Assert.Equal("Smoke-free today", w.Text("Headline"));
         Assert.True(w.Shown("Progress"));
-        Assert.StartsWith("20 minutes (Next, " + Words.Moment(Local(4, 1, 8, 20), Berlin) + ")", w.Text("Timeline"));
+        Assert.StartsWith("20 minutes (Next, today, 08:20)", w.Text("Timeline"));
 
         Pass(TimeSpan.FromDays(2), w);
         Assert.Equal("2 days smoke-free", w.Text("Headline"));
@@ -74,7 +74,7 @@ public sealed class QuitTimelineTests : IDisposable
         Assert.Equal(QuitProgressText.NoPrice, w.Text("Money"));
         w.Type("PackPrice", "9.40").Press("SavePack").Step(2);
         Assert.StartsWith("Saved: a pack of 20 costs", w.Text("PackOutcome"));
-        Assert.EndsWith("11.28 saved", w.Text("Money"));
+        Assert.StartsWith("11.28 saved", w.Text("Money"));
 
         w.Press("Slip").Step();
         Assert.Equal(QuitProgressScreen.SlipRecorded, w.Text("SlipOutcome"));
@@ -86,7 +86,7 @@ public sealed class QuitTimelineTests : IDisposable
         w.Dispose();
         using var again = Open("quitprogress");
         Assert.Equal("Smoke-free today", again.Text("Headline"));
-        Assert.EndsWith("11.28 saved", again.Text("Money"));
+        Assert.StartsWith("11.28 saved", again.Text("Money"));
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class QuitTimelineTests : IDisposable
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
             Assert.Equal("20 minutes smoke-free. " + QuitMilestones.All[0].Text + " See your progress in Selvaren.", w.Platform.Banner.Current?.Text);
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
-            Assert.Contains("12 hours (Next, " + Words.Moment(Local(3, 29, 11), Berlin) + ")", w.Text("Timeline"));
+            Assert.Contains("12 hours (Next, tomorrow, 11:00)", w.Text("Timeline"));
         }
 
         // Closed overnight; at 10:59 summer time only 11 hours 59 minutes have passed.
@@ -143,7 +143,7 @@ public sealed class QuitTimelineTests : IDisposable
             w.Get<Slider>("DrinksReminderSlider").Value = 80;
             w.Step();
             Assert.Contains("20:00", w.Text("DrinksReminderTime"));
-            Assert.Equal($"Drinks reminder on: the next comes {Words.Moment(Local(3, 28, 20), Berlin)}.", w.Text("RemindersOutcome"));
+            Assert.Equal("Drinks reminder on: the next comes today, 20:00.", w.Text("RemindersOutcome"));
         }
 
         clock.Advance(Local(3, 28, 21) - clock.UtcNow);

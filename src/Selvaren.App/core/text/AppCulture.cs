@@ -11,13 +11,21 @@ public static class AppCulture
     /// <summary>The invariant culture's currency sign: a system such as <c>LANG=C</c> names no currency.</summary>
     public const string NoCurrency = "\u00a4";
 
+    private static CultureInfo? system;
+
+    /// <summary>The culture as the system (or the command line) gave it, before any chosen currency.</summary>
+    public static CultureInfo System => system ?? CultureInfo.CurrentCulture;
+
     /// <summary>Applies <paramref name="lang"/> (such as "de" or "en-GB"; null keeps the system's) and the stored currency.</summary>
     public static void Apply(string? lang, string chosenCurrency)
     {
         var ui = lang is { Length: > 0 } ? Specific(lang) : CultureInfo.CurrentUICulture;
-        var formats = lang is { Length: > 0 } ? Specific(lang) : CultureInfo.CurrentCulture;
-        Use(WithCurrency(formats, chosenCurrency), ui);
+        system = lang is { Length: > 0 } ? Specific(lang) : CultureInfo.CurrentCulture;
+        Use(WithCurrency(system, chosenCurrency), ui);
     }
+
+    /// <summary>A currency chosen on My profile from now on (empty: none).</summary>
+    public static void ChooseCurrency(string symbol) => Use(WithCurrency(System, symbol), CultureInfo.CurrentUICulture);
 
     /// <summary>The culture as it is, or a copy with <paramref name="symbol"/> where it names no currency.</summary>
     public static CultureInfo WithCurrency(CultureInfo culture, string symbol)
