@@ -15,6 +15,7 @@ public static class SelvarenApp
         var registry = new ComponentRegistry([typeof(SelvarenApp).Assembly, .. moreComponents]);
         var runtime = new Runtime(platform, scenes, registry);
         runtime.Register(settings);
+        runtime.Register(new SceneTexts(Texts.T));
         runtime.Register(new World.ViewComfort(runtime));
         runtime.Register(World.DwellPace.Load(platform.Prefs));
         World.StoredVolumes.Apply(platform.Prefs, platform.Audio.Levels);

@@ -85,6 +85,8 @@ public sealed class AppHost : IAsyncDisposable
             throw new ArgumentException($"The data folder {dataDir} cannot be used ({unusable}): choose another with --data-dir.");
         var log = new DiagnosticLog(Path.Combine(dataDir, "diagnostic.log"), echoToStderr: false);
         var platform = PlatformServices.Create(dataDir, log: log, audio: audio?.Invoke(log));
+        // Before any screen or file is written: every number, date and text after this follows it.
+        AppCulture.Apply(options.Lang, platform.Prefs.GetString(PrefKeys.Text.Currency));
         AppSettings settings;
         try
         {

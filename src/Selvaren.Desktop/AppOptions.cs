@@ -15,6 +15,8 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public bool Headset { get; init; }
     public bool Help { get; init; }
+    /// <summary>The language and formats to use instead of the system's, such as "de" or "en-GB".</summary>
+    public string? Lang { get; init; }
     /// <summary>Where the window writes its frame timings as JSON when it closes.</summary>
     public string? FrameStats { get; init; }
     /// <summary>Turns the view as a held arrow key does, for benchmarks of a view in motion.</summary>
@@ -58,6 +60,7 @@ public sealed record AppOptions
                 case "--summary-pdf": o = o with { SummaryPdf = FileName(Next()) ?? Missing(ref error, "--summary-pdf FILE.pdf") }; break;
                 case "--replace": o = o with { Replace = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--lang": o = o with { Lang = Language(Next(), ref error) }; break;
                 case "--set-pref":
                     if (Next() is not { } set) Missing(ref error, PrefEdit.SetUsage);
                     else if (PrefEdit.ParseSet(set, out error) is { } edit) o.PrefEdits.Add(edit);
@@ -105,6 +108,22 @@ public sealed record AppOptions
         return null;
     }
 
+    /// <summary>A language the runtime knows ("de", "de-AT", "en_GB.UTF-8"); anything else is a usage error.</summary>
+    private static string? Language(string? arg, ref string? error)
+    {
+        if (FileName(arg) is not { } name) return Missing(ref error, "--lang LANGUAGE (for example de or en-GB)");
+        try
+        {
+            Selvaren.App.Core.AppCulture.Specific(name);
+            return name;
+        }
+        catch (CultureNotFoundException)
+        {
+            error = $"--lang {name}: not a language this system knows (for example de or en-GB)";
+            return null;
+        }
+    }
+
     public const string Usage = """
         usage: selvaren [--data-dir DIR] [--scene NAME] [--headset] [--frame-stats FILE.json] [--turn-view] [--frames N]
                selvaren --headless [--scene NAME] --frames N [--data-dir DIR]
@@ -113,6 +132,7 @@ public sealed record AppOptions
                selvaren --print-prefs [--data-dir DIR]
                selvaren [--export-data FILE.json] [--summary-pdf FILE.pdf] [--replace] [--data-dir DIR]
                selvaren [--set-pref NAME=int:5|NAME=float:2.5|NAME=string:text]... [--delete-pref NAME]... [--print-prefs] [--data-dir DIR]
+          language: --lang LANGUAGE (for example de; default from LC_ALL, LC_MESSAGES or LANG)
           settings: --backendBaseUrl URL --developmentBaseUrl URL --errorReportAddress ADDRESS (or appsettings.json, or SELVAREN_* variables)
         """;
 }

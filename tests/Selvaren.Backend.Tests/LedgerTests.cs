@@ -78,6 +78,33 @@ public class LedgerTests
         Assert.Equal((15000L, 0L, 0L), Short(reply));
     }
 
+    // The screen offers 10,000 for registering; the device's own 10,000 from its first start travel in the same total.
+    [SkippableTheory, MemberData(nameof(Stores_))]
+    public async Task Registration_books_the_bonus_it_offered_apart_from_what_the_device_had_earnt(StoreKind kind)
+    {
+        await using var backend = await BackendFactory.StartAsync(kind);
+        using var named = await backend.PostAsync("register2.php", null,
+            [.. Forms.Register("bonusname", BackendFactory.Password, 20000, 250, "0"), ("registrationBonus", "10000")]);
+        var user = new Session(JsonDocument.Parse(await named.Content.ReadAsStringAsync()).RootElement.GetProperty("User_id").GetInt64(), BackendFactory.TokenOf(named));
+        // An older device names no bonus: all it sends is the registration, as before.
+        var older = await backend.RegisterAsync("olderdevice", earnt: 15000);
+
+        Assert.Equal(
+            [("Spent", 250L, "Registration"), ("Earnt", 10000L, "Registration"), ("Earnt", 10000L, "Earnt on this device before registering")],
+            await EntriesAsync(backend, user));
+        Assert.Equal([("Earnt", 15000L, "Registration")], await EntriesAsync(backend, older));
+        Assert.Equal((20000L, 0L, 250L), Short(await TotalsAsync(backend, user)));
+        // A bonus larger than the total cannot book more than was sent.
+        using var over = await backend.PostAsync("register2.php", null,
+            [.. Forms.Register("overbonus", BackendFactory.Password, 500, 0, "0"), ("registrationBonus", "10000")]);
+        var overUser = new Session(JsonDocument.Parse(await over.Content.ReadAsStringAsync()).RootElement.GetProperty("User_id").GetInt64(), BackendFactory.TokenOf(over));
+        Assert.Equal([("Earnt", 500L, "Registration")], await EntriesAsync(backend, overUser));
+    }
+
+    private static async Task<List<(string, long, string)>> EntriesAsync(BackendFactory backend, Session user) =>
+        (await backend.PostJsonAsync("ledgerhistory.php", user.Token, ("userid", user.IdText))).GetProperty("data").EnumerateArray()
+            .Select(e => (e.GetProperty("type").GetString()!, e.GetProperty("amount").GetInt64(), e.GetProperty("description").GetString()!)).ToList();
+
     [SkippableTheory, MemberData(nameof(Stores_))]
     public async Task Setregpluvos_totals_become_adjusting_entries_that_pay_once(StoreKind kind)
     {

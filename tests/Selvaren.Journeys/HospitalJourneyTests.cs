@@ -53,7 +53,7 @@ public sealed class HospitalJourneyTests : LoopbackJourney
         w.Load("profile");
         Settle(w);
         Assert.Equal("74", w.Text("JCtext"));
-        Assert.Contains("26 of 35 points, a risk of 74%", w.Text("RiskBreakdown"));
+        Assert.Contains("26 of 35 points: a smoking risk score of 74 %", w.Text("RiskBreakdown"));
 
         // The outcome sign goes by JCP and its own random number.
         w.Prefs.SetString("nextscene", "hospital");

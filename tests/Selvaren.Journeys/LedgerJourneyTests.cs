@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Selvaren.App.Core;
@@ -21,7 +22,7 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         w.Load("start").Step();
         Assert.Equal(10000, w.Prefs.GetInt("pluvosBalance"));
         w.Press("ToDashboard").StepUntilScene("dashboard").Step();
-        Assert.Equal("10000", w.Text("PluvoBalance"));
+        Assert.Equal("10,000", w.Text("PluvoBalance"));
         w.Press("ToEarnPluvos").StepUntilScene("earn pluvos").Step();
         w.Press("EarnOnPhone");
         Assert.False(w.Get<Selvaren.Engine.Button>("EarnOnPhone").interactable);
@@ -29,11 +30,13 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         // An unregistered device names nobody, so the backend tells it nothing about payouts.
         Assert.NotEqual(Selvaren.App.Ledger.paidOut.YetToPay, w.Get<Selvaren.Engine.Button>("EarnHealth").normalColor);
         w.Press("Back").StepUntilScene("dashboard").Step();
-        Assert.Equal("10500", w.Text("PluvoBalance"));
+        Assert.Equal("10,500", w.Text("PluvoBalance"));
 
         // Registration carries the local totals plus the 10,000 bonus.
         RegisterOnScreen(w, "ledgerjourney", "correct horse battery", "1990", "Lea", "Journey", "lea@example.test");
         Assert.True(w.Prefs.HasKey("dbuserid"));
+        // What the screen offered is what the status line says was paid, and what the history books as the registration.
+        Assert.Equal("Registered: 10,000 Pluvos paid to you for registering", w.LastSaid);
         w.StepUntil(() => w.Text("Message2") == Selvaren.App.Ledger.LearnTips.BalanceText(20500), "the welcome to show the backend's balance");
         w.Press("ToDashboard").StepUntilScene("dashboard");
         await ShowsTheBackendBalance(w, 20500);
@@ -44,7 +47,7 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         // Nothing has paid for information yet, and now the backend can say so.
         w.StepUntil(() => w.Get<Selvaren.Engine.Button>("EarnHealth").normalColor == Selvaren.App.Ledger.paidOut.YetToPay, "the unpaid categories to turn green");
         var entries = await History(w);
-        Assert.Equal(("Earnt", 20500L, "Registration"), Assert.Single(entries));
+        Assert.Equal([("Earnt", 10000L, "Registration"), ("Earnt", 10500L, "Earnt on this device before registering")], entries.Order());
 
         // Phone-only earning is not offered once the backend keeps the account.
         Assert.False(w.Shown("EarnOnPhone"));
@@ -67,9 +70,10 @@ public sealed class LedgerJourneyTests : LoopbackJourney
 
         // The history screen lists what the backend holds, newest first.
         w.Press("ToHistory").StepUntilScene("history");
-        w.StepUntil(() => w.Object("Rows").Transform.Children.Count(c => c.Object.ActiveSelf) == 2, "the history rows");
-        w.StepUntil(() => w.Text("TotalBalance") == "Balance: 40500", "the history to show the backend's balance");
-        Assert.Equal([("Earnt", 20000L, "VR apology"), ("Earnt", 20500L, "Registration")], await History(w));
+        w.StepUntil(() => w.Object("Rows").Transform.Children.Count(c => c.Object.ActiveSelf) == 3, "the history rows");
+        w.StepUntil(() => w.Text("TotalBalance") == "Balance: 40,500", "the history to show the backend's balance");
+        Assert.Equal([("Earnt", 20000L, "VR apology"), ("Earnt", 10000L, "Registration"), ("Earnt", 10500L, "Earnt on this device before registering")],
+            (await History(w)).Take(1).Concat((await History(w)).Skip(1).Order()));
     }
 
     /// <summary>The dashboard label settles on the balance the backend itself answers.</summary>
@@ -78,9 +82,9 @@ public sealed class LedgerJourneyTests : LoopbackJourney
         var counters = await Ask(w, "getpluvos.php");
         var backendBalance = counters.GetProperty("Earnt").GetInt32() + counters.GetProperty("Bought").GetInt32() - counters.GetProperty("Spent").GetInt32();
         Assert.Equal(expected, backendBalance);
-        w.StepUntil(() => w.Text("PluvoBalance") == backendBalance.ToString(), $"the dashboard to show the backend's {backendBalance}");
+        w.StepUntil(() => w.Text("PluvoBalance") == backendBalance.ToString("N0", CultureInfo.InvariantCulture), $"the dashboard to show the backend's {backendBalance}");
         w.StepUntil(() => w.Runtime.Tasks.Count == 0, "the fetches to finish");
-        Assert.Equal(backendBalance.ToString(), w.Text("PluvoBalance"));
+        Assert.Equal(backendBalance.ToString("N0", CultureInfo.InvariantCulture), w.Text("PluvoBalance"));
         Assert.Equal(backendBalance, w.Prefs.GetInt("pluvosBalance"));
     }
 

@@ -84,9 +84,10 @@ public sealed class RecordsJourneyTests : LoopbackJourney
         // Each paying category was paid exactly once.
         w.Step();
         var entries = await History(w);
-        Assert.Equal(["Drinks", "Environment", "Health", "Registration"], entries.Select(e => e.Description).Order());
+        const string Carried = "Earnt on this device before registering";
+        Assert.Equal(["Drinks", Carried, "Environment", "Health", "Registration"], entries.Select(e => e.Description).Order());
         Assert.Equal([("Earnt", 500L), ("Earnt", 1000L), ("Earnt", 2000L)],
-            entries.Where(e => e.Description != "Registration").Select(e => (e.Type, e.Amount)).Order());
+            entries.Where(e => e.Description is not ("Registration" or Carried)).Select(e => (e.Type, e.Amount)).Order());
         Assert.Equal(entries.Sum(e => e.Amount), w.Prefs.GetInt("pluvosBalance"));
     }
 

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Accounts;
@@ -46,7 +47,7 @@ public static class AccountRules
     {
         var first = problems.FirstOrDefault(p => p is not null);
         if (submit is not null) submit.interactable = first is null;
-        if (hint is not null) hint.text = first ?? "";
+        if (hint is not null) hint.text = first is null ? "" : Texts.T(first);
         return first is null;
     }
 }

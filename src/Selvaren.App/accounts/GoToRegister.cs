@@ -103,7 +103,8 @@ public sealed class GoToRegister : Component
             .Add("JC", JCP)
             .Add("hospscene", hospitalScene)
             .Add("returnscene", returnToScene)
-            .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
+            .Add("c_optin", RegistrationReplies.OptIn(receiveEmail))
+            .Add(RegistrationReplies.BonusField, RegistrationBonus);
         var request = Backend.Post(this, Endpoints.Register, form);
         yield return request;
         if (RegistrationReplies.Problem(request) is { } problem)
@@ -121,6 +122,7 @@ public sealed class GoToRegister : Component
         }
         Platform.Files.WriteText(UserInfoFile, stripped);
         retrieveDataFromJson(earntWithBonus);
+        Runtime.Status.Confirm(Confirmations.Registered(RegistrationBonus));
         Scenes.LoadScene("dashboard");
     }
 

@@ -60,7 +60,7 @@ public sealed class syncfromdb : Component
         var form = new Form().Add("user", dbuserid).Add("fieldName", ppDB);
         if (isNumber) form.Add("fieldValue", Prefs.GetInt(ppname));
         else if (isString) form.Add("fieldValue", Prefs.GetString(ppname));
-        else if (isFloat) form.Add("fieldValue", Prefs.GetFloat(ppname).ToString("G7", CultureInfo.CurrentCulture));
+        else if (isFloat) form.Add("fieldValue", Prefs.GetFloat(ppname).ToString("G7", CultureInfo.InvariantCulture));
         StartTask(Send(form));
     }
 

@@ -7,6 +7,8 @@ namespace Selvaren.App.Accounts;
 internal static class RegistrationReplies
 {
     public const string NameExists = "That username already exists. Please choose a different one";
+    // The bonus within pluvosEarnt, so the backend books it as the registration and the rest as what the device had.
+    public const string BonusField = "registrationBonus";
 
     /// <summary>The screen text for a status reply of register2.php; null when the reply is not one.</summary>
     public static string? StatusText(string reply) => reply switch

@@ -45,7 +45,7 @@ public sealed class register : Component
 
     public override void Start()
     {
-        if (earnPluvosText is not null) earnPluvosText.text = "Earn 10,000 Pluvos when you register";
+        if (earnPluvosText is not null) earnPluvosText.text = Texts.T("Earn {0} when you register", Formats.Pluvos(pluvoValue));
         IntroScreen = OneOrZero(PrefKeys.Int.IntroScreen);
         stage = OneOrZero(PrefKeys.Int.Stage);
         SwitchtoVR = OneOrZero(PrefKeys.Int.SwitchtoVR);
@@ -94,7 +94,8 @@ public sealed class register : Component
             .Add("pluvosEarnt", prepluvosEarnt + pluvoValue)
             .Add("pluvosSpent", prepluvosSpent)
             .Add("returnscene", Prefs.HasKey(PrefKeys.Text.ReturnToSceneFilm) ? returnToScene : "0")
-            .Add("c_optin", RegistrationReplies.OptIn(receiveEmail));
+            .Add("c_optin", RegistrationReplies.OptIn(receiveEmail))
+            .Add(RegistrationReplies.BonusField, pluvoValue);
         var request = Backend.Post(this, Endpoints.Register, form);
         yield return request;
         if (RegistrationReplies.Problem(request) is { } problem)
@@ -109,6 +110,8 @@ public sealed class register : Component
             yield break;
         }
         Prefs.WriteTogether(batch => batch.SetInt(PrefKeys.Int.DbUserId, id).SetString(PrefKeys.Text.UserName, user.Username ?? ""));
+        // The welcome screen says "you will have seen you earnt some Pluvo$": this is where it is seen.
+        Runtime.Status.Confirm(Confirmations.Registered(pluvoValue));
         Scenes.LoadScene(globalvariables.Instance.nextScene);
     }
 

@@ -48,7 +48,7 @@ public sealed class filmvotes : VoteOptions
     private IEnumerator Vote(int option)
     {
         pluvosPay = option > 0 ? option : 0;
-        var voteis = option > 0 ? PluvoAccount.Text(option) : "error";
+        var voteis = option > 0 ? option.ToString(System.Globalization.CultureInfo.InvariantCulture) : "error";
         var newPluvos = pluvosPre - pluvosPay;
         var form = new Form().Add("filmid", videoUrl).Add("voteis", voteis).Add("userid", userid)
             .Add("newPluvos", newPluvos).Add("live", live ? 1 : 0);

@@ -44,7 +44,7 @@ public sealed class filmvotes2 : VoteOptions
 
     public static string Ask(int amount, string title) => amount == Favourite
         ? $"Keep \"{title}\" in your favourites for 1,500 Pluvos? Choose \"{favouriteinfo.KeepCaption}\" again to pay, or another amount."
-        : $"Tip {amount.ToString("N0", CultureInfo.InvariantCulture)} Pluvos for \"{title}\"? Choose {amount} again to pay, or another amount.";
+        : $"Tip {Formats.Pluvos(amount)} for \"{title}\"? Choose {amount} again to pay, or another amount.";
 
     public static string TippedAlready(string title) =>
         $"You have tipped \"{title}\" already: a film takes one tip from you, so nothing was charged";

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Selvaren.App.Core;
 
 /// <summary>Short lines for the status bar where a silent success would leave a person unsure it worked.</summary>
@@ -12,14 +10,17 @@ public static class Confirmations
     public static string PaidOnce(string category) =>
         $"Saved. No Pluvos this time: \"{category}\" has paid you once already";
 
+    /// <summary>What registering paid, the amount its screen offered.</summary>
+    public static string Registered(int bonus) => Texts.T("Registered: {0} paid to you for registering", Formats.Pluvos(bonus));
+
     public static string Pluvos(string entryType, int amount)
     {
-        var n = amount.ToString("N0", CultureInfo.InvariantCulture);
+        var n = Formats.Pluvos(amount);
         return entryType switch
         {
-            "Spent" => $"{n} Pluvos spent",
-            "Bought" => $"{n} Pluvos bought",
-            _ => $"{n} Pluvos paid to you",
+            "Spent" => Texts.T("{0} spent", n),
+            "Bought" => Texts.T("{0} bought", n),
+            _ => Texts.T("{0} paid to you", n),
         };
     }
 }

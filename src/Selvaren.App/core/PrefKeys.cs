@@ -104,5 +104,7 @@ public static class PrefKeys
         /// <summary>When each reminder's pending notice falls due, as decimal UTC ticks.</summary>
         public const string ReminderDrinksAt = "reminderDrinksAt";
         public const string ReminderMilestoneAt = "reminderMilestoneAt";
+        /// <summary>The currency sign money is shown in, chosen on My profile where the system names none.</summary>
+        public const string Currency = "currency";
     }
 }

@@ -1,3 +1,4 @@
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Ledger;
@@ -19,7 +20,7 @@ public sealed class Pluvos : Component
 
     public void displayPluvos()
     {
-        if (textPluvos is not null) textPluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
+        if (textPluvos is not null) textPluvos.text = Formats.Whole(PluvoAccount.StoredBalance(Prefs));
     }
 }
 
@@ -30,7 +31,7 @@ public sealed class pluvofromprefs : Component
 
     public override void Start()
     {
-        if (pluvos is not null) pluvos.text = PluvoAccount.Text(PluvoAccount.StoredBalance(Prefs));
+        if (pluvos is not null) pluvos.text = Formats.Whole(PluvoAccount.StoredBalance(Prefs));
     }
 }
 

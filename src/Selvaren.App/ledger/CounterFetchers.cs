@@ -76,6 +76,6 @@ public sealed class justGetPluvos : Component
 
     private void Show(int balance)
     {
-        if (pluvosValue is not null) pluvosValue.text = PluvoAccount.Text(balance);
+        if (pluvosValue is not null) pluvosValue.text = Formats.Whole(balance);
     }
 }

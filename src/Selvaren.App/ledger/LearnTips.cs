@@ -38,7 +38,7 @@ public sealed class LearnTips : Component
     /// <summary>Takes the whole balance, so large balances are written exactly.</summary>
     public static string BalanceText(int balance)
     {
-        var b = balance.ToString(CultureInfo.InvariantCulture);
+        var b = Formats.Whole(balance);
         if (balance == 10000) return FirstJoin;
         if (balance > 5000) return "Your Pluvo balance is looking pretty healthy: Po$" + b + Currency;
         return " Po$" + b + " . You can earn more Po$ by adding more information or you can buy them. We will be adding more all the time so check back regularly when you start up the app.";

@@ -61,5 +61,4 @@ public static class PluvoAccount
 
     public static int Add(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
 
-    public static string Text(int pluvos) => pluvos.ToString(CultureInfo.InvariantCulture);
 }

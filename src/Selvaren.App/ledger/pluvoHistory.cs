@@ -83,10 +83,10 @@ public sealed class pluvoHistory : Component
 
     private void ShowTotals(PluvoTotals totals, int shownBalance)
     {
-        Say(earnt, "Earnt: " + PluvoAccount.Text(totals.Earnt));
-        Say(bought, "Bought: " + PluvoAccount.Text(totals.Bought));
-        Say(spent, "Spent: " + PluvoAccount.Text(totals.Spent));
-        Say(balance, "Balance: " + PluvoAccount.Text(shownBalance));
+        Say(earnt, "Earnt: " + Formats.Whole(totals.Earnt));
+        Say(bought, "Bought: " + Formats.Whole(totals.Bought));
+        Say(spent, "Spent: " + Formats.Whole(totals.Spent));
+        Say(balance, "Balance: " + Formats.Whole(shownBalance));
     }
 
     private IEnumerator FetchPage()
@@ -117,17 +117,17 @@ public sealed class pluvoHistory : Component
     {
         if (entries is null) return;
         var row = entries.AddFromTemplate();
-        Say(Cell(row, "Date"), DateText(entry.date));
+        Say(Cell(row, "Date"), DateText(entry.date, Platform.Clock.UtcNow, LocalZone.Of(Runtime)));
         Say(Cell(row, "Type"), entry.type);
-        Say(Cell(row, "Amount"), entry.amount.ToString(CultureInfo.InvariantCulture));
+        Say(Cell(row, "Amount"), Formats.Whole(entry.amount));
         Say(Cell(row, "Description"), Content.FilmCatalogue.Shipped(Platform.Log).WithTitles(entry.description));
         Rows++;
     }
 
-    /// <summary>The backend's UTC time as the person's local date and time; any other text as it came.</summary>
-    public static string DateText(string date) =>
+    /// <summary>The backend's UTC time as the person's local day (relative near now) and time; any other text as it came.</summary>
+    public static string DateText(string date, DateTime nowUtc, TimeZoneInfo zone) =>
         DateTimeOffset.TryParse(date, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)
-            ? at.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+            ? Formats.When(at.UtcDateTime, nowUtc, zone)
             : date;
 
     private static Label? Cell(SceneObject row, string name) => row.Transform.Find(name)?.Object.GetComponent<Label>();

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
+using Selvaren.App.Core;
 using Selvaren.App.Records;
 using Selvaren.App.Risk;
 using Selvaren.Engine;
@@ -26,12 +26,12 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
     public static SummaryFacts Build(habit1? profile, JsonNode? backend, IReadOnlyList<DrinkDay>? drinks, int? goal,
         DateTime madeUtc, TimeZoneInfo zone)
     {
-        var sections = new List<SummarySection> { Smoking(profile) };
+        var sections = new List<SummarySection> { Smoking(profile, madeUtc, zone) };
         sections.AddRange(Risk(profile));
         sections.Add(Quit(profile, madeUtc, zone));
         var weeks = new DrinkWeeks(drinks ?? [], DrinkWeeks.LocalDay(madeUtc, zone));
         sections.Add(Drinks(weeks, drinks, goal));
-        return new SummaryFacts(PersonOf(backend), madeUtc.ToString("d MMMM yyyy, HH:mm 'UTC'", CultureInfo.InvariantCulture),
+        return new SummaryFacts(PersonOf(backend), Formats.Moment(madeUtc, zone),
             sections, weeks.Weeks(DrinkGuidelineReport.WeeksShown), DrinkGuidelineReport.Lines(goal));
     }
 
@@ -41,62 +41,66 @@ public sealed record SummaryFacts(string Person, string Made, IReadOnlyList<Summ
         // A reply of another shape names nobody rather than stop the summary.
         if ((backend as JsonObject)?["tables"] is not JsonObject tables || tables["users"] is not JsonArray users
             || users.OfType<JsonObject>().FirstOrDefault() is not { } user)
-            return "No account on this device";
+            return Texts.T("No account on this device");
         var name = $"{Text(user["fname"])} {Text(user["lname"])}".Trim();
         var dob = Text(user["dob"]);
-        return dob.Length == 0 ? name : $"{name}, born {dob}";
+        return dob.Length == 0 ? name : Texts.T("{0}, born {1}", name, dob);
     }
 
     private static string Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
-    private static SummarySection Smoking(habit1? p)
+    private static SummarySection Smoking(habit1? p, DateTime nowUtc, TimeZoneInfo zone)
     {
-        if (p is null) return new SummarySection("Smoking profile", [NoProfile]);
-        var stage = p.JSONquitting ? "Trying to quit now" : p.JSONprequit ? "Thinking about quitting" : p.JSONnodate ? "Not planning to quit yet" : "Stage not given";
-        return new SummarySection("Smoking profile",
+        if (p is null) return new SummarySection(Texts.T("Smoking profile"), [Texts.T(NoProfile)]);
+        return new SummarySection(Texts.T("Smoking profile"),
         [
-            Invariant($"Cigarettes a day: {p.JSONcigsPerDay:0}; years smoked: {p.JSONyearsSmoked:0}; earlier quit attempts: {p.JSONpreviousQuits:0}"),
-            $"First cigarette within 30 minutes of waking: {(p.JSONttfcless ? "yes" : "no")}; uses nicotine replacement: {(p.JSONnrt ? "yes" : "no")}",
-            stage,
+            Texts.T("Cigarettes a day: {0}; years smoked: {1}; earlier quit attempts: {2}",
+                Formats.Whole((long)Math.Round(p.JSONcigsPerDay)), Formats.Whole((long)Math.Round(p.JSONyearsSmoked)), Formats.Whole((long)Math.Round(p.JSONpreviousQuits))),
+            Texts.T("First cigarette within 30 minutes of waking: {0}; uses nicotine replacement: {1}", YesNo(p.JSONttfcless), YesNo(p.JSONnrt)),
+            QuitStageWords.Of(p, QuitProgress.Of(p, nowUtc, zone), zone),
         ]);
     }
+
+    private static string YesNo(bool yes) => Texts.T(yes ? "yes" : "no");
 
     private static IEnumerable<SummarySection> Risk(habit1? p)
     {
         if (p is null) yield break;
         var cigs = (int)p.JSONcigsPerDay;
-        yield return new SummarySection("Risk and the answers that drive it",
+        yield return new SummarySection(Texts.T("Risk and the answers that drive it"),
             RiskWords.Breakdown(p.JSONnrt, cigs, (int)p.JSONyearsSmoked, p.JSONttfcless, (int)p.JSONpreviousQuits).Split('\n'));
-        yield return new SummarySection("Dependence estimate", [RiskWords.HeavinessText(cigs, p.JSONttfcless)]);
+        yield return new SummarySection(Texts.T("Dependence estimate"), [RiskWords.HeavinessText(cigs, p.JSONttfcless)]);
     }
 
     /// <summary>The screen's own words for the progress, with the next milestone rather than the whole timeline.</summary>
     private static SummarySection Quit(habit1? p, DateTime nowUtc, TimeZoneInfo zone)
     {
-        if (p is null) return new SummarySection("Quit progress", [QuitNotRecorded]);
+        if (p is null) return new SummarySection(Texts.T("Quit progress"), [Texts.T(QuitNotRecorded)]);
         var q = QuitProgress.Of(p, nowUtc, zone);
-        if (q.Stage == QuitStage.NotSet) return new SummarySection("Quit progress", [QuitNotRecorded]);
+        if (q.Stage == QuitStage.NotSet) return new SummarySection(Texts.T("Quit progress"), [Texts.T(QuitNotRecorded)]);
         var text = QuitProgressText.Of(q, p, nowUtc, zone);
         var lines = new[] { text.Headline, text.Since, text.Cigarettes, q.Stage == QuitStage.Quit || q.MoneySaved is not null ? text.Money : "" }
             .Where(l => l.Length > 0).ToList();
         if (q.Stage == QuitStage.Quit)
-            lines.Add(Invariant($"Health milestones reached: {q.Reached} of {q.Timeline.Count}")
-                      + (q.Next is { } next ? $"; next: {next.Milestone.After}, {next.Milestone.Text}" : "."));
-        return new SummarySection("Quit progress", lines);
+            lines.Add(q.Next is { } next
+                ? Texts.T("Health milestones reached: {0} of {1}; next: {2}, {3}", Formats.Whole(q.Reached), Formats.Whole(q.Timeline.Count), Texts.T(next.Milestone.After), Texts.T(next.Milestone.Text))
+                : Texts.T("Health milestones reached: {0} of {1}.", Formats.Whole(q.Reached), Formats.Whole(q.Timeline.Count)));
+        return new SummarySection(Texts.T("Quit progress"), lines);
     }
 
     private static SummarySection Drinks(DrinkWeeks w, IReadOnlyList<DrinkDay>? drinks, int? goal)
     {
-        if (drinks is null) return new SummarySection("Drinks per week", ["No drinks recorded (no account on this device)."]);
+        if (drinks is null) return new SummarySection(Texts.T("Drinks per week"), [Texts.T("No drinks recorded (no account on this device).")]);
+        var weeks = DrinkGuidelineReport.WeeksShown;
         var lines = new List<string>
         {
-            Invariant($"This week so far: {w.UnitsThisWeek:0.#} units; alcohol-free days: {w.AlcoholFreeDaysThisWeek} of {w.DaysSoFarThisWeek}."),
+            Texts.T("This week so far: {0}; alcohol-free days: {1} of {2}.", Formats.Units(w.UnitsThisWeek), Formats.Whole(w.AlcoholFreeDaysThisWeek), Formats.Whole(w.DaysSoFarThisWeek)),
             w.Verdict(),
-            Invariant($"Average over the last {DrinkGuidelineReport.WeeksShown} weeks: {w.Weeks(DrinkGuidelineReport.WeeksShown).Average(b => b.Value):0.#} units a week (days with nothing recorded count as none)."),
+            w.WeeksVerdict(weeks),
+            Texts.T("Average over the last {0}: {1} a week (days with nothing recorded count as none).",
+                Formats.Count(weeks, "{0} week", "{0} weeks"), Formats.Units(w.Weeks(weeks).Average(b => b.Value))),
         };
         if (goal is { } g) lines.Add(w.GoalText(g));
-        return new SummarySection("Drinks per week", lines);
+        return new SummarySection(Texts.T("Drinks per week"), lines);
     }
-
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

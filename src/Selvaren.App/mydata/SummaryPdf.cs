@@ -1,6 +1,7 @@
 using System.Globalization;
 using PdfSharp.Drawing;
 using PdfSharp.Pdf;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.MyData;
@@ -8,6 +9,8 @@ namespace Selvaren.App.MyData;
 /// <summary>Lays the summary out on one A4 page: sections top to bottom, the weekly chart after the drinks.</summary>
 public static class SummaryPdf
 {
+    private const string ChartKey = "Units each week, Monday to Sunday, oldest first. Red dashed line: the low-risk guideline of 14 units a week; green: the person's own goal.";
+
     private const double Margin = 48;
     private const double ChartHeight = 150;
 
@@ -15,7 +18,7 @@ public static class SummaryPdf
     {
         PdfFonts.Install();
         using var doc = new PdfDocument();
-        doc.Info.Title = SummaryFacts.Title;
+        doc.Info.Title = Texts.T(SummaryFacts.Title);
         var page = doc.AddPage();
         page.Size = PdfSharp.PageSize.A4;
         using (var gfx = XGraphics.FromPdfPage(page))
@@ -26,8 +29,8 @@ public static class SummaryPdf
             var heading = new XFont(PdfFonts.Family, 11.5, XFontStyleEx.Bold);
             var body = new XFont(PdfFonts.Family, 9.5, XFontStyleEx.Regular);
             var small = new XFont(PdfFonts.Family, 8, XFontStyleEx.Regular);
-            y = Lines(gfx, SummaryFacts.Title, title, XBrushes.Black, y, width);
-            y = Lines(gfx, $"For: {facts.Person}. Made {facts.Made}.", body, XBrushes.DimGray, y + 2, width) + 6;
+            y = Lines(gfx, Texts.T(SummaryFacts.Title), title, XBrushes.Black, y, width);
+            y = Lines(gfx, Texts.T("For: {0}. Made {1}.", facts.Person, facts.Made), body, XBrushes.DimGray, y + 2, width) + 6;
             foreach (var section in facts.Sections)
             {
                 y = Lines(gfx, section.Heading, heading, XBrushes.Black, y + 6, width) + 1;
@@ -36,8 +39,7 @@ public static class SummaryPdf
             y += 10;
             Chart(gfx, facts, new XRect(Margin, y, width, ChartHeight), small);
             y += ChartHeight + 8;
-            Lines(gfx, "Units each week, Monday to Sunday, oldest first. Red dashed line: the low-risk guideline of 14 units a week; "
-                       + "green: the person's own goal. " + SummaryFacts.Footer, small, XBrushes.DimGray, y, width);
+            Lines(gfx, Texts.T(ChartKey) + " " + Texts.T(SummaryFacts.Footer), small, XBrushes.DimGray, y, width);
         }
         using var stream = new MemoryStream();
         doc.Save(stream, closeStream: false);
@@ -89,7 +91,7 @@ public static class SummaryPdf
             var y = Y(bar.Value);
             var color = bar.Value > over ? XColor.FromArgb(190, 90, 40) : XColor.FromArgb(44, 110, 190);
             if (bar.Value > 0) gfx.DrawRectangle(new XSolidBrush(color), x, y, barWidth, plot.Bottom - y);
-            var value = bar.Value.ToString("0.#", CultureInfo.InvariantCulture);
+            var value = Formats.Amount(bar.Value);
             gfx.DrawString(value, font, XBrushes.Black, new XRect(x - 10, y - label - 1, barWidth + 20, label), XStringFormats.TopCenter);
             gfx.DrawString(bar.Label, font, XBrushes.Black, new XRect(plot.X + slot * i, plot.Bottom + 2, slot, label), XStringFormats.TopCenter);
         }

@@ -67,11 +67,11 @@ public sealed class DrinkGuidelineReport : Component
         var text = goalField?.Text.Trim() ?? "";
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var goal) || goal > MaxGoal)
         {
-            Set(goalMessage, GoalRule);
+            Set(goalMessage, Texts.T(GoalRule));
             return;
         }
         Prefs.SetInt(PrefKeys.Int.DrinkWeeklyGoal, goal);
-        Set(goalMessage, $"Goal kept: at most {goal} units a week. It shows on the chart as a green line.");
+        Set(goalMessage, Texts.T("Goal kept: at most {0} a week. It shows on the chart as a green line.", Formats.Units(goal)));
         Show();
     }
 
@@ -79,7 +79,7 @@ public sealed class DrinkGuidelineReport : Component
     {
         Prefs.DeleteKey(PrefKeys.Int.DrinkWeeklyGoal);
         if (goalField is not null) goalField.Text = "";
-        Set(goalMessage, "Goal cleared.");
+        Set(goalMessage, Texts.T("Goal cleared."));
         Show();
     }
 
@@ -95,19 +95,19 @@ public sealed class DrinkGuidelineReport : Component
         if (byWeek is not null) byWeek.interactable = ByMonth;
         if (byMonth is not null) byMonth.interactable = !ByMonth;
         Set(chartCaption, ByMonth
-            ? $"Units a week, month by month (last {MonthsShown} months)"
-            : $"Units each week, Monday to Sunday (last {WeeksShown} weeks)");
+            ? Texts.T("Units a week, month by month (last {0})", Formats.Count(MonthsShown, "{0} month", "{0} months"))
+            : Texts.T("Units each week, Monday to Sunday (last {0})", Formats.Count(WeeksShown, "{0} week", "{0} weeks")));
         if (!HasDays)
         {
             foreach (var label in new[] { weekUnits, freeDays, verdict, goalText }) Set(label, "");
             return;
         }
         var w = Weeks;
-        Set(weekUnits, Invariant($"This week so far: {w.UnitsThisWeek:0.#} units"));
-        Set(freeDays, Invariant($"Alcohol-free days this week: {w.AlcoholFreeDaysThisWeek} of {w.DaysSoFarThisWeek} so far"));
+        Set(weekUnits, Texts.T("This week so far: {0}", Formats.Units(w.UnitsThisWeek)));
+        Set(freeDays, Texts.T("Alcohol-free days this week: {0} of {1} so far", Formats.Whole(w.AlcoholFreeDaysThisWeek), Formats.Whole(w.DaysSoFarThisWeek)));
         Set(verdict, w.Verdict());
         var goal = Goal();
-        Set(goalText, goal is { } g ? w.GoalText(g) : "No weekly goal set yet.");
+        Set(goalText, goal is { } g ? w.GoalText(g) : Texts.T("No weekly goal set yet."));
         if (chart is null) return;
         chart.Bars = ByMonth ? w.Months(MonthsShown) : w.Weeks(WeeksShown);
         chart.Lines = Lines(goal);
@@ -116,8 +116,8 @@ public sealed class DrinkGuidelineReport : Component
     /// <summary>The guideline first (a column above it is drawn in the warning colour), then the goal.</summary>
     public static IReadOnlyList<ChartLine> Lines(int? goal)
     {
-        var lines = new List<ChartLine> { new(DrinkWeeks.GuidelineUnits, "Guideline 14", GuidelineColor) };
-        if (goal is { } g) lines.Add(new ChartLine(g, Invariant($"Your goal {g}"), GoalColor));
+        var lines = new List<ChartLine> { new(DrinkWeeks.GuidelineUnits, Texts.T("Guideline {0}", Formats.Whole((long)DrinkWeeks.GuidelineUnits)), GuidelineColor) };
+        if (goal is { } g) lines.Add(new ChartLine(g, Texts.T("Your goal {0}", Formats.Whole(g)), GoalColor));
         return lines;
     }
 
@@ -126,5 +126,4 @@ public sealed class DrinkGuidelineReport : Component
         if (label is not null) label.text = text;
     }
 
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

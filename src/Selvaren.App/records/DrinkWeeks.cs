@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.Records;
@@ -46,7 +47,7 @@ public sealed class DrinkWeeks
     {
         var first = WeekStart(Today).AddDays(-7 * (count - 1));
         return Enumerable.Range(0, count).Select(i => first.AddDays(7 * i))
-            .Select(start => new ChartBar(start.ToString("dd/MM", CultureInfo.InvariantCulture), Sum(start, start.AddDays(6))))
+            .Select(start => new ChartBar(Formats.ChartDay(start), Sum(start, start.AddDays(6))))
             .ToList();
     }
 
@@ -62,21 +63,34 @@ public sealed class DrinkWeeks
             var end = start.AddMonths(1).AddDays(-1);
             if (end > Today) end = Today;
             var days = end.DayNumber - start.DayNumber + 1;
-            return new ChartBar(start.ToString("MMM yy", CultureInfo.InvariantCulture), Round(Sum(start, end) / days * 7));
+            return new ChartBar(Formats.ChartMonth(start), Round(Sum(start, end) / days * 7));
         }).ToList();
     }
 
-    /// <summary>What this week so far means against the guideline, in plain words.</summary>
-    public string Verdict()
+    /// <summary>What this week so far means against the guideline, saying how many days it is judged on.</summary>
+    public string Verdict() => Texts.T("This week, based on {0}: {1}", Formats.Days(DaysSoFarThisWeek), Judgement());
+
+    /// <summary>The last <paramref name="count"/> weeks against the guideline, so a judgement on a few days is not the whole account.</summary>
+    public string WeeksVerdict(int count)
+    {
+        var weeks = Weeks(count);
+        var above = weeks.Where(b => b.Value > GuidelineUnits).ToList();
+        return above.Count == 0
+            ? Texts.T("The last {0}: none above the low-risk guideline of {1} a week.", Formats.Count(count, "{0} week", "{0} weeks"), Formats.Units(GuidelineUnits))
+            : Texts.T("The last {0}: {1} above the low-risk guideline of {2} a week, the highest {3}.", Formats.Count(count, "{0} week", "{0} weeks"),
+                Formats.Count(above.Count, "{0} week", "{0} weeks"), Formats.Units(GuidelineUnits), Formats.Units(above.Max(b => b.Value)));
+    }
+
+    private string Judgement()
     {
         var u = UnitsThisWeek;
         if (u > GuidelineUnits)
-            return Invariant($"Above the low-risk guideline: {u:0.#} units this week, more than {GuidelineUnits:0}.");
+            return Texts.T("above the low-risk guideline: {0}, more than {1}.", Formats.Units(u), Formats.Whole((long)GuidelineUnits));
         var days = DrinkingDaysThisWeek;
         // Spreading matters once a week's units come near the guideline, not for a drink or two.
         if (u >= GuidelineUnits / 2 && days < SpreadDays)
-            return Invariant($"Within {GuidelineUnits:0} units, but on {days} {(days == 1 ? "day" : "days")}: the guideline spreads drinking over three or more days.");
-        return Invariant($"Within the low-risk guideline of {GuidelineUnits:0} units a week.");
+            return Texts.T("within {0}, but on {1}: the guideline spreads drinking over three or more days.", Formats.Units(GuidelineUnits), Formats.Days(days));
+        return Texts.T("within the low-risk guideline of {0} a week.", Formats.Units(GuidelineUnits));
     }
 
     /// <summary>This week against the person's own weekly goal.</summary>
@@ -84,8 +98,8 @@ public sealed class DrinkWeeks
     {
         var u = UnitsThisWeek;
         return u > goal
-            ? Invariant($"Your goal is at most {goal} units a week: this week is {u - goal:0.#} over it.")
-            : Invariant($"Your goal is at most {goal} units a week: {u:0.#} so far, {goal - u:0.#} to spare.");
+            ? Texts.T("Your goal is at most {0} a week: this week is {1} over it.", Formats.Units(goal), Formats.Units(u - goal))
+            : Texts.T("Your goal is at most {0} a week: {1} so far, {2} to spare.", Formats.Units(goal), Formats.Units(u), Formats.Units(goal - u));
     }
 
     private float Sum(DateOnly from, DateOnly to) => Days(from, to).Sum(UnitsOn);
@@ -97,5 +111,4 @@ public sealed class DrinkWeeks
 
     private static float Round(float units) => MathF.Round(units * 10) / 10;
 
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

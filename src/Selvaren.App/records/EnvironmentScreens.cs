@@ -74,7 +74,7 @@ public sealed class dbhabitEnv : EnvironmentScreen
     /// <summary>The first answer carries 'Entry' and 'which', every later one 'amount' and 'label'.</summary>
     public static string ArrayText(IReadOnlyList<(int Id, int Amount)> answers)
     {
-        static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+        static string N(int n) => Formats.Whole(n);
         var text = new StringBuilder("array(array('habitid' => ").Append(N(answers[0].Id))
             .Append(",'Entry' => ").Append(N(answers[0].Amount)).Append(",'which' => 'binary'),array('habitid' => ");
         for (var i = 1; i < answers.Count; i++)

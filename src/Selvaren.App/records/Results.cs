@@ -27,7 +27,7 @@ public sealed class Results : HabitRecordReader
         }
     }
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int n) => Formats.Whole(n);
 
     private static void Show(Label? label, string text)
     {

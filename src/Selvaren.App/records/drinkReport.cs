@@ -87,5 +87,5 @@ public sealed class drinkReport : Component
         if (label is not null) label.text = text;
     }
 
-    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int n) => Formats.Whole(n);
 }

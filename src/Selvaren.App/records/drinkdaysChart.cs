@@ -57,7 +57,7 @@ public sealed class drinkdaysChart : Component
         var top = Math.Max(1f, recent.Max(d => d.units));
         foreach (var d in recent)
         {
-            SceneBuilder.Instantiate(valueTemplate, values).GetComponent<Label>()!.text = d.units.ToString("0.#", CultureInfo.InvariantCulture);
+            SceneBuilder.Instantiate(valueTemplate, values).GetComponent<Label>()!.text = Formats.Amount(d.units);
             SceneBuilder.Instantiate(barTemplate, bars).GetComponent<Image>()!.fillAmount = d.units / top;
             SceneBuilder.Instantiate(dayTemplate, days).GetComponent<Label>()!.text = d.label;
         }

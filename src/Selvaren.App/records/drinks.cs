@@ -10,8 +10,6 @@ namespace Selvaren.App.Records;
 /// <summary>The older drinks screen: a day from a list of eight and a typed amount per drink.</summary>
 public sealed class drinks : Component
 {
-    public static readonly string[] DayCaptions =
-        ["Today", "Yesterday", "Day before yesterday", "Three days ago", "Four days ago", "Five days ago", "Six days ago", "Seven days ago"];
 
     public sealed class drinkinfoput { public int Drink_ID; public int amount; }
     public sealed class UserDrinksPut { public List<drinkinfoput> data1 = new(); }
@@ -26,12 +24,17 @@ public sealed class drinks : Component
     public int DBuser { get; private set; }
     public string json { get; private set; } = "";
 
+    public override void Start()
+    {
+        if (dateofdrink is not null) dateofdrink.options = RecentDays.Captions(dateofdrink.options.Count, DateOnly.FromDateTime(Platform.Clock.Now));
+    }
+
     public void chngDDL()
     {
         if (dateofdrink is null) return;
         whichDay = dateofdrink.Value;
         if (whichDay is < 0 or > 7) return;
-        whichDay2 = DayCaptions[whichDay];
+        whichDay2 = Formats.RelativeDayInSentence(DateOnly.FromDateTime(Platform.Clock.Now).AddDays(-whichDay), DateOnly.FromDateTime(Platform.Clock.Now));
         if (adddrinks is not null) adddrinks.interactable = true;
     }
 

@@ -39,7 +39,11 @@ public sealed class drinkstodb : Component, ILeaveGuard
     {
         DBuser = Registered.UserId(Prefs);
         recordDay = Prefs.GetInt(PrefKeys.Int.WhichDay);
-        if (pickDay is not null) pickDay.Value = recordDay;
+        if (pickDay is not null)
+        {
+            pickDay.options = RecentDays.Captions(pickDay.options.Count, DateOnly.FromDateTime(Platform.Clock.Now));
+            pickDay.Value = recordDay;
+        }
         ShowDay();
         Kept.Keep();
         getDrinks();
@@ -76,9 +80,11 @@ public sealed class drinkstodb : Component, ILeaveGuard
 
     private void ShowDay()
     {
-        if (userDays is not null) userDays.text = recordDay.ToString(CultureInfo.InvariantCulture) + " days ago";
         DateToTrack = Platform.Clock.Now.Date.AddDays(-recordDay);
-        if (userDate is not null) userDate.text = "Date to track: " + DateToTrack.ToString("dd/MM/yy", CultureInfo.InvariantCulture);
+        var today = DateOnly.FromDateTime(Platform.Clock.Now);
+        var day = DateOnly.FromDateTime(DateToTrack);
+        if (userDays is not null) userDays.text = Formats.RelativeDay(day, today);
+        if (userDate is not null) userDate.text = Texts.T("Date to track: {0}", Formats.Date(day));
     }
 
     /// <summary>The counters in the panel's order; false at the first one not named by a drink ID.</summary>

@@ -13,8 +13,12 @@ public sealed class pickday : Component
 
     public override void Start()
     {
+        var days = new[] { today, yesterday, days2, days3, days4 };
+        var captions = RecentDays.Captions(days.Length, DateOnly.FromDateTime(Platform.Clock.Now));
+        for (var i = 0; i < days.Length; i++)
+            if (days[i] is { } b) b.text = captions[i];
         if (!Registered.Is(Prefs)) return;
-        foreach (var b in new[] { today, yesterday, days2, days3, days4 })
+        foreach (var b in days)
             if (b is not null) b.interactable = true;
     }
 

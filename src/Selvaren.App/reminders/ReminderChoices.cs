@@ -51,13 +51,13 @@ public sealed class ReminderChoices : Component
         var now = Platform.Clock.UtcNow;
         var zone = LocalZone.Of(Runtime);
         var lines = new List<string>();
-        if (ReminderPlan.Drinks(s, now, zone) is { } d) lines.Add($"Drinks reminder on: the next comes {Words.Moment(d.AtUtc, zone)}.");
+        if (ReminderPlan.Drinks(s, now, zone) is { } d) lines.Add($"Drinks reminder on: the next comes {Formats.WhenInSentence(d.AtUtc, now, zone)}.");
         if (s.Milestones)
         {
             var m = ReminderPlan.Milestone(s, SmokingProfileStore.Read(Platform.Files, Platform.Log), now, zone);
             lines.Add(m is null
                 ? "Milestone notices on: they start once you tell us the day you stopped (My progress since quitting)."
-                : $"Milestone notices on: the next comes {Words.Moment(m.AtUtc, zone)}.");
+                : $"Milestone notices on: the next comes {Formats.WhenInSentence(m.AtUtc, now, zone)}.");
         }
         outcome.text = lines.Count == 0 ? AllOff : string.Join("\n", lines);
     }

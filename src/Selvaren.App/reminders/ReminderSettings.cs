@@ -21,5 +21,5 @@ public sealed record ReminderSettings(bool Drinks, int DrinksMinuteOfDay, bool M
     public void Write(IPreferences prefs) => prefs.WriteTogether(b => b
         .SetInt(DrinksKey, Drinks ? 1 : 0).SetInt(DrinksTimeKey, DrinksMinuteOfDay).SetInt(MilestonesKey, Milestones ? 1 : 0));
 
-    public string DrinksTimeText => TimeOnly.FromTimeSpan(TimeSpan.FromMinutes(DrinksMinuteOfDay)).ToString("t", System.Globalization.CultureInfo.CurrentCulture);
+    public string DrinksTimeText => Formats.Time(DateTime.MinValue.AddMinutes(DrinksMinuteOfDay));
 }

@@ -50,7 +50,7 @@ public sealed class Coefficient : Component
         {
             TakeProfile(profile);
             var shown = RiskScore.Rounded(profile.RiskPercent());
-            Show(shown.ToString("0", CultureInfo.InvariantCulture));
+            Show(Formats.Whole((long)shown));
             IsScored = true;
             Scored?.Invoke(this);
             return;
@@ -108,7 +108,7 @@ public sealed class Coefficient : Component
         // The table scores a smoker; someone who does not smoke has no smoking risk, not the 43 % of all-zero answers.
         var percent = NotSmoking == 1 ? 0f : RiskScore.Rounded(RiskScore.Percent(JC));
         Prefs.SetFloat(PrefKeys.Float.JCP, percent);
-        Show(percent.ToString("0", CultureInfo.InvariantCulture));
+        Show(Formats.Whole((long)percent));
         IsScored = true;
         Scored?.Invoke(this);
         FindByType<syncfromdb>()?.firstFunction();

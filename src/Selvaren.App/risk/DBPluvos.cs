@@ -70,7 +70,7 @@ public sealed class DBPluvos : Component
         foreach (var (file, worth) in InformationFiles)
             if (files.Exists(file)) pluvos += worth;
         pluvos += 500 * Prefs.GetInt(PrefKeys.Int.Feedback) + 500 * Prefs.GetInt(PrefKeys.Int.Voted);
-        Set(textPluvos, pluvos.ToString(CultureInfo.InvariantCulture));
+        Set(textPluvos, Formats.Whole(pluvos));
         Set(textJC, Rounded(JC));
 
         who.JSONJC = JC;
@@ -78,7 +78,7 @@ public sealed class DBPluvos : Component
         files.WriteText(UserInfoFile, JsonMapper.Shared.ToJson(who));
     }
 
-    private static string Rounded(float percent) => RiskScore.Rounded(percent).ToString("0", CultureInfo.InvariantCulture);
+    private static string Rounded(float percent) => Formats.Whole((long)RiskScore.Rounded(percent));
 
     /// <summary>Unreadable content stops the routine where the read fails, as a missing file does not; the file is set aside.</summary>
     private bool TryRead<T>(string file, string what, out T record) where T : class, new()

@@ -37,20 +37,20 @@ public sealed class QuitDatePicker : Component
         }
         var now = Platform.Clock.UtcNow;
         Keep(p => QuitDates.SetQuit(p, day, now, Zone));
-        Say($"Saved: you stopped smoking on {Words.Day(day)}. Your progress is on the dashboard under \"My progress since quitting\".");
+        Say(Texts.T("Saved: you stopped smoking on {0}. Your progress is on the dashboard under \"My progress since quitting\".", Formats.Date(day)));
     }
 
     public void Plan()
     {
         if (day <= Today)
         {
-            Say(PlanNeedsLaterDay);
+            Say(Texts.T(PlanNeedsLaterDay));
             return;
         }
         var now = Platform.Clock.UtcNow;
         Keep(p => QuitDates.SetPlan(p, day, now, Zone));
         var left = day.DayNumber - Today.DayNumber;
-        Say($"Saved: your quit day is {Words.Day(day)}, {Words.Count(left, "day")} from now.");
+        Say(Texts.T("Saved: your quit day is {0}, {1} from now.", Formats.Date(day), Formats.Days(left)));
     }
 
     private void Move(int days)
@@ -71,7 +71,8 @@ public sealed class QuitDatePicker : Component
     {
         if (dayText is null) return;
         var today = Today;
-        var text = Words.Day(day) + (day == today ? " (today)" : day == today.AddDays(-1) ? " (yesterday)" : day == today.AddDays(1) ? " (tomorrow)" : "");
+        var near = Math.Abs(day.DayNumber - today.DayNumber) <= 1;
+        var text = Formats.Date(day) + (near ? " (" + Formats.RelativeDayInSentence(day, today) + ")" : "");
         if (dayText.text != text) dayText.text = text;
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Selvaren.App.Risk;
 
 public enum QuitStage { NotSet, Planned, Quit }
@@ -72,10 +70,4 @@ public sealed class QuitProgress
         return Math.Round((decimal)profile.JSONpackPrice * cigarettes / profile.JSONpackSize, 2, MidpointRounding.AwayFromZero);
     }
 
-    /// <summary>The money in the person's own currency format.</summary>
-    public string MoneyText(CultureInfo culture) => MoneySaved is { } m ? Money(m, culture) : "";
-
-    /// <summary>A system with no currency of its own (the invariant "¤") gets the plain amount.</summary>
-    public static string Money(decimal amount, CultureInfo culture) =>
-        culture.NumberFormat.CurrencySymbol == "\u00a4" ? amount.ToString("N2", culture) : amount.ToString("C", culture);
 }

@@ -58,13 +58,13 @@ public sealed class QuitProgressScreen : Component
     {
         if (!TryPrice(packPrice?.Text ?? "", out var price))
         {
-            Say(packOutcome, BadPrice);
+            Say(packOutcome, Texts.T(BadPrice));
             return;
         }
         var size = (int)Math.Clamp(packSize?.Value ?? 20, 1, 100);
         var p = SmokingProfileStore.Change(Platform.Files, Platform.Log, p => (p.JSONpackPrice, p.JSONpackSize) = (price, size));
         QuitRecordsPush.Send(this, p);
-        Say(packOutcome, $"Saved: a pack of {size} costs {QuitProgress.Money((decimal)price, CultureInfo.CurrentCulture)}.");
+        Say(packOutcome, Texts.T("Saved: a pack of {0} costs {1}.", Formats.Whole(size), Formats.Money((decimal)price)));
         Refresh();
     }
 

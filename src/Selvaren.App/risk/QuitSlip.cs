@@ -23,7 +23,9 @@ public sealed class QuitSlip : Component
     private TimeZoneInfo Zone => LocalZone.Of(Runtime);
 
     public static string Recorded(int cigarettes) =>
-        $"Slip recorded: {Words.Count(cigarettes, "cigarette")}. Your smoke-free days count again from now; what you gained before stays yours, less the {(cigarettes == 1 ? "one" : "ones")} you smoked.";
+        Formats.Count(cigarettes,
+            "Slip recorded: {0} cigarette. Your smoke-free days count again from now; what you gained before stays yours, less the one you smoked.",
+            "Slip recorded: {0} cigarettes. Your smoke-free days count again from now; what you gained before stays yours, less the ones you smoked.");
 
     public override void Start()
     {

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Selvaren.App.Core;
 
 namespace Selvaren.App.Risk;
 
@@ -17,27 +17,28 @@ public static class RiskWords
         var total = RiskScore.WholeTotal(usesNrt, cigsPerDay, years, withinHalfHour, quitAttempts);
         var percent = RiskScore.Rounded(RiskScore.Percent(total));
         var s = new StringBuilder();
-        s.AppendLine(Invariant($"Your answers add up to {total} of {RiskScore.Highest} points, a risk of {percent:0}%:"));
-        s.AppendLine(Invariant($"- {(usesNrt ? "Using" : "Not using")} nicotine replacement: +{RiskScore.NrtPoints(usesNrt)}"));
-        s.AppendLine(Invariant($"- {cigsPerDay} cigarettes a day: +{RiskScore.CigarettePoints(cigsPerDay)}"));
-        s.AppendLine(Invariant($"- {years} years of smoking: +{RiskScore.YearPoints(years)}"));
-        s.AppendLine(Invariant($"- First cigarette {(withinHalfHour ? "within" : "later than")} 30 minutes of waking: +{RiskScore.FirstCigarettePoints(withinHalfHour)}"));
-        s.Append(Invariant($"- {quitAttempts} earlier quit attempts: -{quitAttempts / 2}"));
+        s.AppendLine(Texts.T("Your answers add up to {0} of {1} points: a smoking risk score of {2}, where 100% is the heaviest smoking the app scores. It compares answers; it is not the chance of an illness.",
+            Formats.Whole(total), Formats.Whole(RiskScore.Highest), Formats.Percent(percent)));
+        s.AppendLine(Texts.T(usesNrt ? "- Using nicotine replacement: +{0}" : "- Not using nicotine replacement: +{0}", Formats.Whole(RiskScore.NrtPoints(usesNrt))));
+        s.AppendLine(Texts.T("- {0} a day: +{1}", Formats.Count(cigsPerDay, "{0} cigarette", "{0} cigarettes"), Formats.Whole(RiskScore.CigarettePoints(cigsPerDay))));
+        s.AppendLine(Texts.T("- {0} of smoking: +{1}", Formats.Count(years, "{0} year", "{0} years"), Formats.Whole(RiskScore.YearPoints(years))));
+        s.AppendLine(Texts.T(withinHalfHour ? "- First cigarette within 30 minutes of waking: +{0}" : "- First cigarette later than 30 minutes of waking: +{0}", Formats.Whole(RiskScore.FirstCigarettePoints(withinHalfHour))));
+        s.Append(Texts.T("- {0}: -{1}", Formats.Count(quitAttempts, "{0} earlier quit attempt", "{0} earlier quit attempts"), Formats.Whole(quitAttempts / 2)));
         return s.ToString();
     }
 
     public static string WhatWouldLowerIt(bool usesNrt, int cigsPerDay, bool withinHalfHour)
     {
-        var s = new StringBuilder("What would lower it:");
-        if (!usesNrt) s.Append(Invariant($"\n- Using nicotine replacement therapy: -10 points ({Share(10)})"));
+        var s = new StringBuilder(Texts.T("What would lower it:"));
+        if (!usesNrt) s.Append('\n').Append(Texts.T("- Using nicotine replacement therapy: -{0} points ({1})", Formats.Whole(10), Share(10)));
         if (cigsPerDay >= 5)
         {
             var lower = cigsPerDay switch { < 10 => 4, < 20 => 9, < 40 => 19, _ => 39 };
             var saved = RiskScore.CigarettePoints(cigsPerDay) - RiskScore.CigarettePoints(lower);
-            s.Append(Invariant($"\n- Cutting down to {lower} a day or fewer: -{saved} points ({Share(saved)})"));
+            s.Append('\n').Append(Texts.T("- Cutting down to {0} a day or fewer: -{1} points ({2})", Formats.Whole(lower), Formats.Whole(saved), Share(saved)));
         }
-        if (withinHalfHour) s.Append(Invariant($"\n- Waiting more than 30 minutes after waking for the first one: -2 points ({Share(2)})"));
-        s.Append("\n- Every attempt to quit counts: two more attempts take off another point, and stopping keeps the years from adding up.");
+        if (withinHalfHour) s.Append('\n').Append(Texts.T("- Waiting more than 30 minutes after waking for the first one: -{0} points ({1})", Formats.Whole(2), Share(2)));
+        s.Append('\n').Append(Texts.T("- Every attempt to quit counts: two more attempts take off another point, and stopping keeps the years from adding up."));
         return s.ToString();
     }
 
@@ -54,10 +55,8 @@ public static class RiskWords
     public static string HeavinessText(int cigsPerDay, bool withinHalfHour)
     {
         var (low, high) = HeavinessOfSmoking(cigsPerDay, withinHalfHour);
-        return Invariant($"Heaviness of Smoking Index: about {low} to {high} of 6. This is an estimate from two of your answers, not a diagnosis.");
+        return Texts.T("Heaviness of Smoking Index: about {0} to {1} of 6. This is an estimate from two of your answers, not a diagnosis.", Formats.Whole(low), Formats.Whole(high));
     }
 
-    private static string Share(int points) => Invariant($"{RiskScore.Percent(points):0.#}%");
-
-    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+    private static string Share(int points) => Formats.Percent(RiskScore.Percent(points), 1);
 }

@@ -29,7 +29,7 @@ internal static class ChartPainter
             var y = Y(bar.Value);
             var color = (chart.IsOver(bar) ? chart.overColor : chart.barColor).ToColor();
             if (bar.Value > 0) Raylib.DrawRectangleRec(new Rectangle(x, y, width, plot.Bottom - y), color);
-            Centred(fonts, bar.Value.ToString("0.#", CultureInfo.InvariantCulture), x + width / 2, y - size - 2, size, Palette.Text);
+            Centred(fonts, Selvaren.App.Core.Formats.Amount(bar.Value), x + width / 2, y - size - 2, size, Palette.Text);
             Centred(fonts, bar.Label, plot.X + slot * i + slot / 2, plot.Bottom + Gap / 2, size, Palette.Text);
         }
         foreach (var line in chart.Lines)

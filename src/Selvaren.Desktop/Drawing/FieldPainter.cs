@@ -49,7 +49,7 @@ internal sealed class FieldPainter(FontBook fonts, WrapCache wraps)
 
     /// <summary>What a slider shows beside its track.</summary>
     public static string SliderText(Slider s) => s.valueText.Length > 0 ? s.valueText
-        : s.wholeNumbers ? s.value.ToString("0", CultureInfo.InvariantCulture) : s.value.ToString("0.##", CultureInfo.InvariantCulture);
+        : Selvaren.App.Core.Formats.Amount(s.value, s.wholeNumbers ? 0 : 2);
 
     /// <summary>The draggable part of a slider's box; the rest shows the value.</summary>
     public static UiRect Track(UiRect r) => new(r.X + 12, r.Y, MathF.Max(10, r.W - 84), r.H);

@@ -25,8 +25,8 @@ public sealed class TextEditModel
     public int LastCut { get; private set; }
 
     /// <summary>What the person is told when the limit left part of a typed or pasted text out.</summary>
-    public static string CutNotice(int limit, int cut) => string.Create(CultureInfo.InvariantCulture,
-        $"This field holds at most {limit:N0} characters: the last {cut:N0} you pasted or typed were left out.");
+    public static string CutNotice(int limit, int cut) => Selvaren.App.Core.Texts.T(
+        "This field holds at most {0}: the last {1} you pasted or typed were left out.", Selvaren.App.Core.Formats.Count(limit, "{0} character", "{0} characters"), Selvaren.App.Core.Formats.Whole(cut));
 
     public bool HasSelection => Anchor != Caret;
     public int SelectionStart => Math.Min(Anchor, Caret);

@@ -144,6 +144,7 @@ public sealed class SceneBuilder
             {
                 throw SceneLoadException.At(definition.File, def.Line, $"{type.Name}.{s.Key} on object '{c.Object.Name}': {e.Message}");
             }
+            if (runtime.TryGet<SceneTexts>() is { } texts) value = texts.Translate(c, s.Key, value);
             if (member is FieldInfo field) field.SetValue(c, value); else ((PropertyInfo)member).SetValue(c, value);
         }
     }

@@ -127,7 +127,9 @@ public sealed class GoToRegisterTests
             ("c_lname", "Bell"), ("c_email", "ann@example.org"), ("creditgiven", "1"), ("pluvosEarnt", "15000"),
             ("pluvosBought", "700"), ("pluvosSpent", "200"), ("introscreen", "0"), ("switchtoVr", "1"),
             ("SkipLearning", "0"), ("JC", jc), ("hospscene", "4"), ("returnscene", ""), ("c_optin", "0"),
+            ("registrationBonus", "5000"),
         ], w.Http.Single(Endpoints.Register).Fields);
+        Assert.Equal("Registered: 5,000 Pluvos paid to you for registering", w.Runtime.Status.Message);
     }
 
     [Fact]

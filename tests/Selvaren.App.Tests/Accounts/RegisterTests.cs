@@ -80,7 +80,10 @@ public sealed class RegisterTests
             ("creditgiven", "0"), ("introscreen", "1"), ("switchtoVr", "0"), ("SkipLearning", "1"),
             ("description", "Registration"), ("behaviour", "alcohol"), ("stage", "0"),
             ("pluvosEarnt", "20000"), ("pluvosSpent", "250"), ("returnscene", "0"), ("c_optin", "1"),
+            ("registrationBonus", "10000"),
         ], w.Http.Single(Endpoints.Register).Fields);
+        // The welcome screen says the payout was seen: the status line is where.
+        Assert.Equal("Registered: 10,000 Pluvos paid to you for registering", w.Runtime.Status.Message);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class FetcherTests
         using var w = LedgerWorld.With("object Balance\n  Label\nobject Logic\n  getpluvos\n  justGetPluvos pluvosValue=Balance\n")
             .Counters(5000, 0, 0, 5000);
         w.Load("s").Settle();
-        Assert.Equal("5000", w.Text("Balance"));
+        Assert.Equal("5,000", w.Text("Balance"));
         Assert.Empty(w.Http.Requests);
     }
 
@@ -86,9 +86,9 @@ public class FetcherTests
             .Registered().Counters(1, 2, 3, 1234);
         w.Http.On(Endpoints.GetPluvos, LedgerWorld.BothKeySets);
         w.Load("s").Step();
-        Assert.Equal("1234", w.Text("Old"));
+        Assert.Equal("1,234", w.Text("Old"));
         w.Settle();
-        Assert.Equal("1234", w.Text("Old"));
+        Assert.Equal("1,234", w.Text("Old"));
         Assert.Equal("700", w.Text("New"));
         Assert.Equal(700, w.Prefs.GetInt("pluvosBalance"));
     }

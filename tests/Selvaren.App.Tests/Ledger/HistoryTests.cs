@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvaren.App.Core;
 using Selvaren.App.Ledger;
 using Selvaren.Engine;
@@ -33,11 +34,11 @@ public class HistoryTests
         var rows = Rows(w);
         Assert.Equal(2, rows.Count);
         // An entry booked before films were named by title shows the title, not the link.
-        Assert.Equal([pluvoHistory.DateText("2025-03-02T10:15:00Z"), "Spent", "250", "Film Tip: Theatre film 2: Calm without smoking"], rows[0]);
-        Assert.Equal(["Earnt", "10000", "Registration"], rows[1][1..]);
+        Assert.Equal([pluvoHistory.DateText("2025-03-02T10:15:00Z", w.Platform.Clock.UtcNow, TimeZoneInfo.Local), "Spent", "250", "Film Tip: Theatre film 2: Calm without smoking"], rows[0]);
+        Assert.Equal(["Earnt", "10,000", "Registration"], rows[1][1..]);
         Assert.Equal("", w.Text("Message"));
         Assert.True(w.Shown("Totals"));
-        Assert.Equal(["Earnt: 10000", "Bought: 0", "Spent: 250", "Balance: 9750"], Totals.Select(w.Text));
+        Assert.Equal(["Earnt: 10,000", "Bought: 0", "Spent: 250", "Balance: 9,750"], Totals.Select(w.Text));
         Assert.Equal(9750, w.Prefs.GetInt("pluvosBalance"));
     }
 
@@ -65,7 +66,7 @@ public class HistoryTests
         Assert.Empty(w.Http.Requests);
         Assert.False(w.Shown("Entries"));
         Assert.True(w.Shown("Totals"));
-        Assert.Equal(["Earnt: 10500", "Bought: 0", "Spent: 250", "Balance: 10250"], Totals.Select(w.Text));
+        Assert.Equal(["Earnt: 10,500", "Bought: 0", "Spent: 250", "Balance: 10,250"], Totals.Select(w.Text));
         Assert.Equal(pluvoHistory.DeviceOnly, w.Text("Message"));
     }
 
@@ -113,24 +114,20 @@ public class HistoryTests
             Rows(w).Select(r => r[3]));
     }
 
-    // The backend's UTC instants around local midnight and the night the clocks go forward (01:59 is followed by 03:00).
+    // The backend's UTC instants around local midnight and the night the clocks go forward (01:59 is followed by 03:00),
+    // read at noon UTC of the second day (08:30 in the test zone); a week or more back is a date.
     [Theory]
-    [InlineData("2026-03-03T03:10:00Z", "2026-03-02 23:40")]
-    [InlineData("2026-03-03T03:40:00Z", "2026-03-03 00:10")]
-    [InlineData("2026-03-08T05:29:00Z", "2026-03-08 01:59")]
-    [InlineData("2026-03-08T05:31:00Z", "2026-03-08 03:01")]
-    public void A_history_date_is_the_local_day_and_time_on_either_side_of_midnight_and_the_clock_change(string date, string shown)
+    [InlineData("2026-03-03T03:10:00Z", "2026-03-03", "Yesterday, 23:40")]
+    [InlineData("2026-03-03T03:40:00Z", "2026-03-03", "Today, 00:10")]
+    [InlineData("2026-03-08T05:29:00Z", "2026-03-08", "Today, 01:59")]
+    [InlineData("2026-03-08T05:31:00Z", "2026-03-09", "Yesterday, 03:01")]
+    [InlineData("2026-03-03T03:10:00Z", "2026-03-06", "4 days ago, 23:40")]
+    [InlineData("2025-03-02T10:15:00Z", "2025-03-10", "Sunday, 02 March 2025, 06:45")]
+    [InlineData("yesterday", "2025-03-10", "yesterday")]
+    public void A_history_date_is_the_local_day_by_the_one_rule_for_near_days_and_the_time(string date, string today, string shown)
     {
-        Assert.Equal(shown, pluvoHistory.DateText(date));
-    }
-
-    [Theory]
-    [InlineData("2025-03-02T10:15:00Z", true)]
-    [InlineData("yesterday", false)]
-    public void Dates_are_shown_in_local_time_or_as_they_came(string date, bool parsed)
-    {
-        var shown = pluvoHistory.DateText(date);
-        if (parsed) Assert.Equal(new DateTimeOffset(2025, 3, 2, 10, 15, 0, TimeSpan.Zero).ToLocalTime().ToString("yyyy-MM-dd HH:mm"), shown);
-        else Assert.Equal(date, shown);
+        using var culture = new CultureScope(CultureInfo.InvariantCulture);
+        var now = DateTime.SpecifyKind(DateTime.Parse(today, CultureInfo.InvariantCulture).AddHours(12), DateTimeKind.Utc);
+        Assert.Equal(shown, pluvoHistory.DateText(date, now, TimeZoneInfo.Local));
     }
 }

@@ -108,15 +108,15 @@ public class WelcomeAndApologyTests
 
         w.Press("CloseVRProblem").Settle();
         Assert.True(w.Shown("PluvoBalance"));
-        Assert.Equal("30000", w.Text("PluvoBalance"));
+        Assert.Equal("30,000", w.Text("PluvoBalance"));
         Assert.Equal(30000, w.Prefs.GetInt("pluvosBalance"));
         Assert.Equal(registered ? 1 : 0, w.Http.To(Endpoints.SetGetPluvos).Count());
     }
 
     [Theory]
     [InlineData(10000, false, LearnTips.FirstJoin)]
-    [InlineData(10001, true, "Your Pluvo balance is looking pretty healthy: Po$10001. Pluvos are the in-world currency and you can either buy these or else earn through completing tasks, consultations and other interactions in the World of Selvaren")]
-    [InlineData(5000, false, " Po$5000 . You can earn more Po$ by adding more information or you can buy them. We will be adding more all the time so check back regularly when you start up the app.")]
+    [InlineData(10001, true, "Your Pluvo balance is looking pretty healthy: Po$10,001. Pluvos are the in-world currency and you can either buy these or else earn through completing tasks, consultations and other interactions in the World of Selvaren")]
+    [InlineData(5000, false, " Po$5,000 . You can earn more Po$ by adding more information or you can buy them. We will be adding more all the time so check back regularly when you start up the app.")]
     [InlineData(-20, true, " Po$-20 . You can earn more Po$ by adding more information or you can buy them. We will be adding more all the time so check back regularly when you start up the app.")]
     public void The_welcome_texts_follow_registration_and_balance(int balance, bool registered, string second)
     {

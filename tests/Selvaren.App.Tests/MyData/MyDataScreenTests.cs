@@ -160,20 +160,24 @@ public sealed class MyDataScreenTests : IDisposable
     public void The_summary_says_who_it_is_for_what_drives_the_risk_and_how_far_quitting_has_come()
     {
         var now = new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Utc);
-        var profile = new Selvaren.App.Risk.habit1 { JSONcigsPerDay = 15, JSONyearsSmoked = 12, JSONpreviousQuits = 2, JSONttfcless = true, JSONquitting = true };
+        var profile = new Selvaren.App.Risk.habit1 { JSONcigsPerDay = 15, JSONyearsSmoked = 12, JSONpreviousQuits = 2, JSONttfcless = true, JSONprequit = true };
         Selvaren.App.Risk.QuitDates.SetQuit(profile, new DateOnly(2026, 2, 20), now, Berlin);
         var facts = SummaryFacts.Build(profile, JsonDocument.Parse(Export).RootElement.Deserialize<System.Text.Json.Nodes.JsonNode>(),
             [new(new DateOnly(2026, 3, 1), 4)], 10, now, Berlin);
 
         Assert.Equal("Rhea Cord, born 1990", facts.Person);
         var text = string.Join("\n", facts.Sections.SelectMany(s => s.Lines.Prepend("# " + s.Heading)));
-        Assert.Contains("Your answers add up to 24 of 35 points, a risk of 69%:", text);
+        Assert.Contains("Your answers add up to 24 of 35 points: a smoking risk score of 69 %, where 100% is the heaviest smoking the app scores. It compares answers; it is not the chance of an illness.", text);
         Assert.Contains("- 15 cigarettes a day: +4", text);
         Assert.Contains("Heaviness of Smoking Index: about 3 to 4 of 6.", text);
-        Assert.Contains("Trying to quit now", text);
+        // The profile still says "preparing", but the quit day recorded since is the truer word, as on the progress screen.
+        Assert.Contains("Quit stage: stopped smoking on Friday, 20 February 2026", text);
+        Assert.DoesNotContain("preparing", text);
         Assert.Contains("# Quit progress\n10 days smoke-free", text);
         Assert.Contains("cigarettes not smoked", text);
         Assert.Contains("Health milestones reached:", text);
+        Assert.Contains("This week, based on 1 day: within the low-risk guideline", text);
+        Assert.Contains("The last 8 weeks: none above the low-risk guideline", text);
         // Sunday 1 March is the last day of the week before Monday 2 March.
         Assert.Equal([4f, 0f], facts.Weeks.TakeLast(2).Select(b => b.Value));
         Assert.Equal([14f, 10f], facts.Lines.Select(l => l.Value));

@@ -34,7 +34,10 @@ public class DrinkGuidelineTests
         var w = new DrinkWeeks([new(D(3, 23), 4), new(D(3, 29), 3.5f), new(D(3, 29), 1), new(D(3, 9), 20), new(D(3, 30), 9)], D(3, 29));
 
         Assert.Equal((8.5f, 2, 5, 7), (w.UnitsThisWeek, w.DrinkingDaysThisWeek, w.AlcoholFreeDaysThisWeek, w.DaysSoFarThisWeek));
-        Assert.Equal([("02/03", 0f), ("09/03", 20f), ("16/03", 0f), ("23/03", 8.5f)], w.Weeks(4).Select(b => (b.Label, b.Value)));
+        using (new CultureScope("en-GB"))
+            Assert.Equal([("2 Mar", 0f), ("9 Mar", 20f), ("16 Mar", 0f), ("23 Mar", 8.5f)], w.Weeks(4).Select(b => (b.Label, b.Value)));
+        using (new CultureScope("de-DE"))
+            Assert.Equal(["2. März", "9. März", "16. März", "23. März"], w.Weeks(4).Select(b => b.Label));
     }
 
     [Fact]
@@ -43,17 +46,18 @@ public class DrinkGuidelineTests
         var w = new DrinkWeeks([new(D(2, 1), 28), new(D(2, 28), 12), new(D(4, 2), 7), new(D(4, 7), 7)], D(4, 7));
 
         // February: 40 units over 28 days; March nothing; April 14 over the 7 days so far.
-        Assert.Equal([("Feb 26", 10f), ("Mar 26", 0f), ("Apr 26", 14f)], w.Months(3).Select(b => (b.Label, b.Value)));
+        using var culture = new CultureScope("en-GB");
+        Assert.Equal([("Feb 2026", 10f), ("Mar 2026", 0f), ("Apr 2026", 14f)], w.Months(3).Select(b => (b.Label, b.Value)));
     }
 
     public static TheoryData<float[], string> Verdicts => new()
     {
-        { [], "Within the low-risk guideline of 14 units a week." },
-        { [2, 2, 2, 2, 2, 2, 2], "Within the low-risk guideline of 14 units a week." },
-        { [3], "Within the low-risk guideline of 14 units a week." },
-        { [0, 0, 7, 7], "Within 14 units, but on 2 days: the guideline spreads drinking over three or more days." },
-        { [14], "Within 14 units, but on 1 day: the guideline spreads drinking over three or more days." },
-        { [5, 5, 4.1f], "Above the low-risk guideline: 14.1 units this week, more than 14." },
+        { [], "This week, based on 7 days: within the low-risk guideline of 14 units a week." },
+        { [2, 2, 2, 2, 2, 2, 2], "This week, based on 7 days: within the low-risk guideline of 14 units a week." },
+        { [3], "This week, based on 7 days: within the low-risk guideline of 14 units a week." },
+        { [0, 0, 7, 7], "This week, based on 7 days: within 14 units, but on 2 days: the guideline spreads drinking over three or more days." },
+        { [14], "This week, based on 7 days: within 14 units, but on 1 day: the guideline spreads drinking over three or more days." },
+        { [5, 5, 4.1f], "This week, based on 7 days: above the low-risk guideline: 14.1 units, more than 14." },
     };
 
     [Theory, MemberData(nameof(Verdicts))]
@@ -61,6 +65,17 @@ public class DrinkGuidelineTests
     {
         var w = new DrinkWeeks(monToSun.Select((u, i) => new DrinkDay(D(6, 8).AddDays(i), u)), D(6, 14));
         Assert.Equal(expected, w.Verdict());
+    }
+
+    [Fact]
+    public void A_judgement_says_the_days_it_rests_on_and_the_weeks_charted_are_judged_too()
+    {
+        // Monday 15 June: one day of this week, after a heavy week.
+        var w = new DrinkWeeks([new(D(6, 8), 20), new(D(6, 13), 4.9f)], D(6, 15));
+
+        Assert.Equal("This week, based on 1 day: within the low-risk guideline of 14 units a week.", w.Verdict());
+        Assert.Equal("The last 8 weeks: 1 week above the low-risk guideline of 14 units a week, the highest 24.9 units.", w.WeeksVerdict(8));
+        Assert.Equal("The last 8 weeks: none above the low-risk guideline of 14 units a week.", new DrinkWeeks([new(D(6, 8), 1)], D(6, 15)).WeeksVerdict(8));
     }
 
     private static TestWorld Report(string days, ManualClock clock)
@@ -101,7 +116,7 @@ public class DrinkGuidelineTests
         w.Type("GoalField", " 7 ").Press("SetGoal");
         Assert.Equal(7, w.Prefs.GetInt(PrefKeys.Int.DrinkWeeklyGoal));
         Assert.Equal([14f, 7f], chart.Lines.Select(l => l.Value));
-        Assert.Equal("Your goal is at most 7 units a week: this week is 2 over it.", w.Text("GoalText"));
+        Assert.Equal("Your goal is at most 7 units a week: this week is 2 units over it.", w.Text("GoalText"));
 
         w.Press("ByMonth");
         Assert.Equal((true, false), (w.Get<Button>("ByWeek").interactable, w.Get<Button>("ByMonth").interactable));
@@ -165,6 +180,6 @@ public class DrinkGuidelineTests
         w.Load("drinkreport").Settle();
 
         Assert.Equal(("This week so far: 2 units", "Alcohol-free days this week: 0 of 1 so far"), (w.Text("WeekUnits"), w.Text("FreeDays")));
-        Assert.Equal([("08/06", 5f), ("15/06", 2f)], w.Get<BarChart>("GuidelineChart").Bars.TakeLast(2).Select(b => (b.Label, b.Value)));
+        Assert.Equal([("Jun 8", 5f), ("Jun 15", 2f)], w.Get<BarChart>("GuidelineChart").Bars.TakeLast(2).Select(b => (b.Label, b.Value)));
     }
 }

@@ -24,17 +24,17 @@ public class DrinkTests
     {
         using var w = Record(2, "{\"data\":[{\"drinkid\":3,\"label\":0,\"amount\":2},{\"drinkid\":5,\"amount\":1},{\"drinkid\":5,\"amount\":4}]}");
         Assert.Equal("2 days ago", w.Text("userDays"));
-        Assert.Equal("Date to track: " + w.Platform.Clock.Now.Date.AddDays(-2).ToString("dd/MM/yy", CultureInfo.InvariantCulture), w.Text("userDate"));
+        Assert.Equal("Date to track: " + w.Platform.Clock.Now.Date.AddDays(-2).ToString("D", CultureInfo.InvariantCulture), w.Text("userDate"));
         Assert.Equal(["0", "0", "2", "0", "4", "0", "0"], Enumerable.Range(1, 7).Select(i => w.Text($"{i}")));
         Assert.All(w.Http.To(Endpoints.GetDrinks), r => Assert.Equal([("dbuserid", "6"), ("whichday", "2")], r.Fields));
     }
 
     // Local evening is already the next day in UTC: the day to track is the local one on both sides of midnight.
     [Theory]
-    [InlineData(0, 0, "02/03/26")]
-    [InlineData(0, 30, "03/03/26")]
-    [InlineData(1, 0, "01/03/26")]
-    [InlineData(1, 30, "02/03/26")]
+    [InlineData(0, 0, "Monday, 02 March 2026")]
+    [InlineData(0, 30, "Tuesday, 03 March 2026")]
+    [InlineData(1, 0, "Sunday, 01 March 2026")]
+    [InlineData(1, 30, "Monday, 02 March 2026")]
     public void The_day_to_track_is_the_local_day_on_either_side_of_midnight(int whichDay, int minutesLater, string shown)
     {
         var clock = new ManualClock(TestTimes.BeforeLocalMidnight);
@@ -56,7 +56,7 @@ public class DrinkTests
         w.Prefs.SetInt(PrefKeys.Int.WhichDay, 1);
         w.Http.On(Endpoints.GetDrinks, "");
         w.Load("drinkrecord").Settle();
-        Assert.Equal("Date to track: 08/03/26", w.Text("userDate"));
+        Assert.Equal("Date to track: Sunday, 08 March 2026", w.Text("userDate"));
     }
 
     [Fact]
@@ -146,6 +146,6 @@ public class DrinkTests
         Assert.Equal(["user", "daysago", "drinkArray"], push.FieldNames);
         Assert.Contains("{\"Drink_ID\":5,\"amount\":2}", push.Field("drinkArray"));
         Assert.Contains("{\"Drink_ID\":6,\"amount\":0}", push.Field("drinkArray"));
-        Assert.StartsWith("You told us how much you drank Yesterday. Thanks.", w.Text("ErrorMessage"));
+        Assert.StartsWith("You told us how much you drank yesterday. Thanks.", w.Text("ErrorMessage"));
     }
 }

@@ -188,7 +188,7 @@ public class UnsavedAnswersTests
         Assert.Equal(drinkstodb.OtherDayWithout, w.Get<Button>("LeaveWithoutSaving").text);
         w.Press("BackToAnswers").Settle();
         Assert.False(Asked(w));
-        Assert.Equal((0, "1", "0 days ago"), (day.Value, w.Text("1"), w.Text("userDays")));
+        Assert.Equal((0, "1", "Today"), (day.Value, w.Text("1"), w.Text("userDays")));
         Assert.Single(w.Http.To(Endpoints.GetDrinks));
 
         day.Value = 2;
@@ -200,7 +200,7 @@ public class UnsavedAnswersTests
         day.Value = 0;
         w.Settle();
         Assert.False(Asked(w));
-        Assert.Equal("0 days ago", w.Text("userDays"));
+        Assert.Equal("Today", w.Text("userDays"));
     }
 
     [Fact]

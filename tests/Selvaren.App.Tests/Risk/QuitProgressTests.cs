@@ -1,5 +1,6 @@
 using System.Globalization;
 using Selvaren.App.Risk;
+using Selvaren.Testing;
 
 namespace Selvaren.App.Tests.Risk;
 
@@ -86,13 +87,15 @@ public class QuitProgressTests
     }
 
     [Theory]
-    [InlineData("en-GB", "£98.70")]
-    [InlineData("de-DE", "98,70 €")]
-    [InlineData("fr-CH", "98.70 CHF")]
+    [InlineData("en-GB", "£98.70 saved")]
+    [InlineData("de-DE", "98,70 € gespart")]
+    [InlineData("fr-CH", "98.70 CHF saved")]
+    [InlineData("", "98.70 saved (choose your currency in My profile to see it here)")]
     public void Money_saved_is_written_the_way_the_person_s_system_writes_money(string culture, string expected)
     {
         var p = Quit(Local(3, 1, 8), perDay: 20, price: 9.40f);
-        var text = QuitProgress.Of(p, Local(3, 11, 21), Berlin).MoneyText(CultureInfo.GetCultureInfo(culture));
+        using var scope = new CultureScope(culture);
+        var text = QuitProgressText.Of(QuitProgress.Of(p, Local(3, 11, 21), Berlin), p, Local(3, 11, 21), Berlin).Money;
         Assert.Equal(expected, text.Replace('\u00a0', ' ').Replace('\u202f', ' '));
     }
 
@@ -101,7 +104,7 @@ public class QuitProgressTests
     {
         var progress = QuitProgress.Of(Quit(Local(3, 1, 8)), Local(3, 5, 8), Berlin);
         Assert.Null(progress.MoneySaved);
-        Assert.Equal("", progress.MoneyText(CultureInfo.InvariantCulture));
+        Assert.Equal(QuitProgressText.NoPrice, QuitProgressText.Of(progress, Quit(Local(3, 1, 8)), Local(3, 5, 8), Berlin).Money);
         Assert.Equal(40, progress.CigarettesNotSmoked);
     }
 

@@ -63,7 +63,7 @@ public sealed class QuitTimelineTests : IDisposable
         w.Press("StoppedOnDay").Step();
         Assert.Equal("Smoke-free today", w.Text("Headline"));
         Assert.True(w.Shown("Progress"));
-        Assert.StartsWith("20 minutes (Next, " + Words.Moment(Local(4, 1, 8, 20), Berlin) + ")", w.Text("Timeline"));
+        Assert.StartsWith("20 minutes (Next, today, 08:20)", w.Text("Timeline"));
 
         Pass(TimeSpan.FromDays(2), w);
         Assert.Equal("2 days smoke-free", w.Text("Headline"));
@@ -74,7 +74,7 @@ public sealed class QuitTimelineTests : IDisposable
         Assert.Equal(QuitProgressText.NoPrice, w.Text("Money"));
         w.Type("PackPrice", "9.40").Press("SavePack").Step(2);
         Assert.StartsWith("Saved: a pack of 20 costs", w.Text("PackOutcome"));
-        Assert.EndsWith("11.28 saved", w.Text("Money"));
+        Assert.StartsWith("11.28 saved", w.Text("Money"));
 
         // A slip asks how many first; cancelling records nothing.
         w.Press("Slip").Step();
@@ -102,7 +102,7 @@ public sealed class QuitTimelineTests : IDisposable
         w.Dispose();
         using var again = Open("quitprogress");
         Assert.Equal(QuitProgressText.StartingAgain, again.Text("Headline"));
-        Assert.EndsWith("10.34 saved", again.Text("Money"));
+        Assert.StartsWith("10.34 saved", again.Text("Money"));
 
         // A new quit day keeps the gains in view: today, and then a plan for a later day.
         again.Press("QuitDayLater").Press("QuitDayLater").Step().Press("StoppedOnDay").Step();
@@ -128,7 +128,7 @@ public sealed class QuitTimelineTests : IDisposable
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
             Assert.Equal("20 minutes smoke-free. " + QuitMilestones.All[0].Text + " See your progress in Selvaren.", w.Platform.Banner.Current?.Text);
             w.StepSeconds(ReminderKeeper.CheckEvery + 0.1f);
-            Assert.Contains("12 hours (Next, " + Words.Moment(Local(3, 29, 11), Berlin) + ")", w.Text("Timeline"));
+            Assert.Contains("12 hours (Next, tomorrow, 11:00)", w.Text("Timeline"));
         }
 
         // Closed overnight; at 10:59 summer time only 11 hours 59 minutes have passed.
@@ -169,7 +169,7 @@ public sealed class QuitTimelineTests : IDisposable
             w.Get<Slider>("DrinksReminderMinute").Value = 7;
             w.Step();
             Assert.Contains("20:07", w.Text("DrinksReminderTime"));
-            Assert.Equal($"Drinks reminder on: the next comes {Words.Moment(Local(3, 28, 20, 7), Berlin)}.", w.Text("RemindersOutcome"));
+            Assert.Equal("Drinks reminder on: the next comes today, 20:07.", w.Text("RemindersOutcome"));
         }
 
         clock.Advance(Local(3, 28, 21) - clock.UtcNow);

@@ -37,13 +37,14 @@ public class RiskCoefficientTests
         Assert.Equal(fromRecords, w.Prefs.GetFloat("JCP"));
         Assert.Equal(fromRecords.ToString(CultureInfo.InvariantCulture), w.Text("JCtext"));
         Assert.StartsWith($"Your answers add up to", w.Text("RiskBreakdown"));
-        Assert.Contains($"a risk of {fromRecords}%", w.Text("RiskBreakdown"));
+        // The share says what it is a share of, written as the system writes a percentage (LANG=C: "29 %").
+        Assert.Contains($"a smoking risk score of {fromRecords} %, where 100% is the heaviest smoking the app scores", w.Text("RiskBreakdown"));
 
         // Before the health check the profile shows the same figure from the device's copy, and JCP stays 0.
         w.Prefs.DeleteKey("habitsdone");
         w.Load("profile").Settle();
         Assert.Equal(fromFile.ToString(CultureInfo.InvariantCulture), w.Text("JCtext"));
-        Assert.Contains($"a risk of {fromFile}%", w.Text("RiskBreakdown"));
+        Assert.Contains($"a smoking risk score of {fromFile} %,", w.Text("RiskBreakdown"));
         Assert.Equal(0f, w.Prefs.GetFloat("JCP"));
     }
 
@@ -94,7 +95,7 @@ public class RiskCoefficientTests
         w.Load("profile").Settle();
 
         Assert.Equal("annabel", w.Text("textUsername"));
-        Assert.Equal("7000", w.Text("textPluvos"));
+        Assert.Equal("7,000", w.Text("textPluvos"));
         Assert.Equal("{\"User_id\":\"7\",\"Username\":\"annabel\",\"Fname\":\"\",\"JSONJC\":14.285715,\"JSONPluvos\":7000}",
             w.Platform.Files.ReadText(DBPluvos.UserInfoFile));
     }
@@ -115,6 +116,7 @@ public class RiskCoefficientTests
     [Fact]
     public void What_would_lower_it_names_only_answers_that_can_still_come_down()
     {
+        using var culture = new CultureScope("en-GB");
         var heavy = RiskWords.WhatWouldLowerIt(usesNrt: false, cigsPerDay: 25, withinHalfHour: true);
         Assert.Contains("nicotine replacement therapy: -10 points (28.6%)", heavy);
         Assert.Contains("Cutting down to 19 a day or fewer: -2 points", heavy);

@@ -18,7 +18,7 @@ public static class FilmGate
     public const string NoFundsUnregistered = "You have insufficient funds for this experience.  Register now to earn more (you will need to take off your headset)";
     public const string RunOutRegistered = "You have run out of P$. You can earn more by answering some questions or else you can buy some (you will need to take off your headset)";
 
-    public static string Balance(string prefix, int balance) => prefix + balance.ToString(CultureInfo.InvariantCulture);
+    public static string Balance(string prefix, int balance) => prefix + Formats.Whole(balance);
 
     private const string HeadsetNote = " (you will need to take off your headset)";
 

@@ -55,6 +55,6 @@ public sealed class DwellSpeedSetting : Component
     private void Show(float speed)
     {
         if (speedLabel is not null)
-            speedLabel.text = string.Create(CultureInfo.InvariantCulture, $"Selecting by looking: {speed:0.##}× speed ({3 / speed:0.#} s for a 3-second sign)");
+            speedLabel.text = Texts.T("Selecting by looking: {0}× speed ({1} s for a 3-second sign)", Formats.Amount(speed, 2), Formats.Amount(3 / speed));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Selvaren.App.Core;
 using Selvaren.Engine;
 
 namespace Selvaren.App.World;
@@ -17,7 +18,7 @@ public class touchcount : Component
     {
         touches = Runtime.Touch.touchCount;
         touchcounter += touches;
-        if (CountLabel is not null) CountLabel.text = "the number of touches is: " + touchcounter.ToString(CultureInfo.InvariantCulture);
+        if (CountLabel is not null) CountLabel.text = "the number of touches is: " + Formats.Whole(touchcounter);
     }
 
     public override void Update(float deltaTime)

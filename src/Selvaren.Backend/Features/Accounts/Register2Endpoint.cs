@@ -12,12 +12,14 @@ public static class Register2Endpoint
     public const string NameExists = "3: name already exists";
     // The device's counters arrive once, under this description, so a later "Registration" payout cannot add them again.
     public const string LedgerDescription = "Registration";
+    // What the device had earnt before it registered, booked apart so the history shows the bonus it was offered.
+    public const string CarriedDescription = "Earnt on this device before registering";
 
     public sealed record Form(
         string c_username, string c_password, string c_dob, string c_fname, string c_lname, string c_email,
         int creditgiven, int introscreen, int switchtoVr, int SkipLearning, string? description, string? behaviour,
         int? stage, int pluvosEarnt, int? pluvosBought, int pluvosSpent, int? JC, int? hospscene, string returnscene,
-        string c_optin);
+        string c_optin, int? registrationBonus);
 
     public sealed record UserData(string UserID, long User_id, string Username, string Fname, long pluvos);
 
@@ -55,11 +57,15 @@ public static class Register2Endpoint
             .Select(s => (s.Key, Value: form.Text(s.Field, UserFields.MaxValueLength))).ToList();
         var returnScene = form.OptionalText("returnscene", UserFields.MaxValueLength);
         if (returnScene is { Length: > 0 } and not "0") fields.Add((ProfileKeys.returnToScene, returnScene));
-        var opening = new (string Type, long Amount)[]
+        var earnt = form.Amount("pluvosEarnt");
+        // A device that names its bonus has it booked as the registration; without one, all it earnt is.
+        var bonus = form.Has("registrationBonus") ? Math.Min(form.Amount("registrationBonus"), earnt) : earnt;
+        var opening = new (string Type, long Amount, string Description)[]
         {
-            (PluvoLedger.Earnt, form.Amount("pluvosEarnt")),
-            (PluvoLedger.Bought, form.Has("pluvosBought") ? form.Amount("pluvosBought") : 0),
-            (PluvoLedger.Spent, form.Has("pluvosSpent") ? form.Amount("pluvosSpent") : 0),
+            (PluvoLedger.Earnt, earnt - bonus, CarriedDescription),
+            (PluvoLedger.Earnt, bonus, LedgerDescription),
+            (PluvoLedger.Bought, form.Has("pluvosBought") ? form.Amount("pluvosBought") : 0, LedgerDescription),
+            (PluvoLedger.Spent, form.Has("pluvosSpent") ? form.Amount("pluvosSpent") : 0, LedgerDescription),
         };
         // Counted once the form is sound; the name answer below stays, but at this speed only.
         await limiter.CountAddressAsync("register", ClientAddress.Of(http), settings.RegistrationsPerAddressPerMinute);
@@ -79,8 +85,8 @@ public static class Register2Endpoint
                     ("lname", account.lname), ("dob", account.dob), ("optin", account.optin),
                     ("at", time.GetUtcNow().ToUnixTimeMilliseconds())));
                 foreach (var (key, value) in fields) await UserFields.SetAsync(sql, id, key, value);
-                foreach (var (type, amount) in opening)
-                    await PluvoLedger.BookAsync(sql, id, type, amount, LedgerDescription, time, settings);
+                foreach (var (type, amount, description) in opening)
+                    await PluvoLedger.BookAsync(sql, id, type, amount, description, time, settings);
                 var totals = await PluvoLedger.TotalsAsync(sql, id);
                 var balance = totals.Earnt + totals.Bought - totals.Spent;
                 return (new UserData(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id, name, fname,
