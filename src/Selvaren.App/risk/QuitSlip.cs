@@ -38,8 +38,14 @@ public sealed class QuitSlip : Component
         if (count is not null && ask?.ActiveSelf == true) SliderLabel.Write(countText, count.Value);
     }
 
+    /// <summary>Opens the question; pressed again while it is open, puts it away as Cancel does.</summary>
     public void Ask()
     {
+        if (ask?.ActiveSelf == true)
+        {
+            Cancel();
+            return;
+        }
         var p = SmokingProfileStore.ReadOrNew(Platform.Files, Platform.Log);
         if (QuitProgress.Of(p, Platform.Clock.UtcNow, Zone).Stage != QuitStage.Quit)
         {

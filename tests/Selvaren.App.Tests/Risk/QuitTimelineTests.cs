@@ -81,6 +81,8 @@ public sealed class QuitTimelineTests : IDisposable
         Assert.True(w.Shown("SlipAsk"));
         w.Press("SlipCancel").Step();
         Assert.False(w.Shown("SlipAsk"));
+        w.Press("Slip").Press("Slip").Step();
+        Assert.False(w.Shown("SlipAsk"));
         Assert.Equal("2 days smoke-free", w.Text("Headline"));
         w.Press("Slip").Step();
         w.Get<Slider>("SlipCount").Value = 2;
