@@ -95,10 +95,18 @@ public sealed class TestWorld : IDisposable
     /// </summary>
     public string LastSaid { get; private set; } = "";
 
+    /// <summary>Everything the status line said, in order, each time it changed: a later notice can replace a confirmation.</summary>
+    public IReadOnlyList<string> Said => said;
+
+    private readonly List<string> said = [];
+
     private void StepOnce(float dt)
     {
         Runtime.Step(dt);
-        if (Runtime.Status.Message.Length > 0) LastSaid = Runtime.Status.Message;
+        var message = Runtime.Status.Message;
+        if (message.Length == 0) return;
+        if (message != LastSaid) said.Add(message);
+        LastSaid = message;
     }
 
     public TestWorld StepSeconds(float seconds, float dt = Frame)

@@ -94,9 +94,9 @@ public class VoteTests
                 .On("setgetpluvos.php", """{"Earnt":2000,"Bought":0,"Spent":1500}""");
         });
         Tip(w, option);
-        // Read as it is shown: it stays up for seconds of the step clock, which a slow route back may outlast.
-        w.StepUntil(() => w.Runtime.Status.Kind == StatusKind.Confirmation, "the confirmation");
-        Assert.StartsWith(said, w.Runtime.Status.Message);
+        // Read from what was said: it stays up for seconds of the step clock, and a notice of a read that
+        // failed meanwhile (the board's other routes are not scripted) can take its place.
+        w.StepUntil(() => w.Said.Any(m => m.StartsWith(said, StringComparison.Ordinal)), "the confirmation: " + said);
         w.StepUntil(() => w.Shown("Paving"), "the route back");
         w.Step(2);
 
