@@ -23,7 +23,7 @@ public sealed class FrameTimingTests : IDisposable
         using var w = TestWorld.WithAppScenes().Load("start");
         var path = Path.Combine(folder, "shot.png");
         // The pointer stays in the far corner, away from the figures and the screen's buttons.
-        var keys = pressF3 ? "xdotool mousemove 1279 719 search --sync --name Selvaren windowfocus --sync %1 key F3" : "true";
+        var keys = pressF3 ? "xdotool mousemove 1279 719 search --sync --onlyvisible --name Selvaren windowfocus --sync %1 key F3" : "true";
         using var press = Process.Start(new ProcessStartInfo("sh", ["-c", keys]) { RedirectStandardError = true })!;
         // The picture is of the last frame: frames enough for a slow machine to find the window and press first.
         Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(path, 60 * 8)));

@@ -25,9 +25,9 @@ public sealed class WindowInputTests
         using var w = TestWorld.WithScenes(Screen, "scene tapped\nmode 2d").Load("tap");
         // xdotool sends the press and the release together, so both arrive between two frames.
         // The pointer goes back to a corner afterwards, where it cannot rest on what later window tests look at.
-        using var click = XdoTool.Later("search --sync --name Selvaren mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, XdoTool.WindowUntilSent(click)));
-        XdoTool.AssertSent(click);
+        using var click = XdoTool.WhenDrawn("search --sync --onlyvisible --name Selvaren mousemove 640 360 click 1 sleep 0.5 mousemove 1279 719");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, click.Window()));
+        click.AssertSent();
         Assert.Equal("tapped", w.SceneName);
         Assert.Equal(["tap", "tapped"], w.Runtime.Scenes.History);
     }
@@ -63,9 +63,9 @@ public sealed class WindowInputTests
     public void Escape_takes_the_headset_off_first_and_only_then_goes_back(string kind, bool headset, string keys, string scene)
     {
         using var w = TestWorld.WithScenes(kind == "screen" ? Back : World, "scene other\nmode 2d", "scene dashboard\nmode 2d").Load("here");
-        using var press = XdoTool.Later($"search --sync --name Selvaren windowfocus --sync %1 key {keys}");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, XdoTool.WindowUntilSent(press, headset)));
-        XdoTool.AssertSent(press);
+        using var press = XdoTool.WhenDrawn($"search --sync --onlyvisible --name Selvaren windowfocus --sync %1 key {keys}");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, press.Window(headset)));
+        press.AssertSent();
         Assert.Equal(scene, w.SceneName);
         Assert.False(w.Platform.Xr.HeadsetOn);
     }

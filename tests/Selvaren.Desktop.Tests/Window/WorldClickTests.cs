@@ -20,9 +20,9 @@ public sealed class WorldClickTests
         w.Prefs.SetInt("SkipLearningScreenInt", 1);
         w.Load("everything").Step(2);
         var at = OnScreen(CameraView.Of(w.Object("Player").GetComponent<Camera>()!), w.Object(sign).Transform.WorldMatrix.Translation);
-        using var click = XdoTool.Later($"search --sync --name Selvaren mousemove --window %1 {at.X:0} {at.Y:0} sleep {rest} click 1 sleep 0.5 mousemove 1279 719");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, XdoTool.WindowUntilSent(click)));
-        XdoTool.AssertSent(click);
+        using var click = XdoTool.WhenDrawn($"search --sync --onlyvisible --name Selvaren mousemove --window %1 {at.X:0} {at.Y:0} sleep {rest} click 1 sleep 0.5 mousemove 1279 719");
+        Assert.Equal(0, WindowShell.Run(w.Runtime, click.Window()));
+        click.AssertSent();
         Assert.Equal(scene, w.SceneName);
     }
 

@@ -6,23 +6,47 @@ namespace Selvaren.Desktop.Tests.Window;
 /// <summary>Real input for the real window: xdotool runs after a pause, while the frame loop runs on the test's thread.</summary>
 internal static class XdoTool
 {
-    /// <summary>One xdotool command line.</summary>
-    public static Process Later(string arguments) => Shell($"xdotool {arguments}");
-
     /// <summary>Several commands joined by the shell, for steps xdotool cannot chain itself.</summary>
     public static Process Shell(string commands) =>
         Process.Start(new ProcessStartInfo("sh", ["-c", $"sleep 1; {commands}"]) { RedirectStandardError = true })
         ?? throw new InvalidOperationException("xdotool could not be started");
 
     /// <summary>
-    /// A window that stays until the input has been sent and a few frames have taken it in, however slow the
-    /// machine is to open the window or to start xdotool; half a minute bounds it.
+    /// Input sent once the window is on screen and has drawn its first frames, however slow the machine is to
+    /// open it; the window stays until xdotool is done and a few frames have taken the input in. Half a minute bounds it.
     /// </summary>
-    public static WindowOptions WindowUntilSent(Process input, bool headset = false)
+    public static WindowInput WhenDrawn(string arguments) => new(arguments);
+
+    internal sealed class WindowInput(string arguments) : IDisposable
     {
-        var after = 0;
-        return new WindowOptions(null, 60 * 30, Headset: headset) { StopRequested = () => input.HasExited && ++after > 30 };
+        private Process? sent;
+        private int frames, after;
+
+        public WindowOptions Window(bool headset = false) => new(null, 60 * 30, Headset: headset) { StopRequested = Poll };
+
+        // Asked before each frame: the third ask comes after two frames were drawn.
+        private bool Poll()
+        {
+            if (sent is null)
+            {
+                if (++frames == 3) sent = Now($"xdotool {arguments}");
+                return false;
+            }
+            return sent.HasExited && ++after > 30;
+        }
+
+        public void AssertSent()
+        {
+            Assert.True(sent is not null, "the window closed before it had drawn the frames the input waits for");
+            XdoTool.AssertSent(sent);
+        }
+
+        public void Dispose() => sent?.Dispose();
     }
+
+    private static Process Now(string commands) =>
+        Process.Start(new ProcessStartInfo("sh", ["-c", commands]) { RedirectStandardError = true })
+        ?? throw new InvalidOperationException("xdotool could not be started");
 
     /// <summary>Fails the test with xdotool's own reason, or when it never found the window to send to.</summary>
     public static void AssertSent(Process input)
