@@ -13,6 +13,9 @@ public sealed record WindowOptions(string? ScreenshotPath, int? Frames, bool Hea
 {
     /// <summary>Checked every frame; true ends the run as closing the window does.</summary>
     public Func<bool> StopRequested { get; init; } = static () => false;
+
+    /// <summary>Checked every frame before the counted last; true makes that frame the picture and ends the run.</summary>
+    public Func<bool> CaptureRequested { get; init; } = static () => false;
 }
 
 /// <summary>The native window: owns the frame loop that feeds input to the runtime, steps it and draws it.</summary>
@@ -134,8 +137,10 @@ public static class WindowShell
                 frame.FeedInput(dt);
                 if (options.TurnView) frame.Look.TurnByKeys(1, 0, dt);
                 runtime.Step(dt);
-                var capture = n == frames ? options.ScreenshotPath : null;
+                var requested = n != frames && options.CaptureRequested();
+                var capture = n == frames || requested ? options.ScreenshotPath : null;
                 if (!frame.Draw(capture, dt)) return 1;
+                if (requested) return 0;
                 // The last frame of a counted run has no next frame to wait for.
                 if (frames is null || n < frames) pacer.Wait();
                 // After the wait for the frame's time, so this spans the whole turn of the loop.

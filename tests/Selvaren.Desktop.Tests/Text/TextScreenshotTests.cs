@@ -48,12 +48,11 @@ public sealed class TextScreenshotTests : IDisposable
         // instead of rebinding a spare one per character, which a busy machine can race and lose.
         BindKeys(Typed);
         // xdotool type takes the rest of its line as text, so each step is its own command.
-        // The typing waits for the window itself, however long a busy machine takes to open it.
-        using var typing = XdoTool.Shell($"xdotool search --sync --onlyvisible --name Selvaren >/dev/null && sleep 0.5 && xdotool mousemove {(int)(field.X + 30)} {(int)(field.Y + field.H / 2)} click 1 && sleep 0.3 && " +
+        // The typing starts once the window has drawn its first frames, however long a busy machine takes to open it.
+        using var typing = XdoTool.WhenDrawnShell($"xdotool search --sync --onlyvisible --name Selvaren >/dev/null && sleep 0.5 && xdotool mousemove {(int)(field.X + 30)} {(int)(field.Y + field.H / 2)} click 1 && sleep 0.3 && " +
             $"xdotool type --delay 150 '{Typed}' && xdotool mousemove 1279 719");
-        Assert.Equal(0, WindowShell.Run(w.Runtime, new WindowOptions(shot, 60 * 7)));
-        typing.WaitForExit();
-        Assert.True(typing.ExitCode == 0, "xdotool failed: " + typing.StandardError.ReadToEnd());
+        Assert.Equal(0, WindowShell.Run(w.Runtime, typing.Picture(shot)));
+        typing.AssertSent();
 
         Assert.Equal(Typed, w.Get<InputField>("Field").Text);
         var shaped = fonts.Shaped(Typed, false)!;

@@ -15,21 +15,27 @@ internal static class XdoTool
     /// Input sent once the window is on screen and has drawn its first frames, however slow the machine is to
     /// open it; the window stays until xdotool is done and a few frames have taken the input in. Half a minute bounds it.
     /// </summary>
-    public static WindowInput WhenDrawn(string arguments) => new(arguments);
+    public static WindowInput WhenDrawn(string arguments) => new($"xdotool {arguments}");
 
-    internal sealed class WindowInput(string arguments) : IDisposable
+    /// <summary>As <see cref="WhenDrawn"/>, for steps joined by the shell.</summary>
+    public static WindowInput WhenDrawnShell(string commands) => new(commands);
+
+    internal sealed class WindowInput(string commands) : IDisposable
     {
         private Process? sent;
         private int frames, after;
 
         public WindowOptions Window(bool headset = false) => new(null, 60 * 30, Headset: headset) { StopRequested = Poll };
 
+        /// <summary>A window whose picture is taken once the input has been taken in.</summary>
+        public WindowOptions Picture(string path) => new(path, 60 * 30) { CaptureRequested = Poll };
+
         // Asked before each frame: the third ask comes after two frames were drawn.
         private bool Poll()
         {
             if (sent is null)
             {
-                if (++frames == 3) sent = Now($"xdotool {arguments}");
+                if (++frames == 3) sent = Now(commands);
                 return false;
             }
             return sent.HasExited && ++after > 30;
