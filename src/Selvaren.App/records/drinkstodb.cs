@@ -51,12 +51,14 @@ public sealed class drinkstodb : Component, ILeaveGuard
 
     public bool HoldsLeaving(string next) => Kept.HoldsLeaving(this, next);
 
-    /// <summary>The counters as numbers; one that shows no whole number counts as -1.</summary>
-    private int[] Counts()
+    /// <summary>Each counter's drink ID and count, in the panel's order; one that shows no whole number counts as -1.</summary>
+    public List<(int Id, int Count)> DrinkCounts()
     {
         Counters(out var counters);
-        return counters.Select(c => int.TryParse(c.Counter.text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).ToArray();
+        return counters.Select(c => (c.Id, int.TryParse(c.Counter.text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1)).ToList();
     }
+
+    private int[] Counts() => DrinkCounts().Select(c => c.Count).ToArray();
 
     public const string OtherDayWithout = "Go to the other day without saving";
 
