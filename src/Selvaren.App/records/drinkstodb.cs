@@ -34,6 +34,7 @@ public sealed class drinkstodb : Component, ILeaveGuard
     private KeptAnswers? kept;
     private KeptAnswers Kept => kept ??= new KeptAnswers(Counts);
     private int[] sent = [];
+    private string? misnamedLogged;
 
     public override void Start()
     {
@@ -98,7 +99,9 @@ public sealed class drinkstodb : Component, ILeaveGuard
         {
             if (!int.TryParse(label.Object.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
             {
-                Log($"drinkstodb: counter '{label.Object.Name}' is not named by a drink ID");
+                // The day total reads the counters each frame: one misnamed counter is logged once, not every frame.
+                if (misnamedLogged != label.Object.Name) Log($"drinkstodb: counter '{label.Object.Name}' is not named by a drink ID");
+                misnamedLogged = label.Object.Name;
                 return false;
             }
             counters.Add((id, label));

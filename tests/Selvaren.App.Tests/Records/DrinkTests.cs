@@ -174,4 +174,15 @@ public class DrinkTests
         Assert.Equal("Glass of wine (175 ml, 12%): 2.1 units each", w.Get<Button>("Kind5").text);
         Assert.Equal("Shot of spirits (25 ml, 40%): 1 unit each", w.Get<Button>("Kind6").text);
     }
+
+    [Fact]
+    public void A_counter_not_named_by_a_drink_id_ends_the_total_there_and_is_logged_once()
+    {
+        using var w = Record(0, "");
+        w.Press("Plus1").Press("Plus2").Press("Plus6");
+        w.Object("2").Name = "beer";
+        w.Step(5);
+        Assert.Equal("Units this day: 3 units", w.Text("dayTotal"));
+        Assert.Single(w.Log.Lines, l => l.Contains("counter 'beer' is not named by a drink ID"));
+    }
 }
