@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Selvaren.Backend;
+using Selvaren.Backend.Storage;
 
 namespace Selvaren.Journeys;
 
@@ -22,6 +24,9 @@ public sealed class StoreBackend : IAsyncDisposable
     private StoreBackend(string dataDir, string? schema) => (this.dataDir, this.schema) = (dataDir, schema);
 
     public string Address { get; private set; } = "";
+
+    /// <summary>The running backend's store, to read what it seeded.</summary>
+    public Store Store => (app ?? throw new InvalidOperationException("the backend is stopped")).Services.GetRequiredService<Store>();
 
     public static async Task<StoreBackend> StartAsync(string kind, string dataDir)
     {

@@ -34,6 +34,7 @@ public sealed class drinkstodb : Component, ILeaveGuard
     private KeptAnswers? kept;
     private KeptAnswers Kept => kept ??= new KeptAnswers(Counts);
     private int[] sent = [];
+    private string? misnamedLogged;
 
     public override void Start()
     {
@@ -51,12 +52,14 @@ public sealed class drinkstodb : Component, ILeaveGuard
 
     public bool HoldsLeaving(string next) => Kept.HoldsLeaving(this, next);
 
-    /// <summary>The counters as numbers; one that shows no whole number counts as -1.</summary>
-    private int[] Counts()
+    /// <summary>Each counter's drink ID and count, in the panel's order; one that shows no whole number counts as -1.</summary>
+    public List<(int Id, int Count)> DrinkCounts()
     {
         Counters(out var counters);
-        return counters.Select(c => int.TryParse(c.Counter.text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1).ToArray();
+        return counters.Select(c => (c.Id, int.TryParse(c.Counter.text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1)).ToList();
     }
+
+    private int[] Counts() => DrinkCounts().Select(c => c.Count).ToArray();
 
     public const string OtherDayWithout = "Go to the other day without saving";
 
@@ -96,7 +99,9 @@ public sealed class drinkstodb : Component, ILeaveGuard
         {
             if (!int.TryParse(label.Object.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
             {
-                Log($"drinkstodb: counter '{label.Object.Name}' is not named by a drink ID");
+                // The day total reads the counters each frame: one misnamed counter is logged once, not every frame.
+                if (misnamedLogged != label.Object.Name) Log($"drinkstodb: counter '{label.Object.Name}' is not named by a drink ID");
+                misnamedLogged = label.Object.Name;
                 return false;
             }
             counters.Add((id, label));

@@ -148,4 +148,41 @@ public class DrinkTests
         Assert.Contains("{\"Drink_ID\":6,\"amount\":0}", push.Field("drinkArray"));
         Assert.StartsWith("You told us how much you drank yesterday. Thanks.", w.Text("ErrorMessage"));
     }
+
+    // Two strong pints are 6.0 units, which is not yet more than 6; a pint, a wine and a shot are 6.1.
+    [Theory]
+    [InlineData("", "Units this day: 0 units", "")]
+    [InlineData("Plus1 Plus1", "Units this day: 6 units", "")]
+    [InlineData("Plus1 Plus5 Plus6", "Units this day: 6.1 units", "That is a heavy day: more than 6 units in one day.")]
+    [InlineData("Plus4 Plus4 Plus4 Plus4 Plus4", "Units this day: 6.5 units", "That is a heavy day: more than 6 units in one day.")]
+    public void The_day_total_and_the_heavy_day_note_follow_the_counters(string presses, string total, string heavy)
+    {
+        using var w = Record(0, "");
+        foreach (var press in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries)) w.Press(press);
+        w.Step();
+        Assert.Equal((total, heavy), (w.Text("dayTotal"), w.Text("heavyDay")));
+    }
+
+    [Fact]
+    public void A_fetched_day_counts_in_the_total_and_each_kind_shows_its_units()
+    {
+        using var w = Record(1, "{\"data\":[{\"drinkid\":5,\"amount\":3}]}");
+        w.Step();
+        Assert.Equal(("Units this day: 6.3 units", "That is a heavy day: more than 6 units in one day."), (w.Text("dayTotal"), w.Text("heavyDay")));
+        w.Press("Minus5").Step();
+        Assert.Equal(("Units this day: 4.2 units", ""), (w.Text("dayTotal"), w.Text("heavyDay")));
+        Assert.Equal("Glass of wine (175 ml, 12%): 2.1 units each", w.Get<Button>("Kind5").text);
+        Assert.Equal("Shot of spirits (25 ml, 40%): 1 unit each", w.Get<Button>("Kind6").text);
+    }
+
+    [Fact]
+    public void A_counter_not_named_by_a_drink_id_ends_the_total_there_and_is_logged_once()
+    {
+        using var w = Record(0, "");
+        w.Press("Plus1").Press("Plus2").Press("Plus6");
+        w.Object("2").Name = "beer";
+        w.Step(5);
+        Assert.Equal("Units this day: 3 units", w.Text("dayTotal"));
+        Assert.Single(w.Log.Lines, l => l.Contains("counter 'beer' is not named by a drink ID"));
+    }
 }
