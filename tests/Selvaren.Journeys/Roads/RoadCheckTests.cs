@@ -98,7 +98,7 @@ public sealed class RoadCheckTests
     [Theory, MemberData(nameof(Words))]
     public void Words_a_person_reads_count_rightly_and_name_controls_that_are_there(string text, string[] captions, string? fault)
     {
-        var wrong = SeenWords.Faults([text], captions.ToHashSet(StringComparer.OrdinalIgnoreCase)).ToList();
+        var wrong = SeenWords.Faults([text], captions.ToHashSet(StringComparer.OrdinalIgnoreCase)).Select(f => f.ToString()).ToList();
         if (fault is null) Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         else Assert.Contains(wrong, w => w.Contains(fault, StringComparison.Ordinal));
     }

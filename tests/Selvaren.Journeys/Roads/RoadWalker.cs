@@ -23,7 +23,7 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
 
     private readonly RoadRoutes routes = new();
     private string firstScene = "";
-    private readonly HashSet<string> wordsMet = [];
+    private readonly HashSet<(string Scene, string Text, string Wrong)> wordsMet = [];
 
     public List<string> Faults { get; } = [];
     public RoadMap Map { get; } = new();
@@ -260,7 +260,7 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
     {
         // A world's boards are read from every place in it: each wrong text is told once per scene, on the first road to it.
         foreach (var wrong in SeenWords.Faults(texts, captions))
-            if (wordsMet.Add($"{w.SceneName}|{wrong}")) Faults.Add($"{road}: {wrong}");
+            if (wordsMet.Add((w.SceneName, wrong.Text, wrong.Wrong))) Faults.Add($"{road}: {wrong}");
     }
 
     /// <summary>Texts that appeared with the use: what the new view says that the old one did not.</summary>

@@ -50,16 +50,22 @@ public static partial class SeenWords
         return captions;
     }
 
-    /// <summary>What is wrong with the texts, one line each, against the captions of where they are shown.</summary>
-    public static IEnumerable<string> Faults(IEnumerable<string> texts, IReadOnlySet<string> captions)
+    /// <summary>A text and what is wrong with it; what is wrong is the same wherever the text is shown, the help may differ.</summary>
+    public sealed record Fault(string Text, string Wrong, string Help = "")
+    {
+        public override string ToString() => $"\"{Text}\" {Wrong}{Help}";
+    }
+
+    /// <summary>What is wrong with the texts, one fault each, against the captions of where they are shown.</summary>
+    public static IEnumerable<Fault> Faults(IEnumerable<string> texts, IReadOnlySet<string> captions)
     {
         foreach (var text in texts.Distinct())
         {
-            foreach (Match m in NoDaysAgoRx().Matches(text)) yield return $"\"{text}\" says \"{m.Value}\"";
+            foreach (Match m in NoDaysAgoRx().Matches(text)) yield return new(text, $"says \"{m.Value}\"");
             foreach (Match m in OneOfManyRx().Matches(text))
-                if (!NotPlural.Contains(m.Groups[1].Value)) yield return $"\"{text}\" says \"{m.Value}\", a plural for one";
+                if (!NotPlural.Contains(m.Groups[1].Value)) yield return new(text, $"says \"{m.Value}\", a plural for one");
             foreach (var named in Named(text).Where(n => !captions.Contains(n)))
-                yield return $"\"{text}\" names \"{named}\", but no control here says so ({Listed(captions)})";
+                yield return new(text, $"names \"{named}\", but no control here says so", $" ({Listed(captions)})");
         }
     }
 
