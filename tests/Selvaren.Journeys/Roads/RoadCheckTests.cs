@@ -77,4 +77,29 @@ public sealed class RoadCheckTests
     [InlineData("A name without a folder is saved in your home folder.", false)]
     public void On_arriving_only_a_line_that_reports_what_happened_is_a_claim(string text, bool claim) =>
         Assert.Equal(claim, MessageClaims.ReportsWhatHappened(text));
+
+    public static TheoryData<string, string[], string?> Words() => new()
+    {
+        { "2 days ago", [], null },
+        { "0 days ago", [], "says \"0 days ago\"" },
+        { "Last drink: 1 days ago", [], "says \"1 days\", a plural for one" },
+        { "You have smoked 1 cigarettes today", [], "\"1 cigarettes\"" },
+        { "1 Pluvos paid to you", [], "\"1 Pluvos\"" },
+        // Counts that are not one, decimals, and words that end in s without being plurals.
+        { "11 days, 2.1 units, 1 day, 1 class, 1 bonus; question 1 is done", [], null },
+        { "A plan needs a day after today: press \"Later\" first.", ["Later", "Back"], null },
+        { "A plan needs a day after today: press \"Later\" first.", ["Back"], "names \"Later\", but no control here says so (there are: \"Back\")" },
+        { "Choose \"keep\" again to pay", ["Keep"], null },
+        { "Press \"Save\" or \"Send\"", ["Save"], "names \"Send\"" },
+        // A quoted name that is not an instruction to use a control is not held to the controls.
+        { "Keep \"Brave\" in your favourites? No Pluvos this time: \"Health\" has paid you", ["Keep"], null },
+    };
+
+    [Theory, MemberData(nameof(Words))]
+    public void Words_a_person_reads_count_rightly_and_name_controls_that_are_there(string text, string[] captions, string? fault)
+    {
+        var wrong = SeenWords.Faults([text], captions.ToHashSet(StringComparer.OrdinalIgnoreCase)).Select(f => f.ToString()).ToList();
+        if (fault is null) Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        else Assert.Contains(wrong, w => w.Contains(fault, StringComparison.Ordinal));
+    }
 }

@@ -23,6 +23,7 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
 
     private readonly RoadRoutes routes = new();
     private string firstScene = "";
+    private readonly HashSet<(string Scene, string Text, string Wrong)> wordsMet = [];
 
     public List<string> Faults { get; } = [];
     public RoadMap Map { get; } = new();
@@ -134,6 +135,7 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
         var films = FilmsPlayed();
         var logged = w.Log.Lines.Count;
         var messages = new List<string>();
+        var captionsBefore = SeenWords.Captions(w);
         var heard = control.Use(w, () => Moved(before));
         // A ride shows once it has gone a little way.
         var passed = RoadSettle.Run(w, messages, before.Place.Length > 0 ? 120 : 0);
@@ -150,6 +152,10 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
         if (after.Key == before.Key && after.Detail == before.Detail && FilmsPlayed() == films && messages.Count == 0 && !heard
             && movingBefore == movingAfter)
             Faults.Add($"{where}: changes nothing a person sees");
+        // The status lines a use says, and what it changed on a view already walked, are not read again when views
+        // are walked, so they are read here, held to the controls of the screen the person was on and the one they came to.
+        captionsBefore.UnionWith(SeenWords.Captions(w));
+        CheckWords(where, after.Key == before.Key ? messages.Concat(NewTexts(before, after)) : messages, captionsBefore);
         // A screen's standing instructions ("your answers are saved when…") are not replies; on arriving, only
         // the lines that report what just happened are held to the state.
         messages.AddRange(NewTexts(before, after).Where(t => after.Scene == before.Scene || MessageClaims.ReportsWhatHappened(t)));
@@ -246,6 +252,15 @@ public sealed class RoadWalker(TestWorld w, BackendWrites writes, string start)
         if (w.Runtime.Scene!.Mode == "2d" && !Homes.Contains(node.View.Scene)
             && UiRules.BackButton(controls.Select(c => c.Object.GetComponent<Control>()).OfType<Control>().Select(c => new LayoutBox(c, default)).ToList()) is null)
             Faults.Add($"{road}: no way back");
+        CheckWords(road, SeenWords.Of(w), SeenWords.Captions(w));
+    }
+
+    /// <summary>Words a person reads that say a count wrongly or name a control that is not there.</summary>
+    private void CheckWords(string road, IEnumerable<string> texts, IReadOnlySet<string> captions)
+    {
+        // A world's boards are read from every place in it: each wrong text is told once per scene, on the first road to it.
+        foreach (var wrong in SeenWords.Faults(texts, captions))
+            if (wordsMet.Add((w.SceneName, wrong.Text, wrong.Wrong))) Faults.Add($"{road}: {wrong}");
     }
 
     /// <summary>Texts that appeared with the use: what the new view says that the old one did not.</summary>
