@@ -13,6 +13,7 @@ public sealed class DrinkDayTotal : Component
     public SceneObject? drinkstats;
     public Label? dayTotal, heavyDay;
     private drinkstodb? record;
+    private int shownTenths = -1;
 
     public override void Start()
     {
@@ -28,6 +29,9 @@ public sealed class DrinkDayTotal : Component
     {
         if (record is null) return;
         var tenths = DrinkKinds.DayTenths(record.DrinkCounts());
+        // The texts are written again only when the total moved, not on every frame.
+        if (tenths == shownTenths) return;
+        shownTenths = tenths;
         if (dayTotal is not null) dayTotal.text = Texts.T("Units this day: {0}", Formats.Units(tenths / 10.0));
         if (heavyDay is not null)
             heavyDay.text = DrinkKinds.IsHeavyDay(tenths)
